@@ -1,0 +1,459 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Ringfall.Engine;
+
+/// <summary>
+/// The frame loop. One Step: a requested scene load takes effect, physics steps run, input is
+/// latched and taps dispatched, then per-frame calls, routines, delayed calls and tweens; after the
+/// host has drawn, routines waiting for the end of the frame resume.
+/// </summary>
+public sealed class EngineLoop
+{
+    const int MaxPhysicsStepsPerFrame = 8;
+    const float MaxFrameDuration = 1f / 3f;
+
+    [ThreadStatic] static EngineLoop? current;
+
+    readonly List<Component> updaters = new();
+    readonly List<Component> fixedUpdaters = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<Component> tapBuffer = new();
+    readonly List<Component> walkBuffer = new();
+    readonly Scene persistent = new("DontDestroyOnLoad", -1);
+    bool updatersDirty, fixedDirty;
+    double physicsAccumulator;
+    bool building;
+    readonly List<Component> buildAwake = new();
+    int pendingLoad = -1;
+    SceneLoad? backgroundLoad;
+
+    public EngineLoop(BuildList build)
+    {
+        Build = build;
+        Routines = new RoutineScheduler(this);
+        Calls = new DelayedCalls(this);
+        Tweens = new TweenEngine(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        current = this;
+    }
+
+    /// <summary>The loop of this thread; game code reaches the engine through it.</summary>
+    public static EngineLoop? Current
+    {
+        get => current;
+        set => current = value;
+    }
+
+    public BuildList Build { get; }
+    public Clock Time { get; } = new();
+    public InputState Input { get; } = new();
+    public TweenEngine Tweens { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls Calls { get; }
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    public Scene? ActiveScene { get; private set; }
+    public Scene PersistentScene => persistent;
+    public int RunningRoutineCount => Routines.Count;
+
+    /// <summary>Raised after a scene has been built and started.</summary>
+    public event Action<Scene>? SceneStarted;
+
+    internal Scene? SceneForNewObjects => ActiveScene ?? persistent;
+
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            if (ActiveScene != null) yield return ActiveScene;
+            yield return persistent;
+        }
+    }
+
+    /// <summary>Runs one whole frame.</summary>
+    public void Step(float frameDuration)
+    {
+        Tick(frameDuration);
+        FinishFrame();
+    }
+
+    /// <summary>Everything of a frame before drawing.</summary>
+    public void Tick(float frameDuration)
+    {
+        current = this;
+        if (!float.IsFinite(frameDuration) || frameDuration < 0f) frameDuration = 0f;
+        frameDuration = Math.Min(frameDuration, MaxFrameDuration);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = frameDuration;
+        Time.DeltaTime = frameDuration * Time.TimeScale;
+        Time.UnscaledTimeAsDouble += frameDuration;
+        Time.TimeAsDouble += Time.DeltaTime;
+
+        ApplyPendingLoad();
+        RunPhysics();
+
+        Input.Latch();
+        bool onWidget = !Input.Blocked && Ui.HandlePointer(Input);
+        if (Input.PressedThisFrame && !Input.Blocked && !onWidget) DispatchWorldTap(Input.PointerPosition);
+
+        RunPendingStarts();
+        WebRequests.Pump();
+        RunUpdates();
+        Routines.ResumeFrameWaits();
+        Calls.Run();
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Audio.Update(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>After drawing: routines waiting for the end of the frame resume.</summary>
+    public void FinishFrame()
+    {
+        current = this;
+        Routines.ResumeEndOfFrame();
+    }
+
+    /// <summary>Sends a tap to the nearest enabled tap target under a screen point. True when one was hit.</summary>
+    public bool DispatchWorldTap(Vector2 screenPoint)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return false;
+        var ray = cam.ScreenPointToRay(screenPoint);
+        CapsuleCollider? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var scene in LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                FindNearestTarget(root.Transform, ray, ref best, ref bestDistance);
+        if (best == null) return false;
+        SendTap(best.GameObject);
+        return true;
+    }
+
+    /// <summary>Calls OnTap on every enabled component of the object, as a tap on its target does.</summary>
+    public void SendTap(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        tapBuffer.Clear();
+        tapBuffer.AddRange(obj.components);
+        foreach (var c in tapBuffer)
+            if (c.IsActiveAndEnabled) SafeCall(c, static x => x.OnTap());
+        tapBuffer.Clear();
+    }
+
+    static void FindNearestTarget(Transform t, Ray ray, ref CapsuleCollider? best, ref float bestDistance)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.components)
+        {
+            if (c is CapsuleCollider capsule && capsule.Enabled && capsule.Raycast(ray) is float d && d < bestDistance)
+            {
+                best = capsule;
+                bestDistance = d;
+            }
+        }
+        foreach (var child in t.Children) FindNearestTarget(child, ray, ref best, ref bestDistance);
+    }
+
+    // Scenes ------------------------------------------------------------------------------------
+
+    internal int ResolveName(string name)
+    {
+        int index = Build.IndexOf(name);
+        if (index < 0) Log.Error($"Scene '{name}' is not in the build.");
+        return index;
+    }
+
+    internal SceneLoad? RequestLoad(int buildIndex, bool background)
+    {
+        if (buildIndex < 0 || buildIndex >= Build.Count)
+        {
+            Log.Error($"Scene with build index {buildIndex} is not in the build ({Build.Count} scenes).");
+            return null;
+        }
+        if (!background)
+        {
+            pendingLoad = buildIndex;
+            return null;
+        }
+        backgroundLoad = new SceneLoad(buildIndex, framesToLoad: 3);
+        return backgroundLoad;
+    }
+
+    /// <summary>Loads a scene now, outside the frame (for the host's first scene and for tests).</summary>
+    public void LoadNow(int buildIndex)
+    {
+        current = this;
+        if (buildIndex < 0 || buildIndex >= Build.Count)
+        {
+            Log.Error($"Scene with build index {buildIndex} is not in the build ({Build.Count} scenes).");
+            return;
+        }
+        LoadScene(buildIndex);
+    }
+
+    void ApplyPendingLoad()
+    {
+        if (pendingLoad >= 0)
+        {
+            int index = pendingLoad;
+            pendingLoad = -1;
+            LoadScene(index);
+            return;
+        }
+        var bg = backgroundLoad;
+        if (bg == null) return;
+        if (bg.FramesLoaded < bg.FramesToLoad)
+        {
+            bg.FramesLoaded++;
+            bg.Progress = 0.9f * bg.FramesLoaded / bg.FramesToLoad;
+            return;
+        }
+        if (!bg.AllowSceneActivation) return;
+        backgroundLoad = null;
+        LoadScene(bg.BuildIndex);
+        bg.Progress = 1f;
+        bg.IsDone = true;
+    }
+
+    void LoadScene(int buildIndex)
+    {
+        if (ActiveScene != null)
+        {
+            var old = ActiveScene;
+            old.IsLoaded = false;
+            for (int i = old.RootObjects.Count - 1; i >= 0; i--)
+                GameObject.Destroy(old.RootObjects[i]);
+        }
+        var scene = new Scene(Build.NameOf(buildIndex), buildIndex);
+        ActiveScene = scene;
+        building = true;
+        try
+        {
+            Build.BuilderOf(buildIndex)(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building scene '{scene.Name}' failed: {e}");
+        }
+        finally
+        {
+            building = false;
+        }
+        // Every component of the scene exists before any is woken, and all are woken before any starts.
+        var woken = new List<Component>();
+        foreach (var c in buildAwake)
+        {
+            if (c.IsDestroyed || c.AwakeCalled || !c.GameObject.ActiveInHierarchy) continue;
+            Wake(c, queueStart: false);
+            woken.Add(c);
+        }
+        buildAwake.Clear();
+        foreach (var c in woken)
+            if (c.IsActiveAndEnabled && !c.StartCalled) CallStart(c);
+        SceneStarted?.Invoke(scene);
+    }
+
+    internal void KeepAcrossLoads(GameObject root) => root.MoveToScene(persistent);
+
+    public GameObject? FindObject(string name)
+    {
+        foreach (var scene in LoadedScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindActive(root.Transform, name);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    static GameObject? FindActive(Transform t, string name)
+    {
+        if (!t.GameObject.ActiveSelf) return null;
+        if (t.Name == name) return t.GameObject;
+        foreach (var child in t.Children)
+        {
+            var found = FindActive(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : Component
+    {
+        foreach (var scene in LoadedScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found != null && found.Enabled) return found;
+            }
+        return null;
+    }
+
+    // Component life ------------------------------------------------------------------------------
+
+    internal void RegisterComponent(Component c)
+    {
+        var kind = Kind(c.GetType());
+        if (kind.HasUpdate) updaters.Add(c);
+        if (kind.HasFixedUpdate) fixedUpdaters.Add(c);
+        if (building) { buildAwake.Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy) Wake(c, queueStart: true);
+    }
+
+    void Wake(Component c, bool queueStart)
+    {
+        c.AwakeCalled = true;
+        SafeCall(c, static x => x.Awake());
+        if (c.IsDestroyed) return;
+        if (c.Enabled && c.GameObject.ActiveInHierarchy)
+        {
+            SafeCall(c, static x => x.OnEnable());
+            if (queueStart) QueueStart(c);
+        }
+    }
+
+    void QueueStart(Component c)
+    {
+        if (c.StartCalled || c.StartQueued) return;
+        c.StartQueued = true;
+        pendingStart.Add(c);
+    }
+
+    void CallStart(Component c)
+    {
+        c.StartCalled = true;
+        c.StartQueued = false;
+        SafeCall(c, static x => x.Start());
+    }
+
+    void RunPendingStarts()
+    {
+        // Starts queued by other starts run in the same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            c.StartQueued = false;
+            if (!c.StartCalled && c.IsActiveAndEnabled) CallStart(c);
+        }
+        pendingStart.Clear();
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject obj, bool nowActive)
+    {
+        if (building) return;
+        walkBuffer.Clear();
+        CollectSubtree(obj.Transform, walkBuffer, root: true);
+        foreach (var c in walkBuffer)
+        {
+            if (c.IsDestroyed) continue;
+            if (nowActive)
+            {
+                if (!c.AwakeCalled) Wake(c, queueStart: true);
+                else if (c.Enabled)
+                {
+                    SafeCall(c, static x => x.OnEnable());
+                    QueueStart(c);
+                }
+            }
+            else if (c.AwakeCalled)
+            {
+                // A hidden object's routines end, as they do on the engine this one mirrors.
+                Routines.StopAll(c);
+                if (c.Enabled) SafeCall(c, static x => x.OnDisable());
+            }
+        }
+        walkBuffer.Clear();
+    }
+
+    static void CollectSubtree(Transform t, List<Component> into, bool root)
+    {
+        if (!root && !t.GameObject.ActiveSelf) return; // its own state is unchanged
+        into.AddRange(t.GameObject.components);
+        foreach (var child in t.Children) CollectSubtree(child, into, root: false);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (building || !c.AwakeCalled || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled)
+        {
+            SafeCall(c, static x => x.OnEnable());
+            QueueStart(c);
+        }
+        else SafeCall(c, static x => x.OnDisable());
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Routines.StopAll(c);
+        Calls.Cancel(c, null);
+        if (c.AwakeCalled) SafeCall(c, static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        updatersDirty = true;
+        fixedDirty = true;
+    }
+
+    internal void SafeCall(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c} failed: {e}");
+        }
+    }
+
+    void RunUpdates()
+    {
+        int count = updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = updaters[i];
+            if (c.IsDestroyed || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+            SafeCall(c, static x => x.Update());
+        }
+        if (updatersDirty) { updaters.RemoveAll(static c => c.IsDestroyed); updatersDirty = false; }
+    }
+
+    void RunPhysics()
+    {
+        physicsAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (physicsAccumulator + 1e-6 >= Clock.FixedStep && steps < MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= Clock.FixedStep;
+            steps++;
+            int count = fixedUpdaters.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = fixedUpdaters[i];
+                if (c.IsDestroyed || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+                SafeCall(c, static x => x.FixedUpdate());
+            }
+        }
+        if (steps == MaxPhysicsStepsPerFrame) physicsAccumulator = Math.Min(physicsAccumulator, Clock.FixedStep);
+        if (fixedDirty) { fixedUpdaters.RemoveAll(static c => c.IsDestroyed); fixedDirty = false; }
+    }
+
+    record struct ComponentKind(bool HasUpdate, bool HasFixedUpdate);
+    static readonly Dictionary<Type, ComponentKind> Kinds = new();
+
+    static ComponentKind Kind(Type type)
+    {
+        lock (Kinds)
+        {
+            if (Kinds.TryGetValue(type, out var k)) return k;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            bool Overrides(string name) => type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            k = new ComponentKind(Overrides(nameof(Component.Update)), Overrides(nameof(Component.FixedUpdate)));
+            Kinds[type] = k;
+            return k;
+        }
+    }
+}

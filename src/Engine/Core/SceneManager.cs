@@ -1,0 +1,18 @@
+namespace Ringfall.Engine;
+
+/// <summary>Scene loading for game code; loads take effect at the start of the next frame.</summary>
+public static class SceneManager
+{
+    static EngineLoop L => EngineLoop.Current ?? throw new InvalidOperationException("No engine loop is running.");
+
+    public static Scene? ActiveScene => EngineLoop.Current?.ActiveScene;
+    public static int SceneCountInBuild => EngineLoop.Current?.Build.Count ?? 0;
+
+    public static void LoadScene(int buildIndex) => L.RequestLoad(buildIndex, background: false);
+    public static void LoadScene(string name) => L.RequestLoad(L.ResolveName(name), background: false);
+
+    public static SceneLoad? LoadSceneAsync(int buildIndex) => L.RequestLoad(buildIndex, background: true);
+    public static SceneLoad? LoadSceneAsync(string name) => L.RequestLoad(L.ResolveName(name), background: true);
+
+    public static int BuildIndexOf(string name) => EngineLoop.Current?.Build.IndexOf(name) ?? -1;
+}

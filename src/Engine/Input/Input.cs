@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Ringfall.Engine;
+
+/// <summary>The running loop's input, as game code reads it.</summary>
+public static class Input
+{
+    static InputState S => EngineLoop.Current?.Input ?? Idle;
+    static readonly InputState Idle = new();
+
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool GetPointerDown() => S.PressedThisFrame;
+    public static bool GetPointerUp() => S.ReleasedThisFrame;
+    public static bool GetPointer() => S.PointerHeld;
+}

@@ -1,0 +1,3 @@
+namespace Ringfall.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

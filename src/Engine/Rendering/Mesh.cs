@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Ringfall.Engine;
+
+/// <summary>
+/// Triangle geometry in local space. Front faces wind counter-clockwise. Renderers that share one
+/// mesh share its geometry (and the host draws them together).
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices)
+    {
+        if (vertices.Length != normals.Length) throw new ArgumentException("Every vertex needs a normal.");
+        if (indices.Length % 3 != 0) throw new ArgumentException("Indices must form whole triangles.");
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Indices = indices;
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; }
+    public Vector3[] Normals { get; }
+    public int[] Indices { get; }
+    public int TriangleCount => Indices.Length / 3;
+}
