@@ -9,10 +9,18 @@ public static class SceneManager
     public static int SceneCountInBuild => EngineLoop.Current?.Build.Count ?? 0;
 
     public static void LoadScene(int buildIndex) => L.RequestLoad(buildIndex, background: false);
-    public static void LoadScene(string name) => L.RequestLoad(L.ResolveName(name), background: false);
+    public static void LoadScene(string name)
+    {
+        int index = L.ResolveName(name);
+        if (index >= 0) L.RequestLoad(index, background: false);
+    }
 
     public static SceneLoad? LoadSceneAsync(int buildIndex) => L.RequestLoad(buildIndex, background: true);
-    public static SceneLoad? LoadSceneAsync(string name) => L.RequestLoad(L.ResolveName(name), background: true);
+    public static SceneLoad? LoadSceneAsync(string name)
+    {
+        int index = L.ResolveName(name);
+        return index >= 0 ? L.RequestLoad(index, background: true) : null;
+    }
 
     public static int BuildIndexOf(string name) => EngineLoop.Current?.Build.IndexOf(name) ?? -1;
 }
