@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Text;
+
+namespace Ringfall.Engine;
+
+/// <summary>
+/// The game's log: plain text lines at three levels. Every line goes to the console (unless a
+/// silent capture is open), to the log file when one is open, and to every open capture.
+/// Safe to call from any thread; one lock keeps lines whole and in order across sinks.
+/// </summary>
+public static class Log
+{
+    internal static readonly object SyncRoot = new();
+
+    private static readonly List<LogCapture> Captures = new();
+    private static StreamWriter? _file;
+    private static string? _filePath;
+    private static int _silencingCaptures;
+
+    /// <summary>Turns the console sink off entirely, e.g. for a headless run that only wants the file.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>The path of the open log file, or null.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            lock (SyncRoot)
+            {
+                return _filePath;
+            }
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        message ??= string.Empty;
+        var line = new LogLine(level, message);
+        lock (SyncRoot)
+        {
+            foreach (var capture in Captures)
+            {
+                capture.Add(line);
+            }
+            if (ConsoleEnabled && _silencingCaptures == 0)
+            {
+                WriteConsole(line);
+            }
+            if (_file != null)
+            {
+                WriteFile(line);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts recording lines until the returned capture is disposed. A silencing capture keeps
+    /// the console quiet meanwhile, so test output shows only what the test prints.
+    /// </summary>
+    public static LogCapture Capture(bool silenceConsole = true)
+    {
+        var capture = new LogCapture(silenceConsole);
+        lock (SyncRoot)
+        {
+            Captures.Add(capture);
+            if (silenceConsole)
+            {
+                _silencingCaptures++;
+            }
+        }
+        return capture;
+    }
+
+    /// <summary>
+    /// Appends lines to this file from now on (a previous file is closed first). A file that cannot
+    /// be opened is reported on the remaining sinks and the log carries on without it.
+    /// </summary>
+    public static bool OpenFile(string path)
+    {
+        StreamWriter writer;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Error($"Log file {path} could not be opened: {e.Message}");
+            return false;
+        }
+        lock (SyncRoot)
+        {
+            CloseFileLocked();
+            _file = writer;
+            _filePath = path;
+        }
+        return true;
+    }
+
+    /// <summary>Closes the log file; console and captures carry on.</summary>
+    public static void Close()
+    {
+        lock (SyncRoot)
+        {
+            CloseFileLocked();
+        }
+    }
+
+    internal static void Release(LogCapture capture)
+    {
+        lock (SyncRoot)
+        {
+            if (Captures.Remove(capture) && capture.SilencesConsole)
+            {
+                _silencingCaptures--;
+            }
+        }
+    }
+
+    private static void WriteConsole(LogLine line)
+    {
+        try
+        {
+            var writer = line.Level == LogLevel.Info ? Console.Out : Console.Error;
+            writer.WriteLine(line.ToString());
+        }
+        catch (IOException)
+        {
+            // A closed console (detached terminal, broken pipe) must not take the game down.
+        }
+    }
+
+    private static void WriteFile(LogLine line)
+    {
+        try
+        {
+            var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            _file!.WriteLine($"{stamp} [{line.Level}] {line.Message}");
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A full disk stops the file, not the game; say so once on the console.
+            var path = _filePath;
+            CloseFileLocked();
+            if (ConsoleEnabled)
+            {
+                try
+                {
+                    Console.Error.WriteLine($"[Error] Log file {path} stopped: {e.Message}");
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    private static void CloseFileLocked()
+    {
+        if (_file == null)
+        {
+            return;
+        }
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+        _file = null;
+        _filePath = null;
+    }
+}

@@ -1,0 +1,99 @@
+namespace Ringfall.Engine;
+
+/// <summary>
+/// Records every line logged while it is open. Lines may arrive from background threads
+/// (web request failures, file sinks), so reads take a snapshot under the log's lock.
+/// </summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogLine> _lines = new();
+    private bool _disposed;
+
+    internal LogCapture(bool silenceConsole)
+    {
+        SilencesConsole = silenceConsole;
+    }
+
+    public bool SilencesConsole { get; }
+
+    /// <summary>A copy of the lines captured so far, oldest first.</summary>
+    public IReadOnlyList<LogLine> Lines
+    {
+        get
+        {
+            lock (Log.SyncRoot)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    /// <summary>True when some line carries exactly this message, at any level.</summary>
+    public bool Contains(string message)
+    {
+        lock (Log.SyncRoot)
+        {
+            foreach (var line in _lines)
+            {
+                if (line.Message == message)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>True when some line carries exactly this message at this level.</summary>
+    public bool Contains(LogLevel level, string message)
+    {
+        lock (Log.SyncRoot)
+        {
+            foreach (var line in _lines)
+            {
+                if (line.Level == level && line.Message == message)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>True when some line's message contains the fragment; for messages that end in run-time detail.</summary>
+    public bool ContainsFragment(string fragment)
+    {
+        lock (Log.SyncRoot)
+        {
+            foreach (var line in _lines)
+            {
+                if (line.Message.Contains(fragment, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    public void Clear()
+    {
+        lock (Log.SyncRoot)
+        {
+            _lines.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Log.Release(this);
+    }
+
+    // Called with the log's lock held.
+    internal void Add(LogLine line) => _lines.Add(line);
+}

@@ -1,0 +1,6 @@
+namespace Ringfall.Engine;
+
+public interface IClipboard
+{
+    string Text { get; set; }
+}

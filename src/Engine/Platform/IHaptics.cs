@@ -1,0 +1,6 @@
+namespace Ringfall.Engine;
+
+public interface IHaptics
+{
+    void Vibrate(int milliseconds);
+}

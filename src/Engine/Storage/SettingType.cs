@@ -1,0 +1,8 @@
+namespace Ringfall.Engine;
+
+public enum SettingType
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+
+namespace Ringfall.Engine.Tests;
+
+public sealed class PlatformTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly string _dataFolder = AppInfo.DataFolder;
+    private readonly IReadOnlyList<string> _machineIdFiles = AppInfo.MachineIdFiles;
+    private readonly string _identifier = AppInfo.Identifier;
+
+    public void Dispose()
+    {
+        AppInfo.DataFolder = _dataFolder;
+        AppInfo.MachineIdFiles = _machineIdFiles;
+        AppInfo.Identifier = _identifier;
+        AppInfo.ResetDeviceId();
+        Platform.Reset();
+        Rng.Seed(Environment.TickCount);
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Rng_SeededDrawsRepeatAndStayInRange()
+    {
+        Rng.Seed(1234);
+        var first = Enumerable.Range(0, 50).Select(_ => Rng.Range(100, 1000)).ToArray();
+        Rng.Seed(1234);
+        var second = Enumerable.Range(0, 50).Select(_ => Rng.Range(100, 1000)).ToArray();
+        Assert.Equal(first, second);
+
+        var ints = Enumerable.Range(0, 5000).Select(_ => Rng.Range(-2, 3)).ToHashSet();
+        Assert.Equal(new[] { -2, -1, 0, 1, 2 }, ints.Order());
+        Assert.Equal(7, Rng.Range(7, 7));
+        Assert.Equal(7, Rng.Range(7, 3));
+
+        for (var i = 0; i < 5000; i++)
+        {
+            var v = Rng.Value;
+            Assert.InRange(v, 0f, 1f);
+            Assert.InRange(Rng.Range(50f, 150f), 50f, 150f);
+            Assert.InRange(Rng.Range(1f, -1f), -1f, 1f);
+        }
+        Assert.Equal(0.25f, Rng.Range(0.25f, 0.25f));
+    }
+
+    [Fact]
+    public void DeviceId_IsAStableHashThatNeverShowsTheMachineId()
+    {
+        const string machineId = "0123456789abcdef0123456789abcdef";
+        var file = _folder.File("machine-id");
+        File.WriteAllText(file, machineId + "\n");
+        AppInfo.MachineIdFiles = new[] { _folder.File("absent"), file };
+        AppInfo.ResetDeviceId();
+
+        var id = AppInfo.DeviceUniqueIdentifier;
+        AppInfo.ResetDeviceId();
+        var again = AppInfo.DeviceUniqueIdentifier;
+        AppInfo.Identifier = "com.other.app";
+        AppInfo.ResetDeviceId();
+        var otherApp = AppInfo.DeviceUniqueIdentifier;
+
+        Assert.Matches("^[0-9a-f]{64}$", id);
+        Assert.DoesNotContain(machineId, id);
+        Assert.Equal(id, again);
+        Assert.NotEqual(id, otherApp);
+    }
+
+    [Fact]
+    public void DeviceId_WithoutMachineId_ComesFromAnIdKeptInTheDataFolder()
+    {
+        AppInfo.MachineIdFiles = new[] { _folder.File("absent") };
+        AppInfo.DataFolder = _folder.File("data");
+
+        var id = AppInfo.DeviceUniqueIdentifier;
+        var stored = File.ReadAllText(_folder.File("data/device-id")).Trim();
+        AppInfo.ResetDeviceId();
+
+        Assert.Matches("^[0-9a-f]{64}$", id);
+        Assert.DoesNotContain(stored, id);
+        Assert.Equal(id, AppInfo.DeviceUniqueIdentifier);
+    }
+
+    [Fact]
+    public void DefaultDataFolder_FollowsXdgDataHome()
+    {
+        var original = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/xdg");
+            Assert.Equal("/srv/xdg/Ringfall", AppInfo.DefaultDataFolder());
+            // Relative values are ignored, as the XDG rules require.
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(Path.Combine(home, ".local", "share", "Ringfall"), AppInfo.DefaultDataFolder());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", original);
+        }
+    }
+
+    [Fact]
+    public void UrlOpener_PassesTheAddressAsOneArgumentWithoutAShell()
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new DesktopUrlOpener("xdg-open", s =>
+        {
+            started.Add(s);
+            return null;
+        });
+        using var log = Log.Capture();
+        const string url = "https://ringfall.example/privacy?lang=tr&x=$(reboot);echo";
+
+        opener.Open(url);
+
+        var start = Assert.Single(started);
+        Assert.Equal("xdg-open", start.FileName);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal(new[] { new Uri(url).AbsoluteUri }, start.ArgumentList);
+        Assert.Equal(string.Empty, start.Arguments);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://ringfall.example/")]
+    [InlineData("--help")]
+    [InlineData("")]
+    public void UrlOpener_RefusesAnythingButWebAddresses(string url)
+    {
+        var starts = 0;
+        var opener = new DesktopUrlOpener("xdg-open", _ =>
+        {
+            starts++;
+            return null;
+        });
+        using var log = Log.Capture();
+
+        Assert.False(opener.Open(url));
+
+        Assert.Equal(0, starts);
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
+    }
+
+    [Fact]
+    public void UrlOpener_ThatCannotStart_LogsInsteadOfThrowing()
+    {
+        var opener = new DesktopUrlOpener(_folder.File("no-such-opener"));
+        using var log = Log.Capture();
+
+        Assert.False(opener.Open("https://ringfall.example/"));
+
+        Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
+    }
+
+    [Fact]
+    public void Haptics_AnnounceEachVibrationForTheHost()
+    {
+        var haptics = new DesktopHaptics();
+        var felt = new List<int>();
+        haptics.Vibrated += felt.Add;
+        Platform.Haptics = haptics;
+
+        Platform.Haptics.Vibrate(15);
+        Platform.Haptics.Vibrate(0);
+        Platform.Haptics.Vibrate(30);
+
+        Assert.Equal(new[] { 15, 30 }, felt);
+    }
+}
