@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringfall.Desktop.Audio;
+using Ringfall.Desktop.Rendering;
+using Ringfall.Engine;
+
+namespace Ringfall.Desktop;
+
+/// <summary>
+/// The window and its frame: feed input and the frame's duration to the engine, let it run, draw
+/// what its scenes hold into the logical frame, show that frame letterboxed in the window.
+/// </summary>
+public sealed class Host : IDisposable
+{
+    public static readonly Vector2 LogicalSize = new(540, 960);
+    const int DefaultFrameRate = 60;
+    static readonly Raylib_cs.Color NoCameraBackground = new(20, 22, 28, 255);
+
+    readonly HostOptions options;
+    readonly EngineLoop loop;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly AudioPlayer audio;
+    readonly InputFeeder input = new();
+    readonly CameraNudge nudge = new();
+    readonly FrameStats stats = new();
+    readonly FrameErrors errors = new();
+    int appliedFrameRate = int.MinValue;
+
+    Host(HostOptions options, BuildList build, int startScene)
+    {
+        this.options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
+        Raylib.SetWindowMinSize(135, 240);
+        scene = new SceneRenderer();
+        ui = new UiRenderer(new FontSet(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts")));
+        audio = new AudioPlayer();
+
+        if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated += nudge.Start;
+        loop = new EngineLoop(build) { ScreenSize = LogicalSize };
+        loop.LoadNow(startScene);
+        Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");
+    }
+
+    public static int Run(HostOptions options, BuildList build, int startScene)
+    {
+        OpenDataFolder(options.DataDir);
+        int code;
+        using (var host = new Host(options, build, startScene)) code = host.RunFrames();
+        Prefs.Save();
+        Log.Info("Ringfall closed");
+        Log.Close();
+        return code;
+    }
+
+    static void OpenDataFolder(string? dataDir)
+    {
+        if (!string.IsNullOrEmpty(dataDir)) AppInfo.DataFolder = dataDir;
+        AppInfo.Version = typeof(Host).Assembly.GetName().Version?.ToString(3) ?? AppInfo.Version;
+        var folder = AppInfo.DataFolder;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Data folder {folder} could not be made ({e.Message}); settings will not be kept.");
+            return;
+        }
+        Log.OpenFile(Path.Combine(folder, "ringfall.log"));
+        Prefs.Open(Path.Combine(folder, "prefs.json"));
+    }
+
+    int RunFrames()
+    {
+        bool measuring = options.Frames > 0;
+        // A measured run shows what the machine can do, so it ignores the game's frame cap.
+        if (measuring) Raylib.SetTargetFPS(0);
+        int code = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            bool last = measuring && stats.Frames + 1 >= options.Frames;
+            float dt = stats.Frames == 0 ? 0f : Raylib.GetFrameTime();
+            if (!measuring) ApplyFrameRate();
+            try
+            {
+                RunFrame(dt, last ? options.ScreenshotPath : null, ref code);
+            }
+            catch (Exception e)
+            {
+                errors.Report(e);
+            }
+            stats.Add(dt);
+            if (last) break;
+        }
+        if (measuring) PrintFrameRate();
+        return code;
+    }
+
+    void RunFrame(float dt, string? screenshot, ref int code)
+    {
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var box = Letterbox.Fit(window, LogicalSize);
+        input.Feed(loop.Input, box);
+        loop.Tick(dt);
+        audio.Pump(loop.Audio);
+        nudge.Advance(dt);
+
+        scene.Collect(loop);
+        var camera = scene.Camera;
+        // Straight into the window: an off-screen frame scaled on would cost a second full-frame
+        // pass, which the software renderer feels.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawRectangleV(box.Offset, box.Size, camera != null ? Colors.ToRaylib(camera.Background) : NoCameraBackground);
+        var offset = camera != null ? nudge.Offset(camera.Transform.Right, camera.Transform.Up) : Vector3.Zero;
+        scene.Draw(box, LogicalSize, offset);
+        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)box.Size.X, (int)box.Size.Y);
+        Raylib.BeginMode2D(new Camera2D(box.Offset, Vector2.Zero, 0f, box.Scale));
+        ui.Draw(loop);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+        if (screenshot != null && !Screenshot.Save(screenshot)) code = 1;
+        Raylib.EndDrawing();
+        loop.FinishFrame();
+    }
+
+    void ApplyFrameRate()
+    {
+        int wanted = loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate;
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    void PrintFrameRate()
+    {
+        Console.WriteLine(
+            $"Frames: {stats.Frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {stats.FramesPerSecond:0.0} fps uncapped; "
+            + $"per frame {scene.Instances} mesh renderers, {scene.DrawCalls} draw calls, {scene.Triangles} triangles");
+    }
+
+    public void Dispose()
+    {
+        if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated -= nudge.Start;
+        audio.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Ringfall.Desktop;
+
+/// <summary>What the command line asked of the host.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public const string Usage =
+        """
+        Usage: Ringfall [options]
+          --scene NAME|INDEX   scene to open first (default: the first of the build)
+          --data-dir DIR       folder for saved settings and the log (default: the user's data folder)
+          --width N            window width in pixels (default 540)
+          --height N           window height in pixels (default 960)
+          --screenshot FILE    save a PNG of the window after the last frame, then exit
+          --frames N           run N frames, print the frame rate, then exit
+          --help               show this text
+        """;
+
+    public string? Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public string? ScreenshotPath { get; private set; }
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "--help" or "-h")
+            {
+                o.ShowHelp = true;
+                continue;
+            }
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"Unexpected argument '{arg}'.";
+                return null;
+            }
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"Option {arg} needs a value.";
+                return null;
+            }
+            string value = args[++i];
+            switch (arg)
+            {
+                case "--scene": o.Scene = value; break;
+                case "--data-dir": o.DataDir = value; break;
+                case "--screenshot":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"Option --screenshot writes a PNG file; '{value}' does not end in .png.";
+                        return null;
+                    }
+                    o.ScreenshotPath = value;
+                    break;
+                case "--width": if (!Positive(arg, value, 100, 16384, out int w, ref error)) return null; o.Width = w; break;
+                case "--height": if (!Positive(arg, value, 100, 16384, out int h, ref error)) return null; o.Height = h; break;
+                case "--frames": if (!Positive(arg, value, 1, int.MaxValue, out int f, ref error)) return null; o.Frames = f; break;
+                default:
+                    error = $"Unknown option {arg}.";
+                    return null;
+            }
+        }
+        // A screenshot is taken after the last frame, so without a frame count it would never be taken.
+        if (o.ScreenshotPath != null && o.Frames == 0) o.Frames = 1;
+        return o;
+    }
+
+    static bool Positive(string option, string text, int min, int max, out int value, ref string? error)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+            return true;
+        error = $"Option {option} takes a whole number from {min} to {max}, not '{text}'.";
+        return false;
+    }
+}

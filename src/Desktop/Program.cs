@@ -1,0 +1,38 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Desktop;
+
+public static class Program
+{
+    public const int UsageExitCode = 1;
+
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return UsageExitCode;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        var build = HostBuild.Create();
+        int scene = StartScene.Resolve(build, options.Scene, out error);
+        if (scene < 0)
+        {
+            Console.Error.WriteLine(error);
+            return UsageExitCode;
+        }
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return DisplayCheck.ExitCode;
+        }
+        return Host.Run(options, build, scene);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Ringfall.Engine.Mesh;
+using EngineColor = Ringfall.Engine.Color;
+
+namespace Ringfall.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copy of one engine mesh and this frame's instances of it: opaque ones first, then
+/// see-through ones, each list drawn in one instanced call.
+/// </summary>
+public sealed unsafe class MeshBatch : IDisposable
+{
+    /// <summary>Model matrix (16), colour (4), emission with the unlit flag in alpha (4).</summary>
+    public const int FloatsPerInstance = 24;
+    const int Stride = FloatsPerInstance * sizeof(float);
+
+    readonly int indexCount;
+    readonly uint vao, positionBuffer, normalBuffer, elementBuffer;
+    uint instanceBuffer;
+    int instanceCapacity;
+    float[] opaque = new float[FloatsPerInstance * 16];
+    float[] blended = new float[FloatsPerInstance * 4];
+
+    public MeshBatch(EngineMesh mesh)
+    {
+        Mesh = mesh;
+        if (mesh.Vertices.Length > ushort.MaxValue)
+            throw new ArgumentException($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices; 16-bit indices allow {ushort.MaxValue}.");
+        var indices = new ushort[mesh.Indices.Length];
+        for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
+        indexCount = indices.Length;
+
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vector3* p = mesh.Vertices)
+            positionBuffer = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(LitShader.PositionAttribute, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(LitShader.PositionAttribute);
+        fixed (Vector3* n = mesh.Normals)
+            normalBuffer = Rlgl.LoadVertexBuffer(n, mesh.Normals.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(LitShader.NormalAttribute, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(LitShader.NormalAttribute);
+        fixed (ushort* e = indices)
+            elementBuffer = Rlgl.LoadVertexBufferElement(e, indices.Length * sizeof(ushort), false);
+        CreateInstanceBuffer(64);
+        Rlgl.DisableVertexArray();
+    }
+
+    public EngineMesh Mesh { get; }
+    public int OpaqueCount { get; private set; }
+    public int BlendedCount { get; private set; }
+    public long LastUsedFrame { get; set; }
+
+    public void Clear()
+    {
+        OpaqueCount = 0;
+        BlendedCount = 0;
+    }
+
+    public void Add(in Matrix4x4 world, EngineColor color, EngineColor emission, bool unlit)
+    {
+        bool seeThrough = color.A < 0.999f;
+        ref float[] list = ref seeThrough ? ref blended : ref opaque;
+        int count = seeThrough ? BlendedCount : OpaqueCount;
+        int at = count * FloatsPerInstance;
+        if (at + FloatsPerInstance > list.Length) Array.Resize(ref list, list.Length * 2);
+        // A row-vector matrix laid out row by row is exactly the column-major mat4 of column vectors.
+        fixed (float* dst = &list[at])
+        {
+            *(Matrix4x4*)dst = world;
+            dst[16] = color.R; dst[17] = color.G; dst[18] = color.B; dst[19] = color.A;
+            dst[20] = emission.R; dst[21] = emission.G; dst[22] = emission.B; dst[23] = unlit ? 1f : 0f;
+        }
+        if (seeThrough) BlendedCount++;
+        else OpaqueCount++;
+    }
+
+    public int DrawOpaque() => Draw(opaque, OpaqueCount);
+    public int DrawBlended() => Draw(blended, BlendedCount);
+
+    /// <summary>Draws the instances with the lit shader already current; returns the triangles drawn.</summary>
+    int Draw(float[] data, int count)
+    {
+        if (count == 0) return 0;
+        Rlgl.EnableVertexArray(vao);
+        if (count > instanceCapacity)
+        {
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
+            CreateInstanceBuffer(Math.Max(count, instanceCapacity * 2));
+        }
+        fixed (float* src = data)
+            Rlgl.UpdateVertexBuffer(instanceBuffer, src, count * Stride, 0);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, count);
+        Rlgl.DisableVertexArray();
+        return count * indexCount / 3;
+    }
+
+    /// <summary>Needs this mesh's vertex array bound.</summary>
+    void CreateInstanceBuffer(int capacity)
+    {
+        instanceCapacity = capacity;
+        instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * Stride, true);
+        for (uint column = 0; column < 4; column++)
+            InstanceAttribute(LitShader.TransformAttribute + column, (int)column * 16);
+        InstanceAttribute(LitShader.ColorAttribute, 64);
+        InstanceAttribute(LitShader.EmissionAttribute, 80);
+    }
+
+    static void InstanceAttribute(uint location, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, Stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexBuffer(positionBuffer);
+        Rlgl.UnloadVertexBuffer(normalBuffer);
+        Rlgl.UnloadVertexBuffer(elementBuffer);
+        Rlgl.UnloadVertexBuffer(instanceBuffer);
+        Rlgl.UnloadVertexArray(vao);
+    }
+}

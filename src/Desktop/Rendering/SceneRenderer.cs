@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringfall.Engine;
+using EngineMesh = Ringfall.Engine.Mesh;
+using Transform = Ringfall.Engine.Transform;
+
+namespace Ringfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws every shown mesh renderer of the loaded scenes through the camera, lit, with all
+/// renderers of one mesh in one instanced call. World matrices are built on the way down the
+/// hierarchy, so each object costs one matrix product.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Batches unused this many frames (their scene is gone) give their GPU buffers back.</summary>
+    const int EvictAfterFrames = 300;
+
+    readonly LitShader shader = new();
+    readonly Dictionary<EngineMesh, MeshBatch> batches = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshBatch> used = new();
+    readonly List<EngineMesh> evict = new();
+    readonly HashSet<EngineMesh> refused = new(ReferenceEqualityComparer.Instance);
+    long frame;
+    Camera? camera;
+
+    public SceneRenderer()
+    {
+        if (!shader.IsValid) Log.Error("The lighting shader did not compile; the 3D scene will not be drawn.");
+    }
+
+    public int Triangles { get; private set; }
+    public int DrawCalls { get; private set; }
+    public int Instances { get; private set; }
+
+    /// <summary>The first shown, enabled camera met while collecting this frame, or null.</summary>
+    public Camera? Camera => camera;
+
+    /// <summary>Walks the scene graph and fills the batches; call before <see cref="Draw"/>.</summary>
+    public void Collect(EngineLoop loop)
+    {
+        frame++;
+        camera = null;
+        foreach (var batch in used) batch.Clear();
+        used.Clear();
+        Instances = 0;
+        if (loop.ActiveScene != null) CollectScene(loop.ActiveScene);
+        CollectScene(loop.PersistentScene);
+        if (frame % EvictAfterFrames == 0) EvictUnused();
+    }
+
+    /// <summary>Draws the collected instances into the letterboxed frame of the window.</summary>
+    public void Draw(Letterbox box, Vector2 logicalSize, Vector3 eyeOffset)
+    {
+        Triangles = 0;
+        DrawCalls = 0;
+        if (camera == null || !shader.IsValid || used.Count == 0) return;
+        var t = camera.Transform;
+        var eye = t.Position + eyeOffset;
+        var view = ViewMatrices.View(eye, t.Rotation);
+        var projection = ViewMatrices.Projection(camera, logicalSize.X / logicalSize.Y);
+
+        // Whatever 2D raylib has queued must reach the screen before the direct GL calls below.
+        Rlgl.DrawRenderBatchActive();
+        // GL counts viewport rows from the bottom of the window.
+        int windowHeight = Raylib.GetRenderHeight();
+        Rlgl.Viewport((int)box.Offset.X, windowHeight - (int)box.Offset.Y - (int)box.Size.Y, (int)box.Size.X, (int)box.Size.Y);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        shader.Begin(view * projection, eye);
+        foreach (var batch in used) Count(batch.DrawOpaque());
+        // See-through surfaces go last so what lies behind them is already there.
+        Rlgl.DisableDepthMask();
+        foreach (var batch in used) Count(batch.DrawBlended());
+        Rlgl.EnableDepthMask();
+        shader.End();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
+    }
+
+    void Count(int triangles)
+    {
+        if (triangles == 0) return;
+        Triangles += triangles;
+        DrawCalls++;
+    }
+
+    void CollectScene(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, Matrix4x4.Identity);
+    }
+
+    void Walk(Transform t, in Matrix4x4 parentWorld)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var world = t.LocalMatrix * parentWorld;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is MeshRenderer r) Add(r, world);
+            else if (camera == null && c is Camera cam) camera = cam;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world);
+    }
+
+    void Add(MeshRenderer r, in Matrix4x4 world)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || mesh.Indices.Length == 0) return;
+        if (!batches.TryGetValue(mesh, out var batch))
+        {
+            if (refused.Contains(mesh)) return;
+            try
+            {
+                batch = new MeshBatch(mesh);
+            }
+            catch (ArgumentException e)
+            {
+                refused.Add(mesh);
+                Log.Error($"Mesh '{mesh.Name}' is not drawn: {e.Message}");
+                return;
+            }
+            batches.Add(mesh, batch);
+        }
+        if (batch.LastUsedFrame != frame)
+        {
+            batch.LastUsedFrame = frame;
+            used.Add(batch);
+        }
+        var material = r.SharedMaterial;
+        if (material == null) batch.Add(world, Engine.Color.White, Engine.Color.Clear, unlit: false);
+        else batch.Add(world, material.Color, material.Emission, material.Unlit);
+        Instances++;
+    }
+
+    void EvictUnused()
+    {
+        evict.Clear();
+        foreach (var (mesh, batch) in batches)
+            if (frame - batch.LastUsedFrame > EvictAfterFrames) evict.Add(mesh);
+        foreach (var mesh in evict)
+        {
+            batches[mesh].Dispose();
+            batches.Remove(mesh);
+        }
+        evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in batches.Values) batch.Dispose();
+        batches.Clear();
+        shader.Dispose();
+    }
+}
