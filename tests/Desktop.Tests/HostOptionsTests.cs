@@ -1,0 +1,79 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = HostOptions.Parse(["--scene", "Demo", "--data-dir", "/tmp/x", "--width", "800", "--height", "600",
+            "--screenshot", "out/a.PNG", "--frames", "30"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("Demo", "/tmp/x", 800, 600, "out/a.PNG", 30), (o.Scene, o.DataDir, o.Width, o.Height, o.ScreenshotPath, o.Frames));
+    }
+
+    [Fact]
+    public void Defaults_to_a_portrait_window_that_runs_until_closed()
+    {
+        var o = HostOptions.Parse([], out _)!;
+        Assert.Equal((540, 960, 0, null), (o.Width, o.Height, o.Frames, o.ScreenshotPath));
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_is_taken_after_one_frame()
+    {
+        Assert.Equal(1, HostOptions.Parse(["--screenshot", "a.png"], out _)!.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--width 800", "needs a value")]
+    [InlineData("--frames", "0", "whole number")]
+    [InlineData("--width", "-5", "whole number")]
+    [InlineData("--height", "12abc", "whole number")]
+    [InlineData("--screenshot", "shot.jpg", "PNG")]
+    [InlineData("--colour", "red", "Unknown option --colour")]
+    [InlineData("demo", null, "Unexpected argument 'demo'")]
+    public void Mistakes_are_refused_with_a_reason(string option, string? value, string reason)
+    {
+        var args = new List<string> { option };
+        if (value != null) args.AddRange(value.Split(' '));
+        Assert.Null(HostOptions.Parse(args, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("Second", 1)]
+    [InlineData("2", 2)]
+    [InlineData("7", 3)] // a scene named like a number wins over the index
+    public void The_first_scene_is_found_by_name_or_index(string? choice, int expected)
+    {
+        var build = new BuildList().Add("First", _ => { }).Add("Second", _ => { }).Add("Third", _ => { }).Add("7", _ => { });
+        Assert.Equal(expected, StartScene.Resolve(build, choice, out var error));
+        Assert.Null(error);
+    }
+
+    [Theory]
+    [InlineData("Nope")]
+    [InlineData("3")]
+    [InlineData("-1")]
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes(string choice)
+    {
+        var build = new BuildList().Add("Menu", _ => { }).Add("Level1", _ => { }).Add("Level2", _ => { });
+        Assert.Equal(-1, StartScene.Resolve(build, choice, out var error));
+        Assert.Contains("0 Menu, 1 Level1, 2 Level2", error);
+    }
+
+    [Theory]
+    [InlineData(null, true, true)]
+    [InlineData("", true, true)]
+    [InlineData(":99", true, false)]
+    [InlineData(null, false, false)]
+    public void A_window_needs_DISPLAY_on_Linux_only(string? display, bool linux, bool refused)
+    {
+        var problem = DisplayCheck.Problem(name => name == "DISPLAY" ? display : null, linux);
+        Assert.Equal(refused, problem != null);
+    }
+}

@@ -1,0 +1,89 @@
+using Xunit.Abstractions;
+
+namespace Ringfall.Desktop.Tests;
+
+/// <summary>The built executable, started as a player or CI starts it.</summary>
+public class HostRunTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Without_a_display_the_host_exits_with_code_2_and_says_what_to_do()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            output.WriteLine("Not run: only Linux windows need DISPLAY.");
+            return;
+        }
+        using var data = new TempFolder();
+        var result = HostProcess.Run(["--data-dir", data.Path], start =>
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("DISPLAY is not set", result.Errors);
+        Assert.Contains("xvfb-run", result.Errors);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    public void Under_a_virtual_display_the_screenshot_shows_the_demo_board(int width, int height)
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
+            return;
+        }
+        using var folder = new TempFolder();
+        // ALSA's null device gives the audio path a working device without a sound card.
+        Directory.CreateDirectory(Path.Combine(folder.Path, "config", "alsa"));
+        File.WriteAllText(Path.Combine(folder.Path, "config", "alsa", "asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        // A folder that does not exist yet: the screenshot must land where it was asked to.
+        var png = Path.Combine(folder.Path, "shots", "demo.png");
+        var data = Path.Combine(folder.Path, "data");
+
+        var result = HostProcess.Run(
+            ["--screenshot", png, "--frames", "30", "--data-dir", data, "--width", $"{width}", "--height", $"{height}"],
+            start => start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder.Path, "config"),
+            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        output.WriteLine(result.Output);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Contains("fps", result.Output);
+
+        var image = PngImage.Read(png);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var box = Letterbox.Fit(new(width, height), new(540, 960));
+        int left = (int)box.Offset.X, top = (int)box.Offset.Y, w = (int)box.Size.X, h = (int)box.Size.Y;
+        // The camera's sky fills the top of the frame; bars beside a frame narrower than the window stay black.
+        AssertNear((204, 222, 240), image.Pixel(left + 4, top + h / 3), 3);
+        if (left > 0) AssertNear((0, 0, 0), image.Pixel(left / 2, height / 2), 0);
+
+        int red = 0, blue = 0, green = 0, yellow = 0, distinct;
+        var colours = new HashSet<int>();
+        for (int y = top; y < top + h; y++)
+            for (int x = left; x < left + w; x++)
+            {
+                var (r, g, b) = image.Pixel(x, y);
+                colours.Add((r >> 4) << 8 | (g >> 4) << 4 | b >> 4);
+                if (r > 170 && g < 90 && b < 90) red++;
+                if (b > 170 && r < 90 && g < 170) blue++;
+                if (g > 140 && r < 110 && b < 120) green++;
+                if (r > 190 && g > 160 && b < 90) yellow++;
+            }
+        distinct = colours.Count;
+        int enough = w * h / 2000;
+        Assert.True(red > enough && blue > enough && green > enough && yellow > enough,
+            $"ring colours seen: red {red}, blue {blue}, green {green}, yellow {yellow}; want more than {enough} each");
+        Assert.True(distinct > 50, $"only {distinct} distinct colours: the frame looks blank or flat");
+
+        Assert.Contains("opened scene 'Demo'", File.ReadAllText(Path.Combine(data, "ringfall.log")));
+    }
+
+    static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, int tolerance)
+    {
+        bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(near, $"pixel {actual} is not within {tolerance} of {expected}");
+    }
+}
