@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringfall.Desktop.Audio;
 using Ringfall.Desktop.Rendering;
@@ -26,6 +27,7 @@ public sealed class Host : IDisposable
     readonly FrameStats stats = new();
     readonly FrameErrors errors = new();
     int appliedFrameRate = int.MinValue;
+    volatile bool quitRequested;
 
     Host(HostOptions options, BuildList build, int startScene)
     {
@@ -75,11 +77,14 @@ public sealed class Host : IDisposable
 
     int RunFrames()
     {
+        // Ctrl+C and a polite kill end the loop like the close button, so the settings still get saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         bool measuring = options.Frames > 0;
         // A measured run shows what the machine can do, so it ignores the game's frame cap.
         if (measuring) Raylib.SetTargetFPS(0);
         int code = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!quitRequested && !Raylib.WindowShouldClose())
         {
             bool last = measuring && stats.Frames + 1 >= options.Frames;
             float dt = stats.Frames == 0 ? 0f : Raylib.GetFrameTime();
@@ -97,6 +102,12 @@ public sealed class Host : IDisposable
         }
         if (measuring) PrintFrameRate();
         return code;
+    }
+
+    void OnQuitSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        quitRequested = true;
     }
 
     void RunFrame(float dt, string? screenshot, ref int code)
