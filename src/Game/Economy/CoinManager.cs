@@ -1,0 +1,78 @@
+using System.Globalization;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>The coin wallet. The balance lives only in the store; every change reads, adds and writes it back.</summary>
+public sealed class CoinManager : Component
+{
+    public static CoinManager? instance;
+
+    public Text? menuTxt;
+    public Text? gameTxt;
+    public Text? shopTxt;
+
+    /// <summary>Raised after every change of the balance with the amount added (negative for a charge).</summary>
+    public static event Action<int>? BalanceChanged;
+
+    public static int Balance => Prefs.GetInt(SavedKeys.coin_value, 0);
+
+    protected override void Awake()
+    {
+        if (instance.IsLive() && instance != this)
+        {
+            GameObject.Destroy(this);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        updateCoinTxt();
+        Time.TimeScale = 1f;
+        DeviceIntegrityReports?.Invoke();
+    }
+
+    /// <summary>Sends the wallet's one-time device-integrity reports; wired by the backend client.</summary>
+    public static Action? DeviceIntegrityReports;
+
+    /// <summary>The game pays the player.</summary>
+    public void payMoney(int amount)
+    {
+        Add(amount);
+        updateCoinTxt();
+    }
+
+    /// <summary>The game takes the player's coins.</summary>
+    public void receiveMoney(int amount)
+    {
+        Add(-amount);
+        updateCoinTxt();
+    }
+
+    /// <summary>Pays without touching the labels; the caller animates its own.</summary>
+    public void payMoneyNoTxt(int amount) => Add(amount);
+
+    public void updateCoinTxt()
+    {
+        var text = Balance.ToString(CultureInfo.InvariantCulture);
+        if (menuTxt.IsLive()) menuTxt!.Content = text;
+        if (gameTxt.IsLive()) gameTxt!.Content = text;
+        if (shopTxt.IsLive()) shopTxt!.Content = text;
+    }
+
+    public void loadGameScene()
+    {
+        Log.Info("laod scene");
+        SceneManager.LoadScene("Loader");
+    }
+
+    public void loadMenu() => SceneManager.LoadScene("Menu");
+
+    static void Add(int amount)
+    {
+        Prefs.SetInt(SavedKeys.coin_value, unchecked(Balance + amount));
+        BalanceChanged?.Invoke(amount);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// A burst of small pieces: each time the object is shown its children fly out from the centre,
+/// fall and shrink. Used for confetti and for the sparkle of a landed ring.
+/// </summary>
+public sealed class Burst : Component
+{
+    public float Duration = 1.2f;
+    public float Speed = 2.2f;
+    public float Gravity = 4f;
+    /// <summary>Remove the object when the burst is over (copies made for one sparkle).</summary>
+    public bool DestroyWhenDone;
+
+    readonly List<Vector3> velocities = new();
+    readonly List<Vector3> scales = new();
+    float elapsed;
+
+    protected override void OnEnable()
+    {
+        elapsed = 0f;
+        velocities.Clear();
+        if (scales.Count != Transform.ChildCount)
+        {
+            scales.Clear();
+            foreach (var piece in Transform.Children) scales.Add(piece.LocalScale);
+        }
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var piece = Transform.GetChild(i);
+            piece.LocalPosition = Vector3.Zero;
+            piece.LocalScale = scales[i];
+            float angle = Rng.Range(0f, MathF.Tau);
+            float lift = Rng.Range(0.6f, 1.2f);
+            velocities.Add(new Vector3(MathF.Cos(angle), lift, MathF.Sin(angle)) * Speed * Rng.Range(0.5f, 1f));
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        elapsed += dt;
+        float fade = Math.Clamp(1f - elapsed / Duration, 0f, 1f);
+        for (int i = 0; i < Transform.ChildCount && i < velocities.Count; i++)
+        {
+            var piece = Transform.GetChild(i);
+            velocities[i] += new Vector3(0, -Gravity * dt, 0);
+            piece.LocalPosition += velocities[i] * dt;
+            piece.LocalScale = scales[i] * fade;
+            piece.Rotate(new Vector3(0, 0, 360f * dt));
+        }
+        if (elapsed >= Duration && DestroyWhenDone) GameObject.Destroy(GameObject);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// The board's coordinator: the lift state shared by all poles, drop sizing, completed poles, the
+/// level's play clock and the level-won flow.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? instance;
+
+    public GameObject? FirstPole;
+    public List<Ring_Movement> MovingRingList = new();
+    public int NumberOfRingsCanBeMoved;
+    public int NumberOfRingsAvailable;
+    public int NumberOfColor;
+    public int NumberOfColorCompleted;
+    public GameObject? WinningCanvas;
+    public int NumberOfChildInPole = 4;
+    public bool Training;
+    public List<PoleScript> FinishedPoleList = new();
+    public bool hiidenRings;
+    public GameObject? levelManagerObject;
+    public LevelManager? levelManager;
+    public bool Upward;
+    public bool timerBool = true;
+    public float levelSessionTime;
+
+    public static int netSeconds;
+    public static string levelStart = "";
+    public static string levelEnd = "";
+
+    public const int LevelWonCoins = 30;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        Time.TargetFrameRate = 120;
+        levelManagerObject = GameObject.Find("LevelManager");
+        levelManager = levelManagerObject?.GetComponent<LevelManager>();
+        WinningCanvas?.SetActive(false);
+        NumberOfColorCompleted = 0;
+        if (NumberOfColor == 0) Log.Info("add number of color need to be sorted");
+        timerBool = true;
+        levelStart = GetCurrentDateTimeString();
+        if (CoinManager.instance.IsLive()) CoinManager.instance!.updateCoinTxt();
+    }
+
+    protected override void Update()
+    {
+        if (!timerBool) return;
+        levelSessionTime += Time.DeltaTime;
+        netSeconds = (int)MathF.Floor(levelSessionTime);
+    }
+
+    public int RingsNeedToMove()
+    {
+        Log.Info(" NumberOfRingsAvailable--" + NumberOfRingsAvailable + "NumberOfRingsCanBeMoved--" + NumberOfRingsCanBeMoved);
+        return Math.Min(NumberOfRingsCanBeMoved, NumberOfRingsAvailable);
+    }
+
+    /// <summary>Shortens the lifted list in place to the rings that move.</summary>
+    public void UpdateRingList()
+    {
+        int n = RingsNeedToMove();
+        for (int k = MovingRingList.Count - 1; k >= n && k >= 0; k--) MovingRingList.RemoveAt(k);
+        Log.Info(MovingRingList.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void RingTransfer(GameObject Pole, int index)
+    {
+        var record = TransferData.instance![index];
+        if (record.RingsMoved.Count < 1) return;
+        var pole = Pole.GetComponent<PoleScript>()!;
+        pole.StartRoutine(pole.MoveRingsWithDelay());
+    }
+
+    /// <summary>Counts one completed pole; the one that completes the last colour runs the level-won flow.</summary>
+    public IEnumerator<Wait> PoleCompleted()
+    {
+        NumberOfColorCompleted += 1;
+        if (NumberOfColorCompleted != NumberOfColor) yield break;
+
+        timerBool = false;
+        LevelHooks.ClearAdBreak?.Invoke();
+        levelEnd = GetCurrentDateTimeString();
+        var sound = SoundManager.instance;
+        if (Prefs.GetInt(SavedKeys.level, 0) is var level && level > 14 && level % 5 == 0 && Prefs.GetInt(SavedKeys.RateUs, 0) != 1)
+        {
+            if (sound.IsLive()) sound!.RateUsPanel?.SetActive(true);
+            SoundManager.rate_bool = true;
+        }
+        if (!(LevelHooks.LevelEndReportWithheld?.Invoke() ?? false) && LevelHooks.RequestLevelEndReport is { } report)
+        {
+            report();
+            Log.Info("REQUEST : PlayerScene");
+        }
+        if (levelManager.IsLive()) levelManager!.SaveLevel();
+        if (sound.IsLive()) sound!.winningSound?.Play();
+        if (levelManager.IsLive())
+        {
+            levelManager!.ButtonsPanel?.SetActive(false);
+            levelManager.HomePanel?.SetActive(false);
+        }
+        LevelHooks.TutorialLevelComplete?.Invoke();
+        yield return Wait.Seconds(1f);
+        WaveAnimation();
+        yield return Wait.Seconds(2f);
+        WinningCanvas?.SetActive(true);
+        Vibration.Vibrate(30);
+        Log.Info("FINISH");
+        if (CoinManager.instance.IsLive()) CoinManager.instance!.payMoney(LevelWonCoins);
+        if (Prefs.GetInt(SavedKeys.level, 0) > 5) LevelHooks.ShowInterstitial?.Invoke();
+    }
+
+    /// <summary>The ripple over a pole that has just completed, top ring first.</summary>
+    public IEnumerator<Wait> WaveForSinglePole(PoleScript poleScript)
+    {
+        for (int r = poleScript.Rings.Count - 1; r >= 0; r--)
+        {
+            var ring = poleScript.Rings[r].Transform;
+            for (int c = ring.ChildCount - 1; c >= 0; c--)
+            {
+                if (c >= ring.ChildCount) continue;
+                var child = ring.GetChild(c);
+                if (!child.GameObject.ActiveSelf) continue;
+                Tween.Kill(child);
+                var piece = child;
+                Tween.ScaleShake(child, 0.2f, 0.5f, 10, 90f, fadeOut: true).OnComplete(() => Tween.Kill(piece));
+                yield return Wait.Seconds(0.01f);
+            }
+        }
+    }
+
+    /// <summary>The end-of-level rainbow over every completed pole, last completed first.</summary>
+    public void WaveAnimation()
+    {
+        for (int p = FinishedPoleList.Count - 1; p >= 0; p--)
+        {
+            var pole = FinishedPoleList[p];
+            pole.Confetti?.SetActive(false);
+            var pieces = new List<Transform>();
+            for (int r = pole.Rings.Count - 1; r >= 0; r--)
+            {
+                var ring = pole.Rings[r].Transform;
+                for (int c = ring.ChildCount - 1; c >= 0; c--)
+                    if (ring.GetChild(c).GameObject.ActiveSelf) pieces.Add(ring.GetChild(c));
+            }
+            StartRoutine(ColorChanging(pieces));
+            pole.Confetti?.SetActive(true);
+        }
+    }
+
+    public IEnumerator<Wait> ColorChanging(List<Transform> Children)
+    {
+        int count = Children.Count;
+        for (int k = 0; k < count; k++)
+        {
+            var piece = Children[k];
+            Tween.Kill(piece);
+            float hue = (float)k / count;
+            Tween.ScaleShake(piece, 0.2f, 0.4f, 10, 90f, fadeOut: true).SetEase(Ease.InOutElastic).OnComplete(() =>
+            {
+                Tween.Kill(piece);
+                var colour = Color.HSVToRGB(hue, 1f, 1f);
+                var renderer = piece.ChildCount > 0 ? piece.GetChild(0).GameObject.GetComponent<MeshRenderer>() : null;
+                if (renderer != null) Tween.Color(renderer.Material, colour, 0f);
+                else Log.Warning("No Renderer component found on child object.");
+            });
+            yield return Wait.Seconds(0.04f);
+        }
+    }
+
+    public void DeactivatePoles()
+    {
+        if (!levelManager.IsLive()) return;
+        foreach (var pole in levelManager!.Poles) pole.Transform.LocalScale = Vector3.Zero;
+    }
+
+    public string GetCurrentDateTimeString()
+    {
+        var text = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        Log.Info("TARİH: " + text);
+        return text;
+    }
+}

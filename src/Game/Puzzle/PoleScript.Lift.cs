@@ -1,0 +1,91 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+// The lifted run rising into a coil above the pole, and settling back into its rings.
+public sealed partial class PoleScript
+{
+    RoutineHandle upwardRoutine;
+    RoutineHandle returnRoutine;
+    readonly Dictionary<Ring_Movement, RoutineHandle> downwardRoutines = new();
+
+    public IEnumerator<Wait> UpwardAnimation()
+    {
+        var run = RingReadyToMoveList;
+        int n = run.Count;
+        var lowest = run[^1].Transform.Position;
+        float step = Vector3.Distance(StartingPos, lowest - Vector3.UnitY * 0.06f) / (10 * n - 1);
+        // A quick drop can shorten the run while it is still being gathered; the rings it leaves behind settle back.
+        for (int r = 0; r < run.Count; r++)
+        {
+            var ring = run[r];
+            ring.ActivateRings();
+            for (int i = 0; i < 10 && i < ring.childObjects.Count; i++) ChildRings.Add(ring.childObjects[i]);
+            yield return Wait.NextFrame;
+        }
+        for (int k = 0; k < ChildRings.Count; k++)
+            Tween.MoveY(ChildRings[k], StartingPos.Y - step * k, 1.25f).SetEase(Ease.OutElastic);
+        ChildRings.Clear();
+        yield return Wait.Seconds(1f);
+        isExpanding = false;
+        Vibration.Vibrate(30);
+    }
+
+    public void StopUpwardMovement()
+    {
+        upwardRoutine.Stop();
+        foreach (var segment in ChildRings) Tween.Kill(segment);
+        var gm = GameManager.instance!;
+        gm.Upward = false;
+        isExpanding = false;
+        moving = false;
+    }
+
+    /// <summary>Puts the current lift back down on this, its source pole.</summary>
+    public IEnumerator<Wait> ReturnRing()
+    {
+        StopUpwardMovement();
+        var sound = SoundManager.instance;
+        if (sound.IsLive()) sound!.clickSound?.PlayOneShot(sound.DownwardClickSound);
+        var gm = GameManager.instance!;
+        gm.FirstPole = null;
+        var run = gm.MovingRingList;
+        for (int k = run.Count - 1; k >= 0; k--)
+        {
+            StartDownward(run[k]);
+            yield return Wait.Seconds(0.1f);
+        }
+    }
+
+    public IEnumerator<Wait> DownWardMovement(Ring_Movement ring)
+    {
+        for (int i = ring.childObjects.Count - 1; i >= 0; i--)
+        {
+            var segment = ring.childObjects[i];
+            Tween.Kill(segment);
+            Tween.LocalMove(segment, ring.ChildLocalPosition[i], 0.2f).SetEase(Ease.InOutElastic);
+            yield return Wait.Seconds(0.01f);
+            segment.LocalPosition = ring.ChildLocalPosition[i];
+        }
+    }
+
+    /// <summary>Cancels a return still settling the run that is being lifted now.</summary>
+    public void StopReturnRing()
+    {
+        returnRoutine.Stop();
+        var run = GameManager.instance!.MovingRingList;
+        for (int k = run.Count - 1; k >= 0; k--)
+        {
+            var ring = run[k];
+            if (downwardRoutines.TryGetValue(ring, out var handle)) handle.Stop();
+            for (int i = ring.childObjects.Count - 1; i >= 0; i--) Tween.Kill(ring.childObjects[i]);
+        }
+    }
+
+    /// <summary>Starts the return of this pole's lift, remembered so that a new lift can stop it.</summary>
+    public void StartReturn() => returnRoutine = StartRoutine(ReturnRing());
+
+    /// <summary>Starts a ring's settling and remembers it so a new lift can stop it.</summary>
+    internal void StartDownward(Ring_Movement ring) => downwardRoutines[ring] = StartRoutine(DownWardMovement(ring));
+}

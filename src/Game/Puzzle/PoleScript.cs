@@ -1,0 +1,298 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// A pole: its ring stack and slots, the player's taps on it (lift, drop, return), the drop
+/// bookkeeping, the receiving of arriving rings and the completion test.
+/// </summary>
+public sealed partial class PoleScript : Component
+{
+    public int PoleCount;
+    public int FilledPoleCount;
+    public List<Ring_Movement> Rings = new();
+    public Transform? Top;
+    public List<Transform> ChildPolePos = new();
+    public float HightOffset = 0.2f;
+    public Vector3 StartingPos;
+    public bool moving;
+    public bool completed;
+    public GameObject? Tick, Cross, Full;
+    public bool training;
+    public GameObject? Confetti, StarAura;
+    public bool hiidenRings;
+    public Material? black;
+    public bool receving;
+    public int index;
+    public int receivingCount;
+    public CapsuleCollider? PoleCollider;
+    public bool CheckReceving;
+    public List<Ring_Movement> RingReadyToMoveList = new();
+    public bool isExpanding;
+    public List<Transform> ChildRings = new();
+
+    static GameManager Coordinator => GameManager.instance!;
+
+    protected override void Awake() => PoleCollider = GetComponent<CapsuleCollider>();
+
+    protected override void Start()
+    {
+        var gm = Coordinator;
+        CheckReceving = false;
+        hiidenRings = gm.hiidenRings;
+        Confetti?.SetActive(false);
+        StarAura?.SetActive(false);
+        moving = false;
+        training = gm.Training;
+        completed = false;
+
+        StartingPos = Top!.Position + Vector3.UnitY * HightOffset;
+
+        FilledPoleCount = Rings.Count;
+        PoleCount = ChildPolePos.Count;
+
+        for (int k = 0; k < FilledPoleCount; k++)
+        {
+            Rings[k].Transform.Position = ChildPolePos[k].Position;
+            Rings[k].ChildPolePosition = ChildPolePos[k];
+        }
+
+        if (hiidenRings && FilledPoleCount >= 2)
+            for (int k = 0; k <= FilledPoleCount - 2; k++) HideRings(Rings[k]);
+    }
+
+    protected override void OnTap() => Tapped(Input.TouchCount);
+
+    /// <summary>The tap handler, given how many fingers touch the screen.</summary>
+    public void Tapped(int touchCount)
+    {
+        var gm = Coordinator;
+        if (touchCount > 1) return;
+        if (completed)
+        {
+            if (moving) return;
+            if (gm.Upward && gm.FirstPole != null)
+            {
+                var source = gm.FirstPole.GetComponent<PoleScript>()!;
+                source.StartReturn();
+                Log.Info("the pole is sorted");
+            }
+            return;
+        }
+        if (gm.Upward)
+        {
+            if (!moving)
+            {
+                if (!receving) Log.Info("second");
+                gm.NumberOfRingsCanBeMoved = CheckAvailable();
+                StartRoutine(RingsSelected());
+            }
+            else if (!receving)
+            {
+                StartReturn();
+            }
+            return;
+        }
+        if (moving || receving || isExpanding) return;
+        Lift();
+    }
+
+    void Lift()
+    {
+        var gm = Coordinator;
+        if (training) LevelHooks.SignInPole?.Invoke(GameObject);
+        var run = checkRings();
+        if (run == null || run.Count == 0)
+        {
+            Log.Info("No rings to move");
+            return;
+        }
+        RingReadyToMoveList = run;
+        Vibration.Vibrate(15);
+        gm.MovingRingList = RingReadyToMoveList;
+        StopReturnRing();
+        var sound = SoundManager.instance;
+        if (sound.IsLive()) sound!.clickSound?.PlayOneShot(sound.UpwardClickSound);
+        gm.Upward = true;
+        Log.Info("upward true first click");
+        moving = true;
+        isExpanding = true;
+        upwardRoutine = StartRoutine(UpwardAnimation());
+        gm.FirstPole = GameObject;
+    }
+
+    /// <summary>The top run of one colour, top ring first; nothing for an empty pole.</summary>
+    public List<Ring_Movement>? checkRings()
+    {
+        if (FilledPoleCount == 0) return null;
+        var run = new List<Ring_Movement> { Rings[FilledPoleCount - 1] };
+        var reference = Rings[^1].Colour;
+        for (int k = Rings.Count - 2; k >= 0; k--)
+        {
+            if (Rings[k].Colour != reference) break;
+            run.Add(Rings[k]);
+        }
+        Coordinator.NumberOfRingsAvailable = run.Count;
+        return run;
+    }
+
+    /// <summary>How many of the lifted rings this pole has room for.</summary>
+    public int CheckAvailable()
+    {
+        if (PoleCount == FilledPoleCount) return 0;
+        if (FilledPoleCount == 0) return PoleCount;
+        var lifted = Coordinator.MovingRingList;
+        if (lifted.Count > 0 && Rings[^1].Colour == lifted[0].Colour) return PoleCount - FilledPoleCount;
+        return 0;
+    }
+
+    public bool CheckWinningCondition()
+    {
+        int size = Coordinator.NumberOfChildInPole;
+        if (PoleCount != size || Rings.Count != size) return false;
+        foreach (var ring in Rings)
+            if (ring.Colour != Rings[0].Colour) return false;
+        return true;
+    }
+
+    /// <summary>The drop of the lifted run onto this pole.</summary>
+    public IEnumerator<Wait> RingsSelected()
+    {
+        var gm = Coordinator;
+        int available = gm.NumberOfRingsAvailable;
+        int n = gm.RingsNeedToMove();
+        if (gm.FirstPole == null) yield break;
+        var source = gm.FirstPole.GetComponent<PoleScript>()!;
+        if (n <= 0)
+        {
+            source.StartReturn();
+            yield break;
+        }
+        var run = gm.MovingRingList;
+        if (n < available)
+        {
+            for (int k = available - 1; k >= n; k--)
+            {
+                source.StartDownward(run[k]);
+                Log.Info("working " + available + " " + n);
+            }
+            index = TransferData.instance!.Count;
+            gm.UpdateRingList();
+            Transfer(source, run);
+            UndoActivation();
+            yield return Wait.NextFrame;
+            source.moving = false;
+        }
+        else
+        {
+            index = TransferData.instance!.Count;
+            Transfer(source, run);
+            source.moving = false;
+            UndoActivation();
+        }
+    }
+
+    void Transfer(PoleScript source, List<Ring_Movement> run)
+    {
+        var gm = Coordinator;
+        TransferData.instance!.Push(source.GameObject, GameObject, run);
+        RemoveRings(source.GameObject, run);
+        AddRings(run);
+        gm.RingTransfer(GameObject, index);
+        gm.FirstPole = null;
+        receving = true;
+        receivingCount += 1;
+        gm.Upward = false;
+    }
+
+    static void UndoActivation()
+    {
+        var sound = SoundManager.instance;
+        if (!sound.IsLive() || sound!.ReverseActive) return;
+        sound.ReverseActive = true;
+        sound.UpdateReverseButton();
+    }
+
+    /// <summary>Takes the listed rings off the given pole (not necessarily this one).</summary>
+    public void RemoveRings(GameObject FirstPole, List<Ring_Movement> RingReadyToMoveList)
+    {
+        var pole = FirstPole.GetComponent<PoleScript>()!;
+        foreach (var ring in RingReadyToMoveList) pole.Rings.Remove(ring);
+        pole.FilledPoleCount -= RingReadyToMoveList.Count;
+    }
+
+    public void AddRings(List<Ring_Movement> RingMooving)
+    {
+        foreach (var ring in RingMooving)
+        {
+            Rings.Add(ring);
+            FilledPoleCount += 1;
+            ring.ChildPolePosition = ChildPolePos[Rings.Count - 1];
+        }
+    }
+
+    /// <summary>The receiving routine: flies in the rings of the record at <see cref="index"/>, then tests for completion.</summary>
+    public IEnumerator<Wait> MoveRingsWithDelay()
+    {
+        var record = TransferData.instance![index];
+        var rings = record.RingsMoved;
+        var from = record.firstPole.GetComponent<PoleScript>()!;
+        foreach (var ring in rings)
+        {
+            ring.StartRoutine(ring.MoveRings(GameObject, record.firstPole));
+            if (from.Rings.Count > 0 && hiidenRings) RevealRings(from.Rings[^1]);
+            yield return Wait.Seconds(0.4f);
+        }
+        var sound = SoundManager.instance;
+        if (sound.IsLive()) sound!.RingFalling?.Play();
+        yield return Wait.Seconds(rings.Count * 0.23f + 1f);
+
+        receving = false;
+        receivingCount -= 1;
+        if (receivingCount != 0) yield break;
+        if (CheckReceving)
+        {
+            LevelHooks.StartExtraPoleRelayout?.Invoke();
+            CheckReceving = false;
+        }
+        yield return Wait.NextFrame;
+        if (!CheckWinningCondition()) yield break;
+
+        var gm = Coordinator;
+        gm.FinishedPoleList.Add(this);
+        foreach (var ring in Rings) ring.ChangePosToOriginal();
+        TransferData.instance!.RemoveTravalData();
+        gm.StartRoutine(gm.WaveForSinglePole(this));
+        completed = true;
+        if (sound.IsLive()) sound!.poleCompletedSound?.Play();
+        Confetti?.SetActive(true);
+        StarAura?.SetActive(true);
+        gm.StartRoutine(gm.PoleCompleted());
+        yield return Wait.Seconds(3f);
+        StarAura?.SetActive(false);
+    }
+
+    public void HideRings(Ring_Movement Ring)
+    {
+        Ring.QuestainMark?.SetActive(true);
+        foreach (var segment in Ring.childObjects)
+            SetSegmentMaterial(segment, black);
+        (Ring.Colour, Ring.SecondColourEnum) = (Ring.SecondColourEnum, Ring.Colour);
+    }
+
+    public void RevealRings(Ring_Movement Ring)
+    {
+        Ring.QuestainMark?.SetActive(false);
+        foreach (var segment in Ring.childObjects)
+            SetSegmentMaterial(segment, Ring.OriginalColour);
+        Ring.Colour = Ring.SecondColourEnum;
+    }
+
+    static void SetSegmentMaterial(Transform segment, Material? material)
+    {
+        if (segment.ChildCount == 0) return;
+        var renderer = segment.GetChild(0).GameObject.GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.SharedMaterial = material;
+    }
+}

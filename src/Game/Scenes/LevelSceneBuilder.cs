@@ -1,0 +1,254 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// Builds a level scene from a level definition: the camera and floor, the poles with their slots,
+/// tap targets, markers and effects, the rings with their segments, and the level's coordinators.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public const float SlotSpacing = 0.22f;
+    public const float FirstSlotHeight = 0.16f;
+    public const float PoleRadius = 0.07f;
+    public const float RingRadius = 0.34f;
+    public const float RingTube = 0.075f;
+    const float RestCoilPitch = 0.0095f;
+
+    /// <summary>Materials and meshes shared by every level scene, so renderers can be drawn together.</summary>
+    sealed class Kit
+    {
+        public readonly Dictionary<ColourEnum, Material> Rings = new();
+        public readonly Material Pole = new("Pole", new Color(0.92f, 0.92f, 0.95f));
+        public readonly Material Base = new("Base", new Color(0.55f, 0.42f, 0.32f));
+        public readonly Material Floor = new("Floor", new Color(0.20f, 0.24f, 0.32f));
+        public readonly Material Hidden = new("black", new Color(0.16f, 0.16f, 0.18f));
+        public readonly Material Question = new("Question", new Color(1f, 1f, 1f)) { Unlit = true };
+        public readonly Material Star = new("Star", new Color(1f, 0.85f, 0.3f)) { Emission = new Color(0.9f, 0.7f, 0.2f), Unlit = true };
+        public readonly Material Sparkle = new("Sparkle", new Color(1f, 1f, 0.8f)) { Unlit = true };
+        public readonly Material Tick = new("Tick", new Color(0.3f, 0.9f, 0.4f)) { Unlit = true };
+        public readonly Material Cross = new("Cross", new Color(0.95f, 0.3f, 0.3f)) { Unlit = true };
+        public readonly Material Full = new("Full", new Color(1f, 0.65f, 0.2f)) { Unlit = true };
+        public readonly Material Glow = new("Glow", new Color(1f, 1f, 1f, 0.6f)) { Unlit = true };
+        public readonly Mesh Unit = Meshes.Sphere(1f, 6, 8);
+        public readonly Mesh Cube = Meshes.Box(Vector3.One);
+        public Mesh? Segment;
+        public int SegmentCount;
+
+        public Material RingMaterial(ColourEnum c)
+        {
+            if (!Rings.TryGetValue(c, out var m)) Rings[c] = m = new Material("Ring" + c, RingPalette.Of(c));
+            return m;
+        }
+
+        public Mesh SegmentMesh(int count)
+        {
+            if (Segment == null || SegmentCount != count)
+            {
+                float sweep = 360f / count;
+                // Each slice overlaps its neighbours a little so the coil reads as one ring.
+                Segment = Meshes.TorusSlice(RingRadius, RingTube, -sweep * 0.55f, sweep * 1.1f, 3, 6);
+                SegmentCount = count;
+            }
+            return Segment;
+        }
+    }
+
+    static readonly Kit Shared = new();
+
+    /// <summary>The poles built for the last level scene, in file order (tests and the host read them).</summary>
+    public static Material PoleMaterial => Shared.Pole;
+
+    public static void Build(Scene scene, LevelDefinition level, int levelNumber)
+    {
+        LevelHooks.Clear();
+        var kit = Shared;
+        var feet = BoardLayout.Place(level.Poles.Count);
+
+        BuildCamera(feet, level);
+        var floor = Renderer("Floor", null, Meshes.Box(new Vector3(14f, 0.2f, 8f)), kit.Floor);
+        floor.Transform.Position = new Vector3(0, -0.1f, 0);
+
+        var templates = new GameObject("Templates");
+        var sparkle = Sparkle(templates.Transform, kit);
+        templates.SetActive(false);
+
+        var coordinator = new GameObject("GameManager").AddComponent<GameManager>();
+        coordinator.NumberOfColor = level.NumberOfColor;
+        coordinator.NumberOfChildInPole = level.NumberOfChildInPole;
+        coordinator.hiidenRings = level.hiidenRings;
+        coordinator.Training = level.Training;
+        new GameObject("TransferData").AddComponent<TransferData>();
+
+        var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var board = new GameObject("Board");
+        for (int p = 0; p < level.Poles.Count; p++)
+        {
+            var pole = BuildPole(board.Transform, p + 1, level.Poles[p], feet[p], level, kit, sparkle);
+            levelManager.Poles.Add(pole);
+        }
+
+        LevelScreenBuilder.Build(scene, levelNumber, coordinator, levelManager);
+    }
+
+    static void BuildCamera(List<Vector3> feet, LevelDefinition level)
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.Background = new Color(0.11f, 0.13f, 0.19f);
+        float aspect = 540f / 960f;
+        float half = BoardLayout.HalfWidth(feet);
+        float distance = half / (MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * aspect);
+        int maxSlots = level.Poles.Max(p => p.Slots);
+        float boardTop = FirstSlotHeight + maxSlots * SlotSpacing;
+        var target = new Vector3(0, boardTop * 0.5f + 0.9f, 0);
+        var pos = target + new Vector3(0, distance * 0.32f, distance);
+        go.Transform.Position = pos;
+        var d = target - pos;
+        go.Transform.EulerAngles = new Vector3(MathF.Atan2(d.Y, -d.Z) * 180f / MathF.PI, 0, 0);
+    }
+
+    static PoleScript BuildPole(Transform board, int number, PoleDefinition def, Vector3 foot, LevelDefinition level, Kit kit, GameObject sparkle)
+    {
+        var pole = new GameObject("Pole" + number, board);
+        pole.Transform.Position = foot;
+        float height = FirstSlotHeight + def.Slots * SlotSpacing + 0.12f;
+
+        var stick = Renderer("Stick", pole.Transform, Meshes.Cylinder(PoleRadius, height, 12), kit.Pole);
+        stick.Transform.LocalPosition = new Vector3(0, height / 2f, 0);
+        var foot3d = Renderer("Base", pole.Transform, Meshes.Cylinder(RingRadius + 0.08f, 0.08f, 20), kit.Base);
+        foot3d.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
+
+        var top = new GameObject("Top", pole.Transform);
+        top.Transform.LocalPosition = new Vector3(0, height, 0);
+
+        var script = pole.AddComponent<PoleScript>();
+        script.Top = top.Transform;
+        script.black = kit.Hidden;
+        for (int k = 0; k < def.Slots; k++)
+        {
+            var slot = new GameObject("Slot" + k, pole.Transform);
+            slot.Transform.LocalPosition = new Vector3(0, FirstSlotHeight + k * SlotSpacing, 0);
+            script.ChildPolePos.Add(slot.Transform);
+        }
+
+        var capsule = pole.AddComponent<CapsuleCollider>();
+        capsule.Radius = RingRadius + 0.12f;
+        capsule.Height = height + 1.2f;
+        capsule.Center = new Vector3(0, height / 2f + 0.3f, 0);
+
+        script.Tick = Marker("Tick", top.Transform, kit.Cube, kit.Tick);
+        script.Cross = Marker("Cross", top.Transform, kit.Cube, kit.Cross);
+        script.Full = Marker("Full", top.Transform, kit.Cube, kit.Full);
+        script.Confetti = Confetti(top.Transform, kit);
+        script.StarAura = StarAura(top.Transform, kit);
+
+        for (int r = 0; r < def.Rings.Count; r++)
+            script.Rings.Add(BuildRing(board, $"Ring{number}_{r}", def.Rings[r], level, kit, sparkle, foot));
+        return script;
+    }
+
+    static Ring_Movement BuildRing(Transform board, string name, ColourEnum colour, LevelDefinition level, Kit kit, GameObject sparkle, Vector3 near)
+    {
+        var ring = new GameObject(name, board);
+        ring.Transform.Position = near;
+        var material = kit.RingMaterial(colour);
+        var mesh = kit.SegmentMesh(level.Segments);
+        var movement = ring.AddComponent<Ring_Movement>();
+        movement.Colour = colour;
+        movement.SecondColourEnum = colour; // a hidden ring keeps its colour when revealed
+        movement.SparklingFx = sparkle;
+
+        for (int i = 0; i < level.Segments; i++)
+        {
+            var segment = new GameObject("Segment" + i, ring.Transform);
+            segment.Transform.LocalPosition = new Vector3(0, -Ring_Movement.LandingDrop + i * RestCoilPitch, 0);
+            var piece = Renderer("Piece", segment.Transform, mesh, material);
+            piece.Transform.LocalEulerAngles = new Vector3(0, 360f * i / level.Segments, 0);
+            movement.childObjects.Add(segment.Transform);
+        }
+
+        // The inner glow: extra pieces that show once the ring has been picked up.
+        var glow = new GameObject("Glow", ring.Transform);
+        var glowPiece = Renderer("Piece", glow.Transform, Meshes.TorusSlice(RingRadius - RingTube * 0.9f, RingTube * 0.25f, 0f, 360f, 16, 4), kit.Glow);
+        glowPiece.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        glow.SetActive(false);
+        movement.HiddenRIngs.Add(glow);
+
+        var question = new GameObject("QuestainMark", ring.Transform);
+        var dot = Renderer("Piece", question.Transform, kit.Unit, kit.Question);
+        dot.Transform.LocalScale = new Vector3(0.07f, 0.07f, 0.07f);
+        dot.Transform.LocalPosition = new Vector3(0, 0.02f, RingRadius + RingTube);
+        var bar = Renderer("Bar", question.Transform, kit.Cube, kit.Question);
+        bar.Transform.LocalScale = new Vector3(0.05f, 0.09f, 0.02f);
+        bar.Transform.LocalPosition = new Vector3(0, 0.02f, RingRadius + RingTube + 0.03f);
+        movement.QuestainMark = question;
+        return movement;
+    }
+
+    static GameObject Renderer(string name, Transform? parent, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return go;
+    }
+
+    static GameObject Marker(string name, Transform top, Mesh mesh, Material material)
+    {
+        var marker = Renderer(name, top, mesh, material);
+        marker.Transform.LocalPosition = new Vector3(0, 0.35f, 0);
+        marker.Transform.LocalScale = new Vector3(0.18f, 0.18f, 0.05f);
+        marker.SetActive(false);
+        return marker;
+    }
+
+    static GameObject Confetti(Transform top, Kit kit)
+    {
+        var confetti = new GameObject("Confetti", top);
+        var burst = confetti.AddComponent<Burst>();
+        burst.Duration = 1.6f;
+        burst.Speed = 2.4f;
+        var colours = Enum.GetValues<ColourEnum>();
+        for (int i = 0; i < 14; i++)
+        {
+            var bit = Renderer("Bit" + i, confetti.Transform, kit.Cube, kit.RingMaterial(colours[i % colours.Length]));
+            bit.Transform.LocalScale = new Vector3(0.06f, 0.03f, 0.01f);
+        }
+        return confetti;
+    }
+
+    static GameObject StarAura(Transform top, Kit kit)
+    {
+        var aura = new GameObject("StarAura", top);
+        aura.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        aura.AddComponent<Spin>();
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathF.Tau * i / 8;
+            var star = Renderer("Star" + i, aura.Transform, kit.Unit, kit.Star);
+            star.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.45f, 0, MathF.Sin(a) * 0.45f);
+            star.Transform.LocalScale = new Vector3(0.05f, 0.05f, 0.05f);
+        }
+        return aura;
+    }
+
+    static GameObject Sparkle(Transform templates, Kit kit)
+    {
+        var fx = new GameObject("SparklingFx", templates);
+        var burst = fx.AddComponent<Burst>();
+        burst.Duration = 0.6f;
+        burst.Speed = 1.4f;
+        burst.Gravity = 1f;
+        burst.DestroyWhenDone = true;
+        for (int i = 0; i < 8; i++)
+        {
+            var spark = Renderer("Spark" + i, fx.Transform, kit.Unit, kit.Sparkle);
+            spark.Transform.LocalScale = new Vector3(0.035f, 0.035f, 0.035f);
+        }
+        return fx;
+    }
+}

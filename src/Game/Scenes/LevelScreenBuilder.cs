@@ -1,0 +1,113 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>The level screen: labels, the buttons panel, the settings panel and the winning screen.</summary>
+public static class LevelScreenBuilder
+{
+    static readonly Vector2 Top = new(0.5f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
+
+    public static void Build(Scene scene, int levelNumber, GameManager coordinator, LevelManager levelManager)
+    {
+        var canvas = UiKit.Canvas("Canvas").Transform;
+
+        var soundObject = new GameObject("SoundManager");
+        var sound = soundObject.AddComponent<SoundManager>();
+        AddSounds(sound);
+
+        var wallet = new GameObject("CoinManager").AddComponent<CoinManager>();
+
+        sound.CanvaslevelNumberText = UiKit.Label("LevelLabel", canvas, "Level " + levelNumber, 40, Top, new Vector2(320, 64), new Vector2(0, -56), bold: true);
+
+        var coinPill = UiKit.Panel("CoinPill", canvas, TopRight, new Vector2(150, 52), new Vector2(-92, -56), UiKit.Card);
+        UiKit.Panel("CoinIcon", coinPill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(28, 0), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
+        wallet.gameTxt = UiKit.Label("CoinText", coinPill.Transform, "0", 28, Centre, new Vector2(100, 52), new Vector2(16, 0), UiKit.Gold, bold: true);
+
+        // The buttons panel along the bottom edge.
+        var buttons = new GameObject("ButtonsPanel", canvas);
+        UiKit.Rect(buttons, Bottom, new Vector2(540, 130), new Vector2(0, 80));
+        levelManager.ButtonsPanel = buttons;
+        sound.ButtonsPanel = buttons;
+
+        var settingsButton = UiKit.Button("SettingsButton", buttons.Transform, "Settings", Centre, new Vector2(150, 76), new Vector2(-170, 0), sound.SetingButton, 24);
+        var undo = UiKit.Button("ReverseButton", buttons.Transform, "Undo", Centre, new Vector2(150, 76), new Vector2(0, 0), null, 26);
+        sound.ReverseButton = undo;
+        var undoBadge = UiKit.Panel("CountBadge", undo.Transform, TopRight, new Vector2(40, 40), new Vector2(-6, -6), UiKit.Accent, UiKit.Circle);
+        undoBadge.RaycastTarget = false;
+        sound.ReverseCount = UiKit.Label("ReverseCount", undoBadge.Transform, "5", 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
+
+        var extra = UiKit.Button("NewPoleButton", buttons.Transform, "+ Pole", Centre, new Vector2(150, 76), new Vector2(170, 0), null, 24);
+        var extraBadge = UiKit.Panel("CountBadge", extra.Transform, TopRight, new Vector2(40, 40), new Vector2(-6, -6), UiKit.Accent, UiKit.Circle);
+        extraBadge.RaycastTarget = false;
+        sound.NewPoleCount = UiKit.Label("NewPoleCount", extraBadge.Transform, "4", 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
+        _ = settingsButton;
+
+        sound.settingPanel = SettingsPanel(canvas, sound);
+        sound.RateUsPanel = MessagePanel(canvas, "RateUsPanel", "Enjoying Ringfall?", "Tell us in the store.");
+        sound.noAdPanel = MessagePanel(canvas, "noAdPanel", "No video right now", "Please try again in a moment.", withClose: false);
+        coordinator.WinningCanvas = WinningScreen(canvas);
+    }
+
+    static GameObject SettingsPanel(Transform canvas, SoundManager sound)
+    {
+        var panel = UiKit.Overlay("SettingPanel", canvas, UiKit.Shade);
+        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(420, 420), Vector2.Zero, UiKit.Card);
+        UiKit.Label("Title", card.Transform, "Settings", 38, Top, new Vector2(400, 70), new Vector2(0, -50), bold: true);
+        sound.soundButton = UiKit.Button("SoundButton", card.Transform, "Sound", Centre, new Vector2(300, 72), new Vector2(0, 50), sound.ToggleSound, 28);
+        sound.vibrationButton = UiKit.Button("VibrationButton", card.Transform, "Vibration", Centre, new Vector2(300, 72), new Vector2(0, -40), sound.ToggleVibration, 28);
+        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 56), sound.Closebutton, 26);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject MessagePanel(Transform canvas, string name, string title, string body, bool withClose = true)
+    {
+        var panel = UiKit.Overlay(name, canvas, UiKit.Shade);
+        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(440, 260), Vector2.Zero, UiKit.Card);
+        UiKit.Label("Title", card.Transform, title, 32, Top, new Vector2(420, 60), new Vector2(0, -50), bold: true);
+        UiKit.Label("Body", card.Transform, body, 22, Centre, new Vector2(400, 60), new Vector2(0, 0));
+        if (withClose) UiKit.Button("CloseButton", card.Transform, "Later", Bottom, new Vector2(180, 60), new Vector2(0, 50), () => panel.SetActive(false), 24);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject WinningScreen(Transform canvas)
+    {
+        var screen = UiKit.Overlay("WinningCanvas", canvas, new Color(0.02f, 0.03f, 0.06f, 0.55f));
+        var card = UiKit.Panel("Card", screen.Transform, Centre, new Vector2(460, 360), new Vector2(0, 60), UiKit.Card);
+        UiKit.Label("Title", card.Transform, "Level Complete!", 42, Top, new Vector2(440, 80), new Vector2(0, -60), UiKit.Gold, bold: true);
+        UiKit.Label("Reward", card.Transform, "+30", 36, Centre, new Vector2(200, 60), new Vector2(20, -10), UiKit.Gold, bold: true);
+        UiKit.Panel("RewardIcon", card.Transform, Centre, new Vector2(40, 40), new Vector2(-60, -10), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
+        screen.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>A screen that only says something, for scenes that could not be built.</summary>
+    public static void BuildMessage(string title, string body)
+    {
+        var canvas = UiKit.Canvas("Canvas").Transform;
+        UiKit.Overlay("Background", canvas, UiKit.Ink);
+        UiKit.Label("Title", canvas, title, 32, Centre, new Vector2(500, 80), new Vector2(0, 60), bold: true);
+        UiKit.Label("Body", canvas, body, 18, Centre, new Vector2(500, 200), new Vector2(0, -60));
+    }
+
+    static void AddSounds(SoundManager sound)
+    {
+        var clips = GameSounds.Instance;
+        sound.UpwardClickSound = clips.Lift;
+        sound.DownwardClickSound = clips.Return;
+        sound.clickSound = Source(sound.GameObject, null);
+        sound.RingFalling = Source(sound.GameObject, clips.RingFalling);
+        sound.winningSound = Source(sound.GameObject, clips.Win);
+        sound.poleCompletedSound = Source(sound.GameObject, clips.PoleCompleted);
+    }
+
+    static AudioSource Source(GameObject owner, AudioClip? clip)
+    {
+        var source = owner.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.PlayOnAwake = false;
+        return source;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Ringfall.Engine;
+using Ringfall.Game;
+
+namespace Ringfall.Game.Tests;
+
+/// <summary>A level scene built from a definition, driven the way a player drives it.</summary>
+internal sealed class Board
+{
+    public readonly EngineLoop Loop;
+    public readonly float Dt;
+    public readonly RecordingHaptics Haptics = new();
+
+    public Board(LevelDefinition level, int fps = 60, int levelNumber = 1)
+    {
+        Dt = 1f / fps;
+        Prefs.Store = new SettingsStore();
+        Platform.Haptics = Haptics;
+        AudioListener.Pause = false;
+        Time.TimeScale = 1f;
+        SoundManager.instance = null;
+        CoinManager.instance = null;
+        LevelHooks.ClearAll();
+        Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)));
+        Loop.LoadNow(0);
+    }
+
+    public static Board Of(params string[] poles) => new(Level(poles));
+
+    /// <summary>A level from pole texts such as "RRGB" (bottom first) or "RR..": '.' an empty slot.</summary>
+    public static LevelDefinition Level(string[] poles, int colours = 0, bool hidden = false)
+    {
+        var defs = poles.Select(p => new PoleDefinition
+        {
+            Slots = p.Length,
+            Rings = p.Where(c => c != '.').Select(Colour).ToList(),
+        }).ToList();
+        int count = colours > 0 ? colours : defs.SelectMany(d => d.Rings).Distinct().Count();
+        return new LevelDefinition { NumberOfColor = count, Poles = defs, hiidenRings = hidden };
+    }
+
+    static ColourEnum Colour(char c) => c switch
+    {
+        'R' => ColourEnum.Red, 'G' => ColourEnum.Green, 'B' => ColourEnum.Blue, 'Y' => ColourEnum.Yellow,
+        'P' => ColourEnum.Pink, 'V' => ColourEnum.Violet, 'S' => ColourEnum.SkyBlue, 'O' => ColourEnum.Gold,
+        _ => throw new ArgumentException($"no colour '{c}'"),
+    };
+
+    public GameManager Coordinator => GameManager.instance!;
+    public List<PoleScript> Poles => BoardObject.GetComponentsInChildrenList<PoleScript>();
+    GameObject BoardObject => Loop.ActiveScene!.RootObjects.Single(o => o.Name == "Board");
+    public PoleScript this[int i] => Poles[i];
+
+    public void Tap(int pole) => Loop.SendTap(Poles[pole].GameObject);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Loop.Step(Dt);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt));
+
+    /// <summary>Lift from one pole, drop on another, and let everything land.</summary>
+    public void Move(int from, int to, float settle = 4f)
+    {
+        Tap(from);
+        Frames(2);
+        Tap(to);
+        Seconds(settle);
+    }
+
+    public string Stack(int pole) => string.Concat(Poles[pole].Rings.Select(r => r.Colour.ToString()[0]));
+
+    public void AssertConsistent()
+    {
+        var seen = new HashSet<Ring_Movement>();
+        foreach (var pole in Poles)
+        {
+            Assert.Equal(pole.Rings.Count, pole.FilledPoleCount);
+            Assert.True(pole.FilledPoleCount <= pole.PoleCount, $"{pole.Name} holds {pole.FilledPoleCount} of {pole.PoleCount}");
+            foreach (var ring in pole.Rings) Assert.True(seen.Add(ring), $"{ring.Name} is on two poles");
+        }
+        Assert.Equal(RingCount, seen.Count);
+    }
+
+    public int RingCount => BoardObject.GetComponentsInChildrenList<Ring_Movement>().Count;
+}
+
+internal static class Extensions
+{
+    public static List<T> GetComponentsInChildrenList<T>(this GameObject obj) where T : class
+    {
+        var list = new List<T>();
+        obj.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+}
+
+internal sealed class RecordingHaptics : IHaptics
+{
+    public readonly List<int> Calls = new();
+    public void Vibrate(int milliseconds) => Calls.Add(milliseconds);
+}

@@ -1,0 +1,41 @@
+using Ringfall.Engine;
+using Ringfall.Game;
+
+namespace Ringfall.Game.Tests;
+
+public class ConservationTests
+{
+    [Theory]
+    [InlineData(1, 60)]
+    [InlineData(2, 30)]
+    [InlineData(3, 120)]
+    public void RandomTapsNeverLoseOrDuplicateARing(int seed, int fps)
+    {
+        var levels = new[]
+        {
+            Board.Level(new[] { "RGBR", "GBRG", "BRGB", "....", "...." }),
+            Board.Level(new[] { "RGYB", "YBRG", "GRBY", "BYGR", "....", "...." }, hidden: true),
+            Board.Level(new[] { "RG", "GR", "..", "R.", "G." }, colours: 0),
+        };
+        var random = new Random(seed);
+        int frames = 0;
+        using var capture = Log.Capture();
+        foreach (var level in levels)
+        {
+            var board = new Board(level, fps);
+            for (int tap = 0; tap < 400; tap++)
+            {
+                board.Tap(random.Next(board.Poles.Count));
+                int wait = random.Next(0, 40);
+                for (int f = 0; f < wait; f++)
+                {
+                    board.Loop.Step(board.Dt);
+                    frames++;
+                    board.AssertConsistent();
+                }
+            }
+        }
+        Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(frames > 1000);
+    }
+}
