@@ -16,6 +16,10 @@ public sealed class InputState
     Vector2 rawPointer;
     bool rawDown, prevDown;
     Vector2 prevPointer;
+    static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    readonly bool[] rawKeys = new bool[KeyCount];
+    readonly bool[] heldKeys = new bool[KeyCount];
+    readonly bool[] pressedKeys = new bool[KeyCount];
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -38,6 +42,14 @@ public sealed class InputState
 
     public void SetPointer(float x, float y, bool held) => SetPointer(new Vector2(x, y), held);
 
+    /// <summary>Raw key state for the next frame.</summary>
+    public void SetKey(Key key, bool held) => rawKeys[(int)key] = held;
+
+    /// <summary>The key went down this frame.</summary>
+    public bool KeyPressed(Key key) => pressedKeys[(int)key];
+
+    public bool KeyHeld(Key key) => heldKeys[(int)key];
+
     /// <summary>Raw finger positions for the next frame; the index is the finger id.</summary>
     public void SetTouches(ReadOnlySpan<Vector2> fingers)
     {
@@ -47,6 +59,12 @@ public sealed class InputState
 
     internal void Latch()
     {
+        for (int k = 0; k < KeyCount; k++)
+        {
+            pressedKeys[k] = rawKeys[k] && !heldKeys[k];
+            heldKeys[k] = rawKeys[k];
+        }
+
         PointerDelta = rawPointer - prevPointer;
         PointerPosition = rawPointer;
         PressedThisFrame = rawDown && !prevDown;

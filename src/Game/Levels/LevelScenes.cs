@@ -1,28 +1,35 @@
-using System.Numerics;
 using Ringfall.Engine;
 
 namespace Ringfall.Game;
 
-/// <summary>Builds level n's scene from its file; a file that can't be used gives a scene that says so.</summary>
+/// <summary>
+/// Builds level n's scene from its file. A file that can't be used is logged and the player gets
+/// a small built-in level instead, so there is always something to play.
+/// </summary>
 public static class LevelScenes
 {
     public static void Build(Scene scene, int level)
     {
         var path = ShippedLevels.PathOf(level);
-        if (LevelFile.TryLoad(path, out var definition, out var error))
+        if (!LevelFile.TryLoad(path, out var definition, out var error))
         {
-            LevelSceneBuilder.Build(scene, definition, level);
-            return;
+            Log.Error(error);
+            definition = Rescue;
         }
-        Log.Error(error);
-        BuildRefused(error);
+        LevelSceneBuilder.Build(scene, definition, level);
     }
 
-    /// <summary>A calm screen with the reason, instead of a broken board.</summary>
-    static void BuildRefused(string error)
+    /// <summary>A small level that needs no file.</summary>
+    public static readonly LevelDefinition Rescue = new()
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, 10);
-        LevelScreenBuilder.BuildMessage("This level could not be loaded.", error);
-    }
+        Name = "Rescue",
+        NumberOfColor = 2,
+        Poles = new List<PoleDefinition>
+        {
+            new() { Slots = 4, Rings = new List<ColourEnum> { ColourEnum.Red, ColourEnum.Blue, ColourEnum.Red, ColourEnum.Blue } },
+            new() { Slots = 4, Rings = new List<ColourEnum> { ColourEnum.Blue, ColourEnum.Red, ColourEnum.Blue, ColourEnum.Red } },
+            new() { Slots = 4 },
+            new() { Slots = 4 },
+        },
+    };
 }

@@ -11,9 +11,6 @@ public static class LevelHooks
     /// <summary>A training pole was tapped to lift; given the pole's object.</summary>
     public static Action<GameObject>? SignInPole;
 
-    /// <summary>A receiving pole that an extra-pole purchase waited for has landed its rings.</summary>
-    public static Action? StartExtraPoleRelayout;
-
     /// <summary>The level was won while the tutorial's collider switcher exists.</summary>
     public static Action? TutorialLevelComplete;
 
@@ -33,7 +30,6 @@ public static class LevelHooks
     public static void Clear()
     {
         SignInPole = null;
-        StartExtraPoleRelayout = null;
         TutorialLevelComplete = null;
     }
 

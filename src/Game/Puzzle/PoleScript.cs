@@ -253,8 +253,8 @@ public sealed partial class PoleScript : Component
         if (receivingCount != 0) yield break;
         if (CheckReceving)
         {
-            LevelHooks.StartExtraPoleRelayout?.Invoke();
             CheckReceving = false;
+            if (LevelManager.instance.IsLive()) LevelManager.instance!.MarkedPoleLanded();
         }
         yield return Wait.NextFrame;
         if (!CheckWinningCondition()) yield break;

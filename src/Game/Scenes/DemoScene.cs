@@ -45,6 +45,8 @@ public static class DemoScene
         var materials = new Material[Palette.Length];
         for (int i = 0; i < Palette.Length; i++) materials[i] = new Material($"Ring{i}", Palette[i]);
 
+        BuildOverlay(materials);
+
         for (int p = 0; p < Stacks.Length; p++)
         {
             var pole = new GameObject($"Pole{p + 1}");
@@ -55,6 +57,27 @@ public static class DemoScene
             for (int r = 0; r < Stacks[p].Length; r++)
                 BuildRing(pole.Transform, r, segmentMesh, materials[Stacks[p][r]]);
         }
+    }
+
+    /// <summary>The title, and a button that shifts every ring to the next colour of the palette with a click sound.</summary>
+    static void BuildOverlay(Material[] materials)
+    {
+        var canvas = UiKit.Canvas("Canvas");
+        var top = new Vector2(0.5f, 1f);
+        UiKit.Label("Title", canvas.Transform, "Ringfall", 72f, top, new Vector2(500, 100), new Vector2(0, -150), UiKit.Ink, bold: true);
+        UiKit.Label("Subtitle", canvas.Transform, "Sort the rings: one colour to a pole.", 26f, top, new Vector2(480, 50),
+            new Vector2(0, -225), new Color(0.25f, 0.30f, 0.40f));
+
+        var speaker = canvas.AddComponent<AudioSource>();
+        speaker.PlayOnAwake = false;
+        var click = AudioClip.Tone("Click", 880f, 0.07f, 0.4f, Waveform.Triangle, endFrequency: 660f);
+        int shift = 0;
+        UiKit.Button("Recolour", canvas.Transform, "Recolour", new Vector2(0.5f, 0f), new Vector2(260, 84), new Vector2(0, 170), () =>
+        {
+            shift = (shift + 1) % Palette.Length;
+            for (int i = 0; i < materials.Length; i++) materials[i].Color = Palette[(i + shift) % Palette.Length];
+            speaker.PlayOneShot(click);
+        }, fontSize: 30f);
     }
 
     static void BuildRing(Transform pole, int height, Mesh segmentMesh, Material material)

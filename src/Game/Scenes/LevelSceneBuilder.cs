@@ -64,9 +64,11 @@ public static class LevelSceneBuilder
     {
         LevelHooks.Clear();
         var kit = Shared;
-        var feet = BoardLayout.Place(level.Poles.Count);
+        int poleCount = level.Poles.Count;
+        var feet = BoardLayout.Place(poleCount);
+        var wider = BoardLayout.Place(poleCount + 1);
 
-        BuildCamera(feet, level);
+        BuildCamera(level.ExtraPole ? wider : feet, level);
         var floor = Renderer("Floor", null, Meshes.Box(new Vector3(14f, 0.2f, 8f)), kit.Floor);
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
 
@@ -83,13 +85,41 @@ public static class LevelSceneBuilder
 
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         var board = new GameObject("Board");
-        for (int p = 0; p < level.Poles.Count; p++)
+        for (int p = 0; p < poleCount; p++)
         {
             var pole = BuildPole(board.Transform, p + 1, level.Poles[p], feet[p], level, kit, sparkle);
             levelManager.Poles.Add(pole);
         }
+        if (level.ExtraPole) BuildExtraPole(board.Transform, poleCount + 1, wider, level, kit, sparkle, levelManager);
 
-        LevelScreenBuilder.Build(scene, levelNumber, coordinator, levelManager);
+        LevelScreenBuilder.Build(scene, levelNumber, level, coordinator, levelManager);
+    }
+
+    /// <summary>
+    /// The extra pole stands hidden at the end of the wider layout; its slot pieces are shown one
+    /// per purchase, and every pole knows where it stands once the extra pole is out.
+    /// </summary>
+    static void BuildExtraPole(Transform board, int number, List<Vector3> wider, LevelDefinition level, Kit kit, GameObject sparkle, LevelManager levelManager)
+    {
+        var def = new PoleDefinition { Slots = LevelManager.MaxExtraPolePurchases, Rings = new List<ColourEnum>() };
+        var extra = BuildPole(board, number, def, wider[^1], level, kit, sparkle);
+        extra.GameObject.Name = "ExtraPole";
+        foreach (var slot in extra.ChildPolePos)
+        {
+            var piece = Renderer("SlotPiece", slot, Meshes.Cylinder(PoleRadius * 1.6f, 0.05f, 12), kit.Base);
+            piece.Transform.LocalPosition = new Vector3(0, -0.09f, 0);
+            slot.GameObject.SetActive(false);
+            levelManager.children.Add(slot.GameObject);
+        }
+        extra.ChildPolePos.Clear();
+        levelManager.Poles.Add(extra);
+        var layout = new GameObject("NewPos");
+        for (int k = 0; k < wider.Count; k++)
+        {
+            var spot = new GameObject("NewPos" + k, layout.Transform);
+            spot.Transform.Position = wider[k];
+            levelManager.NewPos.Add(spot.Transform);
+        }
     }
 
     static void BuildCamera(List<Vector3> feet, LevelDefinition level)

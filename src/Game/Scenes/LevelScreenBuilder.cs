@@ -8,9 +8,10 @@ public static class LevelScreenBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
-    public static void Build(Scene scene, int levelNumber, GameManager coordinator, LevelManager levelManager)
+    public static void Build(Scene scene, int levelNumber, LevelDefinition level, GameManager coordinator, LevelManager levelManager)
     {
         var canvas = UiKit.Canvas("Canvas").Transform;
+        levelManager.GameObject.AddComponent<DesktopKeys>();
 
         var soundObject = new GameObject("SoundManager");
         var sound = soundObject.AddComponent<SoundManager>();
@@ -30,23 +31,46 @@ public static class LevelScreenBuilder
         levelManager.ButtonsPanel = buttons;
         sound.ButtonsPanel = buttons;
 
-        var settingsButton = UiKit.Button("SettingsButton", buttons.Transform, "Settings", Centre, new Vector2(150, 76), new Vector2(-170, 0), sound.SetingButton, 24);
-        var undo = UiKit.Button("ReverseButton", buttons.Transform, "Undo", Centre, new Vector2(150, 76), new Vector2(0, 0), null, 26);
+        UiKit.Button("RestartButton", buttons.Transform, "Restart", Centre, new Vector2(120, 76), new Vector2(-195, 0), levelManager.Restart, 22);
+        var undo = UiKit.Button("ReverseButton", buttons.Transform, "Undo", Centre, new Vector2(120, 76), new Vector2(-65, 0), levelManager.reverseButton, 24);
         sound.ReverseButton = undo;
         var undoBadge = UiKit.Panel("CountBadge", undo.Transform, TopRight, new Vector2(40, 40), new Vector2(-6, -6), UiKit.Accent, UiKit.Circle);
         undoBadge.RaycastTarget = false;
         sound.ReverseCount = UiKit.Label("ReverseCount", undoBadge.Transform, "5", 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
 
-        var extra = UiKit.Button("NewPoleButton", buttons.Transform, "+ Pole", Centre, new Vector2(150, 76), new Vector2(170, 0), null, 24);
+        var extra = UiKit.Button("NewPoleButton", buttons.Transform, "+ Pole", Centre, new Vector2(120, 76), new Vector2(65, 0), levelManager.buttonNewPOle, 22);
         var extraBadge = UiKit.Panel("CountBadge", extra.Transform, TopRight, new Vector2(40, 40), new Vector2(-6, -6), UiKit.Accent, UiKit.Circle);
         extraBadge.RaycastTarget = false;
         sound.NewPoleCount = UiKit.Label("NewPoleCount", extraBadge.Transform, "4", 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
-        _ = settingsButton;
+        extra.GameObject.SetActive(level.ExtraPole);
+        UiKit.Button("SettingsButton", buttons.Transform, "Settings", Centre, new Vector2(120, 76), new Vector2(195, 0), sound.SetingButton, 22);
+
+        UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(110, 52), new Vector2(70, -56), levelManager.HomeButton, 22);
+        levelManager.HomePanel = HomePanel(canvas, levelManager);
 
         sound.settingPanel = SettingsPanel(canvas, sound);
+        levelManager.settingPanel = sound.settingPanel;
         sound.RateUsPanel = MessagePanel(canvas, "RateUsPanel", "Enjoying Ringfall?", "Tell us in the store.");
         sound.noAdPanel = MessagePanel(canvas, "noAdPanel", "No video right now", "Please try again in a moment.", withClose: false);
-        coordinator.WinningCanvas = WinningScreen(canvas);
+        coordinator.WinningCanvas = WinningScreen(canvas, levelManager);
+    }
+
+    static GameObject HomePanel(Transform canvas, LevelManager levelManager)
+    {
+        var panel = UiKit.Overlay("HomePanel", canvas, UiKit.Shade);
+        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(420, 500), Vector2.Zero, UiKit.Card);
+        UiKit.Label("Title", card.Transform, "Paused", 38, Top, new Vector2(400, 70), new Vector2(0, -46), bold: true);
+        // The player's level number sits in the circle at "circle/number".
+        var circle = UiKit.Panel("circle", panel.Transform, Centre, new Vector2(96, 96), new Vector2(0, 120), UiKit.Accent, UiKit.Circle);
+        circle.RaycastTarget = false;
+        UiKit.Label("number", circle.Transform, "1", 40, Centre, new Vector2(96, 96), Vector2.Zero, UiKit.Ink, bold: true);
+        UiKit.Button("ResumeButton", card.Transform, "Resume", Centre, new Vector2(280, 70), new Vector2(0, -10), levelManager.CloseHome, 28);
+        var skip = UiKit.Button("SkipButton", card.Transform, "Skip level", Centre, new Vector2(280, 70), new Vector2(0, -95), null, 28);
+        var skipper = skip.GameObject.AddComponent<SkipButton>();
+        skip.AddListener(skipper.NextScene);
+        UiKit.Button("MenuButton", card.Transform, "Menu", Centre, new Vector2(280, 70), new Vector2(0, -180), () => CoinManager.instance?.loadMenu(), 28);
+        panel.SetActive(false);
+        return panel;
     }
 
     static GameObject SettingsPanel(Transform canvas, SoundManager sound)
@@ -72,24 +96,17 @@ public static class LevelScreenBuilder
         return panel;
     }
 
-    static GameObject WinningScreen(Transform canvas)
+    static GameObject WinningScreen(Transform canvas, LevelManager levelManager)
     {
         var screen = UiKit.Overlay("WinningCanvas", canvas, new Color(0.02f, 0.03f, 0.06f, 0.55f));
         var card = UiKit.Panel("Card", screen.Transform, Centre, new Vector2(460, 360), new Vector2(0, 60), UiKit.Card);
         UiKit.Label("Title", card.Transform, "Level Complete!", 42, Top, new Vector2(440, 80), new Vector2(0, -60), UiKit.Gold, bold: true);
         UiKit.Label("Reward", card.Transform, "+30", 36, Centre, new Vector2(200, 60), new Vector2(20, -10), UiKit.Gold, bold: true);
         UiKit.Panel("RewardIcon", card.Transform, Centre, new Vector2(40, 40), new Vector2(-60, -10), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
+        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 250), levelManager.NextScene, 34);
+        UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(220, 64), new Vector2(0, 150), levelManager.LoadLevelMap, 26);
         screen.SetActive(false);
         return screen;
-    }
-
-    /// <summary>A screen that only says something, for scenes that could not be built.</summary>
-    public static void BuildMessage(string title, string body)
-    {
-        var canvas = UiKit.Canvas("Canvas").Transform;
-        UiKit.Overlay("Background", canvas, UiKit.Ink);
-        UiKit.Label("Title", canvas, title, 32, Centre, new Vector2(500, 80), new Vector2(0, 60), bold: true);
-        UiKit.Label("Body", canvas, body, 18, Centre, new Vector2(500, 200), new Vector2(0, -60));
     }
 
     static void AddSounds(SoundManager sound)

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+// The undo button: for 200 coins the latest drop flies back to the pole it came from.
+public sealed partial class LevelManager
+{
+    public const int UndoPrice = 200;
+    const float UndoLandingDrop = 0.042f;
+    const float UndoRingLift = 0.08f;
+
+    public void reverseButton()
+    {
+        var sound = SoundManager.instance;
+        if (CoinManager.Balance < UndoPrice || !sound.IsLive() || !sound!.ReverseActive) return;
+        var stack = TransferData.instance!;
+        // Charge only for a move that can be taken back now.
+        if (stack.Count == 0)
+        {
+            Log.Error("No data found in the stack!");
+            return;
+        }
+        var latest = stack.stackList[^1];
+        var from = latest.secondPole.GetComponent<PoleScript>()!;
+        var to = latest.firstPole.GetComponent<PoleScript>()!;
+        if (from.receving || to.receving)
+        {
+            Log.Info("undo waits for the rings to land");
+            return;
+        }
+        // A lift that is up goes back down first, so its list never names rings the undo moves.
+        var gm = GameManager.instance;
+        if (gm.IsLive() && gm!.Upward && gm.FirstPole != null)
+            gm.FirstPole.GetComponent<PoleScript>()!.StartReturn();
+
+        CoinManager.instance!.receiveMoney(UndoPrice);
+        var record = stack.PopData();
+        Log.Info("data received");
+        if (record == null)
+        {
+            Log.Error("No data found in the stack!");
+            return;
+        }
+        Vibration.Vibrate(30);
+        StartRoutine(ReverseMoving(record));
+    }
+
+    /// <summary>Flies the record's rings back, the last one first, each as soon as the previous one has launched.</summary>
+    public IEnumerator<Wait> ReverseMoving(TransferData.MoveRecord data)
+    {
+        var source = data.secondPole.GetComponent<PoleScript>()!;
+        var gather = source.Top!;
+        var target = data.firstPole.GetComponent<PoleScript>()!;
+
+        // The stacks change at once for every ring, so no tap in between sees half an undo.
+        var rings = new List<Ring_Movement>();
+        var bases = new List<Vector3>();
+        for (int r = data.RingsMoved.Count - 1; r >= 0; r--)
+        {
+            var ring = data.RingsMoved[r];
+            bases.Add(target.ChildPolePos[Math.Min(target.FilledPoleCount, target.ChildPolePos.Count - 1)].Position - Vector3.UnitY * UndoLandingDrop);
+            source.Rings.Remove(ring);
+            source.FilledPoleCount -= 1;
+            target.Rings.Add(ring);
+            target.FilledPoleCount += 1;
+            rings.Add(ring);
+        }
+
+        for (int r = 0; r < rings.Count; r++)
+        {
+            var ring = rings[r];
+            var landing = bases[r];
+            ring.ActivateRings();
+            int launched = 0;
+            float offset = 0f;
+            float gatherTime = 0.2f;
+            foreach (var segment in ring.childObjects)
+            {
+                Tween.Kill(segment);
+                if (segment.Position.Y < gather.Position.Y)
+                {
+                    Tween.MoveY(segment, gather.Position.Y, gatherTime);
+                    gatherTime = 0.2f;
+                }
+                else gatherTime = 0f;
+                yield return Wait.Seconds(0.02f);
+                ring.StartRoutine(ring.PerformJump(target, segment, offset, landing));
+                launched++;
+                if (launched <= 3) offset += Ring_Movement.CoilStep;
+                Vibration.Vibrate(15);
+                yield return Wait.Seconds(0.01f);
+            }
+            ring.DeActivateRings();
+            foreach (var segment in ring.childObjects) segment.SetParent(null, worldPositionStays: true);
+            ring.Transform.Position = landing + Vector3.UnitY * UndoRingLift;
+            foreach (var segment in ring.childObjects) segment.SetParent(ring.Transform, worldPositionStays: true);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// The scene order every scene change relies on: the start-up scene, "Menu", "Loader", the level
+/// map, then level N at build index N + 3, named "LevelN".
+/// </summary>
+public static class SceneOrder
+{
+    public const string Startup = "Startup";
+    public const string Menu = "Menu";
+    public const string Loader = "Loader";
+    public const string LevelMap = "LevelMap";
+    /// <summary>The scene opened once the player is past the last numbered stretch of levels.</summary>
+    public const string FinalScene = "Level41";
+    public const int FirstLevelIndex = 4;
+
+    /// <summary>From this "level" on the loader and the map action open the final scene.</summary>
+    public const int FinalSceneAfter = 1494;
+
+    public static int IndexOfLevel(int level) => level + 3;
+
+    public static string NameOfLevel(int level) => "Level" + level;
+
+    /// <summary>
+    /// A computed target that lies outside the build is replaced by a level from the same rule's
+    /// random range, so the player always lands on a playable level.
+    /// </summary>
+    public static int InBuild(int target, int randomFrom, int randomToExclusive)
+    {
+        int count = SceneManager.SceneCountInBuild;
+        if (target >= 0 && target < count) return target;
+        int pick = Rng.Range(Math.Max(FirstLevelIndex, randomFrom), Math.Max(FirstLevelIndex + 1, Math.Min(randomToExclusive, count)));
+        Log.Warning($"Scene {target} is not in the build ({count} scenes); opening {pick} instead.");
+        return pick;
+    }
+
+    /// <summary>"level" and then "levelnumber" go up by one: the player has left the level.</summary>
+    public static void AdvanceLevelCounters()
+    {
+        Prefs.SetInt(SavedKeys.level, Prefs.GetInt(SavedKeys.level, 1) + 1);
+        Prefs.SetInt(SavedKeys.levelnumber, Prefs.GetInt(SavedKeys.levelnumber, 1) + 1);
+    }
+}

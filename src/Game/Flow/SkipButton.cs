@@ -1,0 +1,16 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>A button that moves the player on by one level, free of charge.</summary>
+public sealed class SkipButton : Component
+{
+    public void NextScene()
+    {
+        int lvl = Prefs.GetInt(SavedKeys.level, 1);
+        int count = SceneManager.SceneCountInBuild;
+        int target = lvl < count - 2 ? count - 1 : Rng.Range(5, count - 2);
+        SceneManager.LoadScene(SceneOrder.InBuild(target, 5, count - 2));
+        SceneOrder.AdvanceLevelCounters();
+    }
+}
