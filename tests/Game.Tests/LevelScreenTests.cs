@@ -1,0 +1,110 @@
+using Ringfall.Engine;
+using Ringfall.Game;
+
+namespace Ringfall.Game.Tests;
+
+public class LevelScreenTests
+{
+    static Board Fresh() => new(Board.Level(new[] { "GRR.", "R...", "BBB." }, colours: 1));
+
+    [Fact]
+    public void AFreshLevelScreenShowsItsCountersAndAnInactiveUndo()
+    {
+        Fresh();
+        var sound = SoundManager.instance!;
+        Assert.Equal("5", sound.ReverseCount!.Content);
+        Assert.Equal("4", sound.NewPoleCount!.Content);
+        Assert.Equal("Level 1", sound.CanvaslevelNumberText!.Content);
+        Assert.False(sound.ReverseActive);
+        Assert.False(LevelManager.instance!.HomePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, 4, false)]
+    [InlineData(5, 0, true)]
+    public void RestartCostsFiveCoinsAndReloadsTheSameScene(int coins, int left, bool reloaded)
+    {
+        var board = Fresh();
+        board.Move(0, 1);
+        Prefs.SetInt("coin_value", coins);
+        var before = LevelManager.instance;
+        LevelManager.instance!.Restart();
+        board.Frames(1);
+        Assert.Equal(left, Prefs.GetInt("coin_value"));
+        Assert.Equal(reloaded, before != LevelManager.instance);
+        Assert.Equal(reloaded ? "GRR" : "G", board.Stack(0));
+    }
+
+    [Fact]
+    public void TheHomePanelShowsTheLevelBeingPlayed()
+    {
+        Fresh();
+        Prefs.SetInt("level", 7);
+        Prefs.SetInt("levelnumber", 9);
+        LevelManager.instance!.HomeButton();
+        Assert.True(LevelManager.instance.HomePanel!.ActiveSelf);
+        Assert.False(LevelManager.instance.ButtonsPanel!.ActiveSelf);
+        Assert.Equal("7", LevelManager.instance.HomePanel.Transform.Find("circle/number")!.GameObject.GetComponent<Text>()!.Content);
+    }
+
+    [Theory]
+    [InlineData(1493, true)]
+    [InlineData(1494, false)]
+    public void ClosingTheSettingsBringsTheButtonsBackBelowLevel1494(int level, bool shown)
+    {
+        var board = Fresh();
+        Prefs.SetInt("level", level);
+        var sound = SoundManager.instance!;
+        sound.SetingButton();
+        Assert.Equal(0f, Time.TimeScale);
+        board.Frames(10);
+        sound.Closebutton();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(shown, sound.ButtonsPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void DesktopKeysTapPolesUndoAndOpenTheSettings()
+    {
+        var board = Fresh();
+        Prefs.SetInt("coin_value", 200);
+        void Press(Key key)
+        {
+            board.Loop.Input.SetKey(key, true);
+            board.Frames(1);
+            board.Loop.Input.SetKey(key, false);
+            board.Frames(1);
+        }
+        Press(Key.Digit1);
+        Press(Key.Digit2);
+        board.Seconds(3f);
+        Assert.Equal("G", board.Stack(0));
+        Assert.Equal("RRR", board.Stack(1));
+        Press(Key.Z);
+        board.Seconds(2f);
+        Assert.Equal("GRR", board.Stack(0));
+        Press(Key.Escape);
+        Assert.True(SoundManager.instance!.settingPanel!.ActiveSelf);
+        Press(Key.Digit1); // the board is behind the settings
+        Assert.False(board.Coordinator.Upward);
+        Press(Key.Escape);
+        Assert.False(SoundManager.instance.settingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void AMissingLevelFileGivesAPlayableLevelAndSaysWhy()
+    {
+        var folder = ShippedLevels.Folder;
+        try
+        {
+            ShippedLevels.Folder = Path.Combine(Path.GetTempPath(), "ringfall-nolevels-" + Guid.NewGuid().ToString("N"));
+            using var capture = Log.Capture();
+            var loop = new EngineLoop(new BuildList().Add("Level1", s => LevelScenes.Build(s, 1)));
+            loop.LoadNow(0);
+            Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("does not exist"));
+            Assert.NotNull(GameManager.instance);
+            Assert.True(GameObject.Find("Board")!.Transform.ChildCount > 0);
+        }
+        finally { ShippedLevels.Folder = folder; }
+    }
+}

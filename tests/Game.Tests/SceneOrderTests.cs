@@ -1,0 +1,138 @@
+using Ringfall.Engine;
+using Ringfall.Game;
+
+namespace Ringfall.Game.Tests;
+
+public class SceneOrderTests
+{
+    /// <summary>A build of plain scenes named like the game's ("Level41" among them when big enough).</summary>
+    static EngineLoop Build(int count, int active)
+    {
+        Prefs.Store = new SettingsStore();
+        var build = new BuildList();
+        for (int i = 0; i < count; i++) build.Add(i >= 4 ? "Level" + (i - 3) : "S" + i, _ => { });
+        var loop = new EngineLoop(build);
+        loop.LoadNow(active);
+        return loop;
+    }
+
+    static int After(EngineLoop loop, Action act)
+    {
+        act();
+        loop.Step(1 / 60f);
+        return SceneManager.ActiveScene!.BuildIndex;
+    }
+
+    static LevelManager Manager() => new GameObject("LevelManager").AddComponent<LevelManager>();
+
+    [Theory]
+    // action, count, level, expected target (-1: random), random range [lo, hi]
+    [InlineData("next", 20, 18, -1, 0, 0)]
+    [InlineData("next", 20, 19, -1, 5, 18)]
+    [InlineData("map", 20, 17, -1, 0, 0)]
+    [InlineData("map", 20, 18, -1, 5, 17)]
+    [InlineData("skip", 30, 7, 29, 0, 0)]
+    [InlineData("skip", 30, 28, -1, 5, 27)]
+    [InlineData("loader", 30, 7, 10, 0, 0)]
+    [InlineData("loader", 30, 30, -1, 10, 28)]
+    public void EachActionPicksItsSceneAndAdvancesTheCounters(string action, int count, int level, int expected, int lo, int hi)
+    {
+        const int active = 9;
+        var seen = new HashSet<int>();
+        for (int trial = 0; trial < (lo == 0 && hi == 0 ? 1 : 150); trial++)
+        {
+            var loop = Build(count, active);
+            Prefs.SetInt("level", level);
+            Prefs.SetInt("levelnumber", level);
+            int target = action switch
+            {
+                "next" => After(loop, () => Manager().NextScene()),
+                "map" => After(loop, () => Manager().LoadLevelMap()),
+                "skip" => After(loop, () => new GameObject("b").AddComponent<SkipButton>().NextScene()),
+                _ => LoaderTarget(loop),
+            };
+            seen.Add(target);
+            if (lo == 0 && hi == 0) Assert.Equal(expected == -1 ? active + 1 : expected, target);
+            else Assert.InRange(target, lo, hi);
+            int advance = action == "loader" ? 0 : 1;
+            Assert.Equal(level + advance, Prefs.GetInt("level"));
+            Assert.Equal(level + advance, Prefs.GetInt("levelnumber"));
+        }
+        if (hi > lo) Assert.True(seen.Count > 3, "the random choice should vary");
+    }
+
+    static int LoaderTarget(EngineLoop loop)
+    {
+        var screen = new GameObject("loader").AddComponent<StartScreen>();
+        loop.Step(1 / 60f);
+        return screen._sceneToLoad;
+    }
+
+    [Fact]
+    public void PastLevel1494TheLoaderAndTheMapActionOpenTheFinalScene()
+    {
+        var loop = Build(64, 9);
+        Prefs.SetInt("level", 1495);
+        Assert.Equal(SceneOrder.IndexOfLevel(41), After(loop, () => Manager().LoadLevelMap()));
+        Assert.Equal("Level41", SceneManager.ActiveScene!.Name);
+        Assert.Equal(1495, Prefs.GetInt("level"));
+
+        loop = Build(64, 9);
+        Prefs.SetInt("level", 1495);
+        new GameObject("loader").AddComponent<StartScreen>();
+        loop.Step(1 / 60f);
+        loop.Step(1 / 60f);
+        Assert.Equal("Level41", SceneManager.ActiveScene!.Name);
+
+        loop = Build(64, 9);
+        Prefs.SetInt("level", 1494);
+        After(loop, () => Manager().LoadLevelMap());
+        Assert.Equal(1495, Prefs.GetInt("level"));
+    }
+
+    [Fact]
+    public void ATargetOutsideTheBuildOpensALevelFromTheSameRandomRange()
+    {
+        // The last scene's "next" is outside the build: a level is chosen instead, never a crash.
+        var loop = Build(20, 19);
+        Prefs.SetInt("level", 3);
+        using var capture = Log.Capture();
+        int target = After(loop, () => Manager().NextScene());
+        Assert.InRange(target, 5, 18);
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("not in the build"));
+        Assert.Equal(4, Prefs.GetInt("level"));
+
+        // The loader with a "level" just below the count computes count + 1.
+        loop = Build(30, 2);
+        Prefs.SetInt("level", 28);
+        Assert.InRange(LoaderTarget(loop), 10, 28);
+    }
+
+    [Fact]
+    public void TheGameBuildPutsLevelNAtNPlus3AndEveryShippedLevelIsInIt()
+    {
+        var build = GameBuild.Create();
+        Assert.Equal(1, build.IndexOf("Menu"));
+        Assert.Equal(2, build.IndexOf("Loader"));
+        Assert.Equal(4, build.IndexOf("Level1"));
+        Assert.Equal(ShippedLevels.Count() + 4, build.Count);
+        if (ShippedLevels.Count() >= 41) Assert.Equal(44, build.IndexOf("Level41"));
+    }
+
+    [Fact]
+    public void AFreshPlayerGoesFromStartUpThroughTheMenuAndLoaderToLevel1()
+    {
+        Prefs.Store = new SettingsStore();
+        SoundManager.instance = null;
+        CoinManager.instance = null;
+        var loop = new EngineLoop(GameBuild.Create());
+        loop.LoadNow(0);
+        loop.Step(1 / 60f);
+        Assert.Equal("Menu", SceneManager.ActiveScene!.Name);
+        Assert.Equal("0", CoinManager.instance!.menuTxt!.Content);
+        CoinManager.instance.loadGameScene();
+        for (int i = 0; i < 10; i++) loop.Step(1 / 60f);
+        Assert.Equal("Level1", SceneManager.ActiveScene!.Name);
+        Assert.Equal(4, SceneManager.ActiveScene.BuildIndex);
+    }
+}
