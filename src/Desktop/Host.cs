@@ -36,9 +36,12 @@ public sealed class Host : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
         Raylib.SetWindowMinSize(135, 240);
+        // Escape belongs to the game (it opens the settings); the window closes by its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
         scene = new SceneRenderer();
-        ui = new UiRenderer(new FontSet(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts")));
-        audio = new AudioPlayer();
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        ui = new UiRenderer(new FontSet(Path.Combine(assets, "Fonts")), new TextureCache(assets));
+        audio = new AudioPlayer(new RaylibSoundDevice());
 
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated += nudge.Start;
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
@@ -115,8 +118,9 @@ public sealed class Host : IDisposable
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, LogicalSize);
         input.Feed(loop.Input, box);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         loop.Tick(dt);
-        audio.Pump(loop.Audio);
+        audio.Pump(loop);
         nudge.Advance(dt);
 
         scene.Collect(loop);

@@ -47,6 +47,25 @@ public class DemoSceneTests
     }
 
     [Fact]
+    public void Clicking_the_button_recolours_the_rings_with_a_click_sound()
+    {
+        var loop = Load();
+        loop.Step(1f / 60f);
+        var segment = loop.FindObject("Pole1")!.Transform.Find("Ring1/Segment1")!.GameObject.GetComponent<MeshRenderer>()!;
+        var before = segment.SharedMaterial!.Color;
+        Assert.True(loop.Ui.TryGetScreenCenter("Recolour", out var centre));
+        loop.Input.SetPointer(centre, true);
+        loop.Step(1f / 60f);
+        loop.Input.SetPointer(centre, false);
+        var events = new List<AudioEvent>();
+        loop.Audio.DrainEvents(events);
+        loop.Step(1f / 60f);
+        loop.Audio.DrainEvents(events);
+        Assert.NotEqual(before, segment.SharedMaterial!.Color);
+        Assert.Contains(events, e => e.Kind == AudioEventKind.PlayOneShot && e.Clip?.Name == "Click");
+    }
+
+    [Fact]
     public void The_camera_sees_the_whole_board_in_the_portrait_frame()
     {
         var loop = Load();

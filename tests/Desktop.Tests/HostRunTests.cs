@@ -44,7 +44,7 @@ public class HostRunTests(ITestOutputHelper output)
         var data = Path.Combine(folder.Path, "data");
 
         var result = HostProcess.Run(
-            ["--screenshot", png, "--frames", "30", "--data-dir", data, "--width", $"{width}", "--height", $"{height}"],
+            ["--scene", "Demo", "--screenshot", png, "--frames", "30", "--data-dir", data, "--width", $"{width}", "--height", $"{height}"],
             start => start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder.Path, "config"),
             wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
         output.WriteLine(result.Output);
@@ -77,7 +77,39 @@ public class HostRunTests(ITestOutputHelper output)
             $"ring colours seen: red {red}, blue {blue}, green {green}, yellow {yellow}; want more than {enough} each");
         Assert.True(distinct > 50, $"only {distinct} distinct colours: the frame looks blank or flat");
 
-        Assert.Contains("opened scene 'Demo'", File.ReadAllText(Path.Combine(data, "ringfall.log")));
+        var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
+        Assert.Contains("opened scene 'Demo'", log);
+        Assert.DoesNotContain("runs silent", log);
+
+        // The title and the button caption are dark ink on the light sky: text was drawn.
+        int ink = 0;
+        for (int y = top; y < top + h / 4; y++)
+            for (int x = left; x < left + w; x++)
+                if (image.Pixel(x, y) is var (r2, g2, b2) && r2 < 60 && g2 < 60 && b2 < 80) ink++;
+        Assert.True(ink > w * h / 400, $"only {ink} dark pixels where the title should be");
+    }
+
+    [Fact]
+    public void The_first_level_opens_and_draws_its_board_and_widgets()
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
+            return;
+        }
+        using var folder = new TempFolder();
+        var png = Path.Combine(folder.Path, "level1.png");
+        var result = HostProcess.Run(["--scene", "Level1", "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(folder.Path, "data")],
+            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        output.WriteLine(result.Output);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Matches(@"per frame [1-9]\d* mesh renderers", result.Output);
+        var image = PngImage.Read(png);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Rgba.Length; i += 4)
+            colours.Add((image.Rgba[i] >> 4) << 8 | (image.Rgba[i + 1] >> 4) << 4 | image.Rgba[i + 2] >> 4);
+        Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours");
     }
 
     static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, int tolerance)

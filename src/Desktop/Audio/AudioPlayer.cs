@@ -1,26 +1,216 @@
-using Raylib_cs;
 using Ringfall.Engine;
 
 namespace Ringfall.Desktop.Audio;
 
-/// <summary>Plays the engine's sounds through the sound card, or stays silent when there is none.</summary>
+/// <summary>
+/// Plays what the engine's audio sources ask for. Each clip becomes one device sound, made on first
+/// use; every voice plays an alias of it so one clip can sound many times at once. Without a sound
+/// device the instructions are drained and dropped, and the game runs silent.
+/// </summary>
 public sealed class AudioPlayer : IDisposable
 {
-    public AudioPlayer()
+    // More voices than this is noise on a phone-sized game; the oldest one-shot makes room.
+    public const int MaxVoices = 32;
+
+    readonly ISoundDevice device;
+    readonly List<AudioEvent> events = new();
+    readonly Dictionary<AudioClip, int> clips = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, Stack<int>> freeAliases = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<int, float> sourceVolumes = new();
+    readonly List<Voice> voices = new();
+    readonly Stack<Voice> spareVoices = new();
+    float appliedMasterVolume = -1f;
+    EngineLoop? loop;
+
+    public AudioPlayer(ISoundDevice device) => this.device = device;
+
+    public bool IsReady => device.IsReady;
+
+    /// <summary>Voices sounding or held.</summary>
+    public IReadOnlyList<Voice> Voices => voices;
+
+    /// <summary>Applies this frame's instructions and retires finished voices.</summary>
+    public void Pump(EngineLoop loop)
     {
-        Raylib.InitAudioDevice();
-        IsReady = Raylib.IsAudioDeviceReady();
-        if (!IsReady) Log.Warning("No sound device could be opened; the game runs silent.");
+        this.loop = loop;
+        var system = loop.Audio;
+        events.Clear();
+        system.DrainEvents(events);
+        if (!device.IsReady) return;
+        if (system.Volume != appliedMasterVolume)
+        {
+            appliedMasterVolume = system.Volume;
+            device.SetMasterVolume(appliedMasterVolume);
+        }
+        for (int i = 0; i < events.Count; i++) Apply(events[i]);
+        Retire(system.Paused);
     }
 
-    public bool IsReady { get; }
-
-    public void Pump(AudioSystem system)
+    void Apply(in AudioEvent e)
     {
+        switch (e.Kind)
+        {
+            case AudioEventKind.Play:
+                sourceVolumes[e.SourceId] = e.Volume;
+                StopVoices(e.SourceId, mainOnly: true);
+                Start(e, main: true, scale: 1f);
+                break;
+            case AudioEventKind.PlayOneShot:
+                float sourceVolume = SourceVolume(e.SourceId);
+                Start(e, main: false, scale: sourceVolume > 0f ? e.Volume / sourceVolume : 1f);
+                break;
+            case AudioEventKind.Stop:
+                StopVoices(e.SourceId, mainOnly: false);
+                sourceVolumes.Remove(e.SourceId);
+                break;
+            case AudioEventKind.Pause:
+            case AudioEventKind.Resume:
+                bool pause = e.Kind == AudioEventKind.Pause;
+                foreach (var v in voices)
+                {
+                    if (v.SourceId != e.SourceId || v.Paused == pause) continue;
+                    v.Paused = pause;
+                    if (pause) device.Pause(v.Sound);
+                    else device.Resume(v.Sound);
+                }
+                break;
+            case AudioEventKind.Change:
+                sourceVolumes[e.SourceId] = e.Volume;
+                foreach (var v in voices)
+                {
+                    if (v.SourceId != e.SourceId) continue;
+                    device.SetVolume(v.Sound, Math.Clamp(e.Volume * v.Scale, 0f, 1f));
+                    device.SetPitch(v.Sound, e.Pitch > 0f ? e.Pitch : 1f);
+                    if (v.Main) v.Loop = e.Loop;
+                }
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The source's own volume, to tell a one-shot's share of it from the volume it came with. A
+    /// source that never played a main sound has not said, so it is looked up once in the scenes.
+    /// </summary>
+    float SourceVolume(int sourceId)
+    {
+        if (sourceVolumes.TryGetValue(sourceId, out float known)) return known;
+        var found = loop == null ? null : FindSource(loop, sourceId);
+        float volume = found == null ? 1f : found.Mute ? 0f : found.Volume;
+        sourceVolumes[sourceId] = volume;
+        return volume;
+    }
+
+    static AudioSource? FindSource(EngineLoop loop, int id)
+    {
+        var found = loop.ActiveScene == null ? null : FindSource(loop.ActiveScene, id);
+        return found ?? FindSource(loop.PersistentScene, id);
+    }
+
+    static AudioSource? FindSource(Scene scene, int id)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindSource(roots[i].Transform, id) is { } s) return s;
+        return null;
+    }
+
+    static AudioSource? FindSource(Transform t, int id)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is AudioSource s && s.Id == id) return s;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindSource(children[i], id) is { } s) return s;
+        return null;
+    }
+
+    void Start(in AudioEvent e, bool main, float scale)
+    {
+        if (e.Clip == null || e.Clip.FrameCount == 0) return;
+        if (!TryAlias(e.Clip, out int sound)) return;
+        if (voices.Count >= MaxVoices) MakeRoom();
+        var v = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
+        v.SourceId = e.SourceId;
+        v.Clip = e.Clip;
+        v.Sound = sound;
+        v.Main = main;
+        v.Loop = main && e.Loop;
+        v.Paused = false;
+        v.Scale = scale;
+        voices.Add(v);
+        device.SetVolume(sound, Math.Clamp(e.Volume, 0f, 1f));
+        device.SetPitch(sound, e.Pitch > 0f ? e.Pitch : 1f);
+        device.Play(sound);
+    }
+
+    void Retire(bool globallyPaused)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Paused || device.IsPlaying(v.Sound)) continue;
+            // Device sounds do not loop by themselves; a looping main sound starts over when it ends.
+            if (v.Loop && !globallyPaused)
+            {
+                device.Play(v.Sound);
+                continue;
+            }
+            Release(i);
+        }
+    }
+
+    void StopVoices(int sourceId, bool mainOnly)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.SourceId != sourceId || (mainOnly && !v.Main)) continue;
+            device.Stop(v.Sound);
+            Release(i);
+        }
+    }
+
+    void MakeRoom()
+    {
+        int victim = 0;
+        for (int i = 0; i < voices.Count; i++)
+            if (!voices[i].Main) { victim = i; break; }
+        device.Stop(voices[victim].Sound);
+        Release(victim);
+    }
+
+    void Release(int index)
+    {
+        var v = voices[index];
+        voices.RemoveAt(index);
+        freeAliases[v.Clip!].Push(v.Sound);
+        v.Clip = null;
+        spareVoices.Push(v);
+    }
+
+    bool TryAlias(AudioClip clip, out int alias)
+    {
+        if (!clips.TryGetValue(clip, out int sound))
+        {
+            sound = device.Load(clip);
+            clips.Add(clip, sound);
+            freeAliases.Add(clip, new Stack<int>());
+        }
+        alias = -1;
+        if (sound < 0) return false;
+        var free = freeAliases[clip];
+        alias = free.Count > 0 ? free.Pop() : device.Alias(sound);
+        return true;
     }
 
     public void Dispose()
     {
-        if (IsReady) Raylib.CloseAudioDevice();
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            device.Stop(voices[i].Sound);
+            Release(i);
+        }
+        device.Dispose();
     }
 }

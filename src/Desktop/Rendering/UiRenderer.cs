@@ -1,17 +1,66 @@
+using Raylib_cs;
 using Ringfall.Engine;
+using Image = Ringfall.Engine.Image;
 
 namespace Ringfall.Desktop.Rendering;
 
-/// <summary>Draws the UI canvases over the 3D scene.</summary>
+/// <summary>
+/// Draws the widgets of the shown canvases over the 3D scene in the engine's draw order, in the
+/// logical frame's pixels. A rotated widget is drawn unrotated about its pivot inside a turned
+/// coordinate frame.
+/// </summary>
 public sealed class UiRenderer : IDisposable
 {
     readonly FontSet fonts;
+    readonly TextureCache textures;
+    readonly ImageDrawer images;
+    readonly TextDrawer texts;
+    readonly List<Graphic> visible = new();
 
-    public UiRenderer(FontSet fonts) => this.fonts = fonts;
+    public UiRenderer(FontSet fonts, TextureCache textures)
+    {
+        this.fonts = fonts;
+        this.textures = textures;
+        images = new ImageDrawer(textures);
+        texts = new TextDrawer(fonts);
+    }
+
+    public int Drawn { get; private set; }
 
     public void Draw(EngineLoop loop)
     {
+        loop.Ui.CollectVisible(visible);
+        Drawn = 0;
+        for (int i = 0; i < visible.Count; i++)
+        {
+            var g = visible[i];
+            var colour = Colors.ToRaylib(g.DrawColor);
+            if (colour.A == 0) continue;
+            var rt = g.RectTransform;
+            var r = rt.ScreenRect;
+            if (!(r.Width > 0f) || !(r.Height > 0f)) continue;
+            float rotation = rt.ScreenRotation;
+            bool turned = MathF.Abs(rotation) > 0.01f;
+            var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+            if (turned)
+            {
+                var pivot = rt.ScreenPosition;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+                Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+                rect = new Rectangle(r.X - pivot.X, r.Y - pivot.Y, r.Width, r.Height);
+            }
+            if (g is Image image) images.Draw(image, rect, colour);
+            else if (g is Text text) texts.Draw(text, rect, text.ScreenFontSize, colour);
+            if (turned) Rlgl.PopMatrix();
+            Drawn++;
+        }
+        visible.Clear();
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
 }

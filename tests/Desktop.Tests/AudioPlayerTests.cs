@@ -1,0 +1,132 @@
+using Ringfall.Desktop.Audio;
+using Ringfall.Engine;
+
+namespace Ringfall.Desktop.Tests;
+
+public class AudioPlayerTests
+{
+    const float Frame = 1f / 60f;
+    static readonly AudioClip Beep = AudioClip.Tone("beep", 440f, 0.1f);
+    static readonly AudioClip Music = AudioClip.Tone("music", 220f, 0.5f);
+
+    readonly FakeSoundDevice device = new();
+    readonly AudioPlayer player;
+    readonly EngineLoop loop;
+    readonly AudioSource source;
+
+    public AudioPlayerTests()
+    {
+        player = new AudioPlayer(device);
+        AudioSource? made = null;
+        loop = new EngineLoop(new BuildList().Add("Sound", _ =>
+        {
+            made = new GameObject("Speaker").AddComponent<AudioSource>();
+            made.PlayOnAwake = false;
+        }));
+        loop.LoadNow(0);
+        source = made!;
+    }
+
+    void Step()
+    {
+        loop.Step(Frame);
+        player.Pump(loop);
+    }
+
+    [Fact]
+    public void A_finished_voice_gives_its_alias_back_for_the_next_play()
+    {
+        source.Clip = Beep;
+        source.Play();
+        Step();
+        Assert.Single(device.Sounding);
+        device.FinishAll();
+        Step();
+        Assert.Empty(player.Voices);
+        source.Play();
+        Step();
+        Assert.Single(device.Sounding);
+        // One loaded sound and one alias, reused: replaying a clip makes nothing new.
+        Assert.Equal(2, device.Handles.Count);
+    }
+
+    [Fact]
+    public void One_shots_overlap_and_stop_with_their_source()
+    {
+        source.Clip = Music;
+        source.Play();
+        source.PlayOneShot(Beep);
+        source.PlayOneShot(Beep);
+        Step();
+        Assert.Equal(3, device.Sounding.Count());
+        source.Stop();
+        Step();
+        Assert.Empty(device.Sounding);
+        Assert.Empty(player.Voices);
+    }
+
+    [Fact]
+    public void A_looping_sound_starts_over_but_holds_while_all_audio_is_paused()
+    {
+        source.Clip = Music;
+        source.Loop = true;
+        source.Play();
+        Step();
+        device.FinishAll();
+        Step();
+        var voice = device.Handles.Single(h => h.IsAlias);
+        Assert.Equal(2, voice.Plays);
+
+        AudioListener.Pause = true;
+        Step();
+        Assert.True(voice.Paused);
+        Step();
+        Assert.Equal(2, voice.Plays);
+        AudioListener.Pause = false;
+        Step();
+        Assert.True(voice.Playing);
+    }
+
+    [Fact]
+    public void A_volume_change_keeps_each_one_shots_share()
+    {
+        source.Volume = 0.5f;
+        source.PlayOneShot(Beep, 0.5f);
+        Step();
+        var voice = device.Handles.Single(h => h.IsAlias);
+        Assert.Equal(0.25f, voice.Volume, 4);
+        source.Volume = 1f;
+        Step();
+        Assert.Equal(0.5f, voice.Volume, 4);
+        AudioListener.Volume = 0.3f;
+        Step();
+        Assert.Equal(0.3f, device.MasterVolume, 4);
+    }
+
+    [Fact]
+    public void Too_many_voices_drop_the_oldest_one_shot_not_the_main_sound()
+    {
+        source.Clip = Music;
+        source.Play();
+        for (int i = 0; i < AudioPlayer.MaxVoices + 8; i++) source.PlayOneShot(Beep);
+        Step();
+        Assert.Equal(AudioPlayer.MaxVoices, player.Voices.Count);
+        Assert.Contains(player.Voices, v => v.Main && v.Clip == Music);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_instructions_are_dropped()
+    {
+        var silent = new FakeSoundDevice(ready: false);
+        var quiet = new AudioPlayer(silent);
+        source.Clip = Beep;
+        for (int i = 0; i < 2000; i++) source.PlayOneShot(Beep);
+        loop.Step(Frame);
+        quiet.Pump(loop);
+        Assert.Empty(silent.Handles);
+        // Drained, so the engine's queue does not fill up and warn.
+        var rest = new List<AudioEvent>();
+        loop.Audio.DrainEvents(rest);
+        Assert.Empty(rest);
+    }
+}
