@@ -22,10 +22,23 @@ public class ConservationTests
         using var capture = Log.Capture();
         foreach (var level in levels)
         {
-            var board = new Board(level, fps);
+            var board = new Board(new LevelDefinition
+            {
+                NumberOfColor = level.NumberOfColor, Poles = level.Poles, hiidenRings = level.hiidenRings, ExtraPole = true,
+            }, fps);
+            Prefs.SetInt("coin_value", 1_000_000);
             for (int tap = 0; tap < 400; tap++)
             {
-                board.Tap(random.Next(board.Poles.Count));
+                int roll = random.Next(100);
+                var manager = LevelManager.instance!;
+                if (roll < 8) manager.reverseButton();
+                else if (roll < 10) manager.buttonNewPOle();
+                else if (roll < 11) manager.Restart();
+                else
+                {
+                    var poles = board.Poles.Where(p => p.GameObject.ActiveInHierarchy && p.PoleCollider!.Enabled).ToList();
+                    if (poles.Count > 0) board.Loop.SendTap(poles[random.Next(poles.Count)].GameObject);
+                }
                 int wait = random.Next(0, 40);
                 for (int f = 0; f < wait; f++)
                 {
