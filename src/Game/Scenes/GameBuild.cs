@@ -11,7 +11,7 @@ public static class GameBuild
             .Add(SceneOrder.Startup, MenuScenes.BuildStartup)
             .Add(SceneOrder.Menu, MenuScenes.BuildMenu)
             .Add(SceneOrder.Loader, MenuScenes.BuildLoader)
-            .Add(SceneOrder.LevelMap, MenuScenes.BuildLevelMap);
+            .Add(SceneOrder.LevelMap, MapScene.Build);
         int levels = Math.Max(1, ShippedLevels.Count());
         for (int n = 1; n <= levels; n++)
         {

@@ -69,7 +69,7 @@ public static class LevelSceneBuilder
         var wider = BoardLayout.Place(poleCount + 1);
 
         BuildCamera(level.ExtraPole ? wider : feet, level);
-        var floor = Renderer("Floor", null, Meshes.Box(new Vector3(14f, 0.2f, 8f)), kit.Floor);
+        var floor = Renderer("Floor", null, Meshes.Box(new Vector3(40f, 0.2f, 40f)), kit.Floor);
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
 
         var templates = new GameObject("Templates");
@@ -133,7 +133,7 @@ public static class LevelSceneBuilder
         float distance = half / (MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * aspect);
         int maxSlots = level.Poles.Max(p => p.Slots);
         float boardTop = FirstSlotHeight + maxSlots * SlotSpacing;
-        var target = new Vector3(0, boardTop * 0.5f + 0.9f, 0);
+        var target = new Vector3(0, boardTop * 0.5f + 0.55f, 0);
         var pos = target + new Vector3(0, distance * 0.32f, distance);
         go.Transform.Position = pos;
         var d = target - pos;

@@ -4,7 +4,7 @@ using Ringfall.Engine;
 namespace Ringfall.Game;
 
 /// <summary>The level screen: labels, the buttons panel, the settings panel and the winning screen.</summary>
-public static class LevelScreenBuilder
+public static partial class LevelScreenBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
@@ -53,7 +53,18 @@ public static class LevelScreenBuilder
         sound.RateUsPanel = MessagePanel(canvas, "RateUsPanel", "Enjoying Ringfall?", "Tell us in the store.");
         sound.noAdPanel = MessagePanel(canvas, "noAdPanel", "No video right now", "Please try again in a moment.", withClose: false);
         coordinator.WinningCanvas = WinningScreen(canvas, levelManager);
+
+        AddRewardBar(scene, canvas, coordinator.WinningCanvas, wallet);
+        AddAdBreak(scene, canvas, wallet);
+        AddLevelServices(scene, canvas, sound, wallet);
+        if (level.Training) AddTutorial(scene, canvas, levelManager);
     }
+
+    // Each feature of the level screen adds its own part in its own file.
+    static partial void AddRewardBar(Scene scene, Transform canvas, GameObject winningScreen, CoinManager wallet);
+    static partial void AddAdBreak(Scene scene, Transform canvas, CoinManager wallet);
+    static partial void AddLevelServices(Scene scene, Transform canvas, SoundManager sound, CoinManager wallet);
+    static partial void AddTutorial(Scene scene, Transform canvas, LevelManager levelManager);
 
     static GameObject HomePanel(Transform canvas, LevelManager levelManager)
     {

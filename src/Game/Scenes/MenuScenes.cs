@@ -4,7 +4,7 @@ using Ringfall.Engine;
 namespace Ringfall.Game;
 
 /// <summary>The scenes around the levels: start-up, menu, loader and the level map's place.</summary>
-public static class MenuScenes
+public static partial class MenuScenes
 {
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f);
 
@@ -13,7 +13,9 @@ public static class MenuScenes
         Backdrop();
         var canvas = UiKit.Canvas("Canvas").Transform;
         UiKit.Label("Title", canvas, "Ringfall", 64, Centre, new Vector2(500, 100), Vector2.Zero, UiKit.Gold, bold: true);
-        new GameObject("Boot").AddComponent<Boot>();
+        var boot = new GameObject("Boot").AddComponent<Boot>();
+        AddAdServices(scene, canvas, boot);
+        AddBackendServices(scene, canvas);
     }
 
     public static void BuildMenu(Scene scene)
@@ -29,10 +31,20 @@ public static class MenuScenes
         wallet.menuTxt = UiKit.Label("CoinText", pill.Transform, "0", 28, Centre, new Vector2(100, 52), new Vector2(16, 0), UiKit.Gold, bold: true);
 
         UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(280, 100), new Vector2(0, -20), wallet.loadGameScene, 40);
-        // The row below the play button keeps room for the shop, the wheel and the free coins.
+        // The row below the play button holds the shop, the wheel, the free coins and the map.
         var more = new GameObject("MoreButtons", canvas);
         UiKit.Rect(more, Bottom, new Vector2(540, 140), new Vector2(0, 170));
+        AddRewardButtons(scene, canvas, more.Transform, wallet);
+        AddShop(scene, canvas, more.Transform, wallet);
+        AddMapButton(scene, canvas, more.Transform, wallet);
     }
+
+    // Each feature of the menu and the start-up scene adds its own part in its own file.
+    static partial void AddAdServices(Scene scene, Transform canvas, Boot boot);
+    static partial void AddBackendServices(Scene scene, Transform canvas);
+    static partial void AddRewardButtons(Scene scene, Transform canvas, Transform row, CoinManager wallet);
+    static partial void AddShop(Scene scene, Transform canvas, Transform row, CoinManager wallet);
+    static partial void AddMapButton(Scene scene, Transform canvas, Transform row, CoinManager wallet);
 
     public static void BuildLoader(Scene scene)
     {
@@ -42,17 +54,7 @@ public static class MenuScenes
         new GameObject("StartScreen").AddComponent<StartScreen>();
     }
 
-    public static void BuildLevelMap(Scene scene)
-    {
-        Backdrop();
-        var canvas = UiKit.Canvas("Canvas").Transform;
-        var wallet = new GameObject("CoinManager").AddComponent<CoinManager>();
-        UiKit.Label("Title", canvas, "Level map", 44, Top, new Vector2(500, 80), new Vector2(0, -120), bold: true);
-        UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(260, 90), Vector2.Zero, wallet.loadGameScene, 36);
-        UiKit.Button("BackButton", canvas, "Menu", Bottom, new Vector2(200, 70), new Vector2(0, 110), wallet.loadMenu, 28);
-    }
-
-    static void Backdrop()
+    internal static void Backdrop()
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, 10);
