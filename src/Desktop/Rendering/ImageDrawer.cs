@@ -120,11 +120,13 @@ public sealed class ImageDrawer
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        // The fan runs clockwise on screen; raylib keeps back-face culling on, so each triangle is
+        // given counter-clockwise.
         for (int i = 0; i + 1 < count; i++)
         {
             Vertex(centre, r);
-            Vertex(fan[i], r);
             Vertex(fan[i + 1], r);
+            Vertex(fan[i], r);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

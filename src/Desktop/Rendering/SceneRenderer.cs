@@ -75,8 +75,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         shader.End();
         Rlgl.DisableDepthTest();
-        // Widgets are flat and drawn in whatever winding their shape gives; none may be culled.
-        Rlgl.DisableBackfaceCulling();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
     }
 
