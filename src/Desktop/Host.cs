@@ -154,7 +154,8 @@ public sealed class Host : IDisposable
     {
         Console.WriteLine(
             $"Frames: {stats.Frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {stats.FramesPerSecond:0.0} fps uncapped; "
-            + $"per frame {scene.Instances} mesh renderers, {scene.DrawCalls} draw calls, {scene.Triangles} triangles");
+            + $"per frame {scene.Instances} mesh renderers, {scene.DrawCalls} draw calls, {scene.Triangles} triangles, "
+            + $"{ui.Drawn} widgets, {stats.BytesPerFrame} bytes allocated");
     }
 
     public void Dispose()

@@ -49,7 +49,10 @@ public class HostRunTests(ITestOutputHelper output)
             wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
         output.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
-        Assert.Contains("fps", result.Output);
+        // A running scene allocates nothing per frame; a stray one-off (a lazy first use) is tolerated.
+        var allocated = System.Text.RegularExpressions.Regex.Match(result.Output, @"(\d+) bytes allocated");
+        Assert.True(allocated.Success, result.Output);
+        Assert.InRange(long.Parse(allocated.Groups[1].Value), 0, 64);
 
         var image = PngImage.Read(png);
         Assert.Equal((width, height), (image.Width, image.Height));
