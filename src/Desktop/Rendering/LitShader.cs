@@ -27,8 +27,8 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 viewProjection;
         out vec3 worldPosition;
         out vec3 worldNormal;
-        out vec4 surfaceColor;
-        out vec4 surfaceEmission;
+        flat out vec4 surfaceColor;
+        flat out vec4 surfaceEmission;
         void main()
         {
             vec4 world = instanceTransform * vec4(inPosition, 1.0);
@@ -48,8 +48,8 @@ public sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
-        in vec4 surfaceColor;
-        in vec4 surfaceEmission;
+        flat in vec4 surfaceColor;
+        flat in vec4 surfaceEmission;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
