@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Ringfall.LevelGen;
+
+/// <summary>The command line, read without throwing: a bad argument leaves <see cref="Error"/> set.</summary>
+public sealed class Options
+{
+    public static readonly string Usage =
+        "usage: LevelGen --seed S --difficulty D --out DIR [--count N] [--first K] [--cap STATES]\n" +
+        "       LevelGen --shipped [--cap STATES]\n" +
+        "  Deals N levels (default 1) at difficulty D (as hard as level D of the game) from seed S and\n" +
+        "  writes them to DIR as levelK.json, level(K+1).json, ... named \"Level K\" on (K defaults to 1).\n" +
+        "  --shipped remakes the game's levels 2 to " + ShippedSet.Count + " in src/Game/content/levels from the fixed seed;\n" +
+        "  level1.json is hand-made and left alone.\n" +
+        "  --cap bounds the shortest-solution search (default 2000000 boards).";
+
+    public ulong Seed;
+    public int Difficulty;
+    public int Count = 1;
+    public int First = 1;
+    public int Cap = 2_000_000;
+    public string? Out;
+    public bool Shipped;
+    public bool Help;
+    public string? Error;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        bool seed = false, difficulty = false, batch = false;
+        for (int i = 0; i < args.Length && o.Error == null; i++)
+        {
+            string arg = args[i];
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (arg)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--shipped": o.Shipped = true; break;
+                case "--seed": seed = ReadULong(o, arg, value, out o.Seed); i++; break;
+                case "--difficulty": difficulty = ReadInt(o, arg, value, 1, 10_000, out o.Difficulty); i++; break;
+                case "--count": batch = true; ReadInt(o, arg, value, 1, 10_000, out o.Count); i++; break;
+                case "--first": batch = true; ReadInt(o, arg, value, 1, 99_999, out o.First); i++; break;
+                case "--cap": ReadInt(o, arg, value, 1, 50_000_000, out o.Cap); i++; break;
+                case "--out":
+                    if (string.IsNullOrWhiteSpace(value)) o.Error = "--out needs a folder";
+                    else o.Out = value;
+                    i++;
+                    break;
+                default: o.Error = $"unknown argument \"{arg}\""; break;
+            }
+        }
+        if (o.Help) return o;
+        if (o.Error == null && !o.Shipped)
+        {
+            if (!seed) o.Error = "--seed is required";
+            else if (!difficulty) o.Error = "--difficulty is required";
+            else if (o.Out == null) o.Error = "--out is required";
+        }
+        if (o.Error == null && o.Shipped && (seed || difficulty || batch || o.Out != null))
+            o.Error = "--shipped uses its own seed, curve, levels and folder";
+        return o;
+    }
+
+    static bool ReadULong(Options o, string name, string? text, out ulong value)
+    {
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value)) return true;
+        o.Error = $"{name} needs a whole number, found \"{text}\"";
+        return false;
+    }
+
+    static bool ReadInt(Options o, string name, string? text, int min, int max, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return true;
+        o.Error = $"{name} needs a whole number from {min} to {max}, found \"{text}\"";
+        value = min;
+        return false;
+    }
+}
