@@ -124,22 +124,45 @@ public sealed class Host : IDisposable
         nudge.Advance(dt);
 
         scene.Collect(loop);
-        var camera = scene.Camera;
         // Straight into the window: an off-screen frame scaled on would cost a second full-frame
         // pass, which the software renderer feels.
         Raylib.BeginDrawing();
+        try
+        {
+            Draw(box);
+            if (screenshot != null)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                if (!Screenshot.Save(screenshot)) code = 1;
+                stats.Exclude(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+        finally
+        {
+            // A frame that failed half-drawn is still presented, so the window stays responsive.
+            Raylib.EndDrawing();
+            loop.FinishFrame();
+        }
+    }
+
+    void Draw(Letterbox box)
+    {
+        var camera = scene.Camera;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.DrawRectangleV(box.Offset, box.Size, camera != null ? Colors.ToRaylib(camera.Background) : NoCameraBackground);
         var offset = camera != null ? nudge.Offset(camera.Transform.Right, camera.Transform.Up) : Vector3.Zero;
         scene.Draw(box, LogicalSize, offset);
         Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)box.Size.X, (int)box.Size.Y);
         Raylib.BeginMode2D(new Camera2D(box.Offset, Vector2.Zero, 0f, box.Scale));
-        ui.Draw(loop);
-        Raylib.EndMode2D();
-        Raylib.EndScissorMode();
-        if (screenshot != null && !Screenshot.Save(screenshot)) code = 1;
-        Raylib.EndDrawing();
-        loop.FinishFrame();
+        try
+        {
+            ui.Draw(loop);
+        }
+        finally
+        {
+            Raylib.EndMode2D();
+            Raylib.EndScissorMode();
+        }
     }
 
     void ApplyFrameRate()
