@@ -164,7 +164,8 @@ public class RoutineTests
             }
         }
         for (int i = 0; i < 20; i++) host.StartRoutine(Forever());
-        loop.Run(60);
+        // Warm up well past the runtime's tiered recompilation, which allocates on this thread.
+        loop.Run(3000);
         long before = GC.GetAllocatedBytesForCurrentThread();
         loop.Run(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
