@@ -12,6 +12,7 @@ public sealed class HostOptions
         """
         Usage: Ringfall [options]
           --scene NAME|INDEX   scene to open first (default: the first of the build)
+          --level N            open level N's scene (the same as --scene LevelN)
           --data-dir DIR       folder for saved settings and the log (default: the user's data folder)
           --width N            window width in pixels (default 540)
           --height N           window height in pixels (default 960)
@@ -56,6 +57,10 @@ public sealed class HostOptions
             switch (arg)
             {
                 case "--scene": o.Scene = value; break;
+                case "--level":
+                    if (!Positive(arg, value, 1, 99999, out int level, ref error)) return null;
+                    o.Scene = "Level" + level.ToString(CultureInfo.InvariantCulture);
+                    break;
                 case "--data-dir": o.DataDir = value; break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
