@@ -64,7 +64,7 @@ internal sealed class DelayedCalls
             var e = entries[i];
             if (!e.Live || now < e.Due) continue;
             var owner = e.Owner!;
-            // A call on a hidden or disabled component waits, as the engine it mirrors does not skip it.
+            // Hiding or disabling the owner does not cancel its calls; destroying it does.
             if (owner.IsDestroyed) { Kill(e); continue; }
             var action = e.Action!;
             if (e.Interval < 0f) Kill(e);
