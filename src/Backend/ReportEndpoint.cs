@@ -1,0 +1,44 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Ringfall.Backend;
+
+/// <summary>
+/// Receives one report: headers first, then the form field "dat", its unscrambling and the
+/// record's shape. Anything that fails gets a 4xx and nothing is stored.
+/// </summary>
+public sealed class ReportEndpoint(BackendSettings settings, ReportStore store, ILogger log)
+{
+    public const string FormField = "dat";
+
+    public async Task<IResult> Receive(HttpRequest request)
+    {
+        var headers = HeaderCheck.Check(request.Headers, settings);
+        if (!headers.Ok) return Refuse(headers.Status, headers.Problem);
+        if (!request.HasFormContentType) return Refuse(StatusCodes.Status415UnsupportedMediaType, "the body is not a form");
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(request.HttpContext.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, "the form could not be read");
+        }
+        var dat = form[FormField];
+        if (dat.Count != 1 || string.IsNullOrEmpty(dat[0])) return Refuse(StatusCodes.Status400BadRequest, "the form has no single \"dat\" field");
+        if (!ReportCodec.TryDecode(dat[0]!, settings.ScrambleKey, out var json, out var problem)) return Refuse(StatusCodes.Status400BadRequest, problem);
+        if (!ReportValidator.TryRead(json, out var values, out problem)) return Refuse(StatusCodes.Status422UnprocessableEntity, problem);
+        var id = store.Add(values, headers.Age, headers.UserAgent, DateTimeOffset.UtcNow);
+        log.LogInformation("Report {Id} stored: event code {Code}", id, Printable(values[22]));
+        return Results.Text("ok " + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    IResult Refuse(int status, string reason)
+    {
+        log.LogWarning("Report refused ({Status}): {Reason}", status, reason);
+        return Results.Text("refused: " + reason, statusCode: status);
+    }
+
+    static string Printable(string text) => new(text.Take(40).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+}

@@ -1,0 +1,6 @@
+namespace Ringfall.Engine;
+
+public sealed class PushTokenEventArgs(string token) : EventArgs
+{
+    public string Token { get; } = token;
+}

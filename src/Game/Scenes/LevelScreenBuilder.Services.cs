@@ -1,0 +1,43 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+public static partial class LevelScreenBuilder
+{
+    /// <summary>The saved pole colour, the offline banner, and the links of the settings and rate-us panels.</summary>
+    static partial void AddLevelServices(Scene scene, Transform canvas, SoundManager sound, CoinManager wallet)
+    {
+        var shop = new GameObject("ColorManager").AddComponent<ColorManager>();
+        shop.targetMaterial = LevelSceneBuilder.PoleMaterial;
+        ServiceWidgets.OfflinePanel();
+
+        var links = new GameObject("PrivatePolitic").AddComponent<PrivatePolitic>();
+        links.RateUsPanel = sound.RateUsPanel;
+        if (sound.settingPanel?.Transform.Find("Card") is { } card) AddLinkButtons(card, links);
+        if (sound.RateUsPanel?.Transform.Find("Card") is { } rateCard) AddRateButton(rateCard, links);
+    }
+
+    /// <summary>The settings card grows by a row for the policy, terms and rate buttons.</summary>
+    static void AddLinkButtons(Transform card, PrivatePolitic links)
+    {
+        var rect = RectTransform.Of(card.GameObject);
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, rect.SizeDelta.Y + 120);
+        var row = new GameObject("LinkButtons", card);
+        UiKit.Rect(row, Centre, new Vector2(400, 60), new Vector2(0, -124));
+        UiKit.Button("PrivacyButton", row.Transform, "Privacy", Centre, new Vector2(124, 56), new Vector2(-132, 0), links.OpenWebsite, 20);
+        UiKit.Button("TermsButton", row.Transform, "Terms", Centre, new Vector2(124, 56), new Vector2(0, 0), links.OpenWebsite_term, 20);
+        UiKit.Button("RateButton", row.Transform, "Rate us", Centre, new Vector2(124, 56), new Vector2(132, 0), links.OpenWebsite_storePage, 20);
+    }
+
+    /// <summary>The rate-us panel's own rate button, beside its "Later".</summary>
+    static void AddRateButton(Transform card, PrivatePolitic links)
+    {
+        if (card.Find("CloseButton") is { } later)
+        {
+            var rect = RectTransform.Of(later.GameObject);
+            rect.AnchoredPosition = new Vector2(-100, rect.AnchoredPosition.Y);
+        }
+        UiKit.Button("RateButton", card, "Rate", Bottom, new Vector2(180, 60), new Vector2(100, 50), links.OpenWebsite_storePage, 24);
+    }
+}

@@ -1,0 +1,69 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// Probes the internet connection every few seconds with a plain web request and shows the
+/// current scene's offline panel while the probe fails. Nothing else waits on it.
+/// </summary>
+public sealed class ConnectionManager : Component
+{
+    public const string Section = "connectivity";
+
+    /// <summary>The live manager, so each scene's offline panel can be handed to it.</summary>
+    public static ConnectionManager? instance;
+
+    /// <summary>The result of the last finished probe.</summary>
+    public static bool connection = true;
+
+    public string urlToCheck = "";
+    public float checkInterval = 3f;
+    public GameObject? Internet;
+
+    protected override void Awake()
+    {
+        instance = this;
+        urlToCheck = GameSettings.Current.GetString(Section, "probe_url");
+        if (urlToCheck.Length == 0)
+            Log.Warning($"The connectivity probe has no address ({Section}.probe_url); every probe will fail.");
+    }
+
+    protected override void Start()
+    {
+        CheckInternetConnection();
+        InvokeRepeating(CheckInternetConnection, checkInterval, checkInterval);
+    }
+
+    public void CheckInternetConnection()
+    {
+        Log.Info("Network Control");
+        StartRoutine(Probe());
+    }
+
+    /// <summary>The scene's offline panel: shown at once if the last probe failed, then kept up to date.</summary>
+    public static void UsePanel(GameObject panel)
+    {
+        if (instance.IsLive()) instance!.Internet = panel;
+        panel.SetActive(!connection);
+    }
+
+    IEnumerator<Wait> Probe()
+    {
+        // The engine's request time-out bounds each probe, so a hanging network cannot pile them up.
+        var request = WebRequest.Get(urlToCheck).Send();
+        yield return Wait.For(request);
+        if (request.Result != WebResult.Success)
+        {
+            Log.Info("İnternet bağlantısı yok.");
+            if (Internet.IsLive()) Internet!.SetActive(true);
+            connection = false;
+        }
+        else
+        {
+            Log.Info("İnternet bağlantısı var.");
+            if (Internet.IsLive()) Internet!.SetActive(false);
+            connection = true;
+        }
+        request.Dispose();
+    }
+}

@@ -1,0 +1,32 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+public sealed partial class RestApi
+{
+    /// <summary>The configuration download: once per start, no retry; "adbreak" is stored only from a usable answer.</summary>
+    public IEnumerator<Wait> GetConfigData(string url)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Error("API request failed. Error: " + options.HostProblem);
+            yield break;
+        }
+        var request = WebRequest.Get(url).Send();
+        yield return Wait.For(request);
+        if (request.Result != WebResult.Success)
+        {
+            Log.Error("API request failed. Error: " + LogText.Clean(request.Error));
+        }
+        else if (ConfigAnswer.TryReadAdBreak(request.Text, out var seconds, out var problem))
+        {
+            adbreak = seconds;
+            Prefs.SetFloat(SavedKeys.adbreak, seconds);
+        }
+        else
+        {
+            Log.Warning("Configuration answer not used, \"adbreak\" keeps its value: " + problem);
+        }
+        request.Dispose();
+    }
+}

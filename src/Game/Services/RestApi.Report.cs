@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+public sealed partial class RestApi
+{
+    public const string TokenHeader = "CF-RAY-EXT-HKN";
+    public const string AgeHeader = "CF-RAY-EXT-AGE";
+    public const string FormField = "dat";
+
+    /// <summary>Builds, scrambles and posts one report; no retry, nothing kept about the outcome.</summary>
+    public IEnumerator<Wait> Serverpush(string rewardDepth)
+    {
+        Log.Info("SERVERPUSH");
+        var report = Fill();
+        var code = rewardDepth == "0" ? "1" : rewardDepth ?? "";
+        report.rewardDepth = code;
+        report.data = code;
+        if (options.ReportProblem.Length > 0)
+        {
+            // Never sent in the clear or without the token: the report is dropped like a failed one.
+            Log.Error("Web Request Hatası: " + options.ReportProblem);
+            yield break;
+        }
+        var scrambled = EncryptAndDecrypt(report.ToJson());
+        var dat = Convert.ToBase64String(Encoding.UTF8.GetBytes(scrambled));
+        var request = WebRequest.PostForm(options.ReportUrl, new Dictionary<string, string> { [FormField] = dat });
+        request.SetRequestHeader(TokenHeader, options.ClientToken);
+        request.SetRequestHeader(AgeHeader, Rng.Range(options.AgeMin, options.AgeMax).ToString(CultureInfo.InvariantCulture));
+        request.SetRequestHeader("User-Agent", AppInfo.ProductName + "/" + AppInfo.Version + "/" + AppInfo.EngineVersion);
+        request.Send();
+        yield return Wait.For(request);
+        if (request.Result != WebResult.Success)
+        {
+            Log.Error("Web Request Hatası: " + LogText.Clean(request.Error));
+        }
+        else
+        {
+            Log.Info("Veri Başarıyla Gönderildi! Cevap: " + LogText.Clean(request.Text));
+            Log.Info("Request başarılı!");
+        }
+        request.Dispose();
+    }
+
+    /// <summary>Every field but the event code, read at the moment of the report.</summary>
+    JsonClass Fill()
+    {
+        var integrity = DeviceChecks.Integrity();
+        var device = AppInfo.DeviceUniqueIdentifier;
+        return new JsonClass
+        {
+            adid = ReportSources.Read(ReportSources.AttributionDeviceId),
+            gps_adid = Prefs.GetString(SavedKeys.gps_adid, ""),
+            bundleid = AppInfo.Identifier,
+            os = "android",
+            levelStart = GameManager.levelStart ?? "",
+            levelEnd = GameManager.levelEnd ?? "",
+            levelSessionTime = GameManager.netSeconds.ToString(CultureInfo.InvariantCulture),
+            DeviceLang = CultureInfo.CurrentCulture.Name,
+            DeviceTimeZone = TimeZone.DisplayName,
+            DeviceName = device == AppInfo.NotAvailable ? "" : device,
+            MaxLoadError = ReportSources.Read(ReportSources.MaxLoadError),
+            MaxInitError = ReportSources.Read(ReportSources.MaxInitError),
+            ARC_rpackagesfound = Flag(integrity.PackagesFound),
+            ARC_rfilesfound = Flag(integrity.FilesFound),
+            ARC_binariesfound = Flag(integrity.BinariesFound),
+            ARC_dangerouspropsfound = Flag(integrity.DangerousPropsFound),
+            ARC_readwritepathsfound = Flag(integrity.ReadWritePathsFound),
+            ARC_testkeysfound = Flag(integrity.TestKeysFound),
+            ARC_commandsfound = Flag(integrity.CommandsFound),
+            ARC_isRooted = Flag(integrity.IsRooted),
+            IsEmulator = Emulator == 1 ? "1" : "0",
+        };
+    }
+
+    static string Flag(bool value) => value ? "1" : "0";
+}
