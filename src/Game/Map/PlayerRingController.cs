@@ -56,7 +56,8 @@ public sealed class PlayerRingController : Component
     public static int HopCount(Vector3 from, Vector3 to, float jumpHeight)
     {
         if (!(jumpHeight > 0f) || !float.IsFinite(jumpHeight)) return 1;
-        double hops = Math.Ceiling(Vector3.Distance(from, to) / (2.0 * jumpHeight));
+        // Positions carry rounding noise: a distance of exactly two hops should not become three.
+        double hops = Math.Ceiling(Vector3.Distance(from, to) / (2.0 * jumpHeight) - 1e-4);
         if (!(hops >= 1)) return 1;
         return hops >= MaxHops ? MaxHops : (int)hops;
     }

@@ -119,12 +119,13 @@ public static class MapScene
         cam.FieldOfView = 48f;
         cam.Background = new Color(0.09f, 0.11f, 0.2f);
         var rigObject = new GameObject("VirtualCamera");
-        rigObject.Transform.Position = new Vector3(0f, 9f, 12f);
+        rigObject.Transform.Position = new Vector3(0f, 8.2f, 12f);
         rigObject.Transform.EulerAngles = new Vector3(-18f, 0f, 0f);
+        // The scroller sits on the rig itself, so the drag and the spring back move the same transform;
+        // it comes first so the rig hands the camera each frame's drag in the same frame.
+        var scroller = rigObject.AddComponent<CameraScroller>();
         var rig = rigObject.AddComponent<VirtualCamera>();
         rig.output = cam;
-        // The scroller sits on the rig itself: the drag and the spring back move the same transform.
-        var scroller = rigObject.AddComponent<CameraScroller>();
         scroller.virtualCamera = rig;
         cam.Transform.SetPositionAndRotation(rigObject.Transform.Position, rigObject.Transform.Rotation);
     }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Ringfall.Engine;
+using Ringfall.Game.Map;
+using MapPlatform = Ringfall.Game.Map.Platform;
+using Platform = Ringfall.Engine.Platform;
+
+namespace Ringfall.Game.Tests;
+
+/// <summary>The level map scene on its own, with the saved state a test gives it, stepped frame by frame.</summary>
+internal sealed class MapFixture
+{
+    public readonly EngineLoop Loop;
+    public readonly RecordingHaptics Haptics = new();
+    public readonly List<AudioEvent> Sounds = new();
+    public float Dt = 1f / 60f;
+
+    /// <param name="won">The saved "Level", or none.</param>
+    /// <param name="mapY">The saved "mapY", or none.</param>
+    /// <param name="adjust">Changes the built scene before it starts (moves platforms, say).</param>
+    /// <param name="keepStore">Keep the saved state of the last fixture: the player's next visit.</param>
+    public MapFixture(int? won = null, float? mapY = null, int platforms = 12, Action<Transform>? adjust = null, bool keepStore = false)
+    {
+        if (!keepStore) Prefs.Store = new SettingsStore();
+        if (won is int w) Prefs.SetInt("Level", w);
+        if (mapY is float y) Prefs.SetFloat("mapY", y);
+        Platform.Haptics = Haptics;
+        AudioListener.Pause = false;
+        Time.TimeScale = 1f;
+        Loop = new EngineLoop(new BuildList().Add("LevelMap", scene =>
+        {
+            MapScene.Build(scene, platforms);
+            adjust?.Invoke(scene.RootObjects.Single(o => o.Name == "LevelMap").Transform);
+        }));
+        Loop.LoadNow(0);
+        Loop.Audio.DrainEvents(Sounds);
+    }
+
+    public LevelMapController Map => Loop.FindComponent<LevelMapController>()!;
+    public PlayerRingController Marker => Loop.FindComponent<PlayerRingController>()!;
+    public CameraScroller Scroller => Loop.FindComponent<CameraScroller>()!;
+    public Transform Root => Map.Transform;
+
+    /// <summary>The platform at a place of the trail, counted from 1 at the bottom.</summary>
+    public MapPlatform Stop(int k) => Map.allPlatforms.SelectMany(g => g.childPlatforms).ElementAt(k - 1);
+
+    public static Transform StopIn(Transform root, int k) => root.Find($"Trail/Platforms{(k - 1) / 10 + 1}/Platform{k}")!;
+
+    /// <summary>Moves a platform so that its marker spot stands at a world height (the root at height 0).</summary>
+    public static void SpotAt(Transform root, int k, float height)
+    {
+        var stop = StopIn(root, k);
+        float spot = stop.Find("MarkerSpot")!.LocalPosition.Y;
+        var p = stop.LocalPosition;
+        stop.LocalPosition = new Vector3(p.X, height - spot, p.Z);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Loop.Step(Dt);
+        Loop.Audio.DrainEvents(Sounds);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt - 1e-4f));
+
+    public void Touch(params Vector2[] fingers)
+    {
+        Loop.Input.SetTouches(fingers);
+        Frames(1);
+    }
+}

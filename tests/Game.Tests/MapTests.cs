@@ -1,0 +1,196 @@
+using System.Numerics;
+using Ringfall.Engine;
+using Ringfall.Game.Map;
+using MapPlatform = Ringfall.Game.Map.Platform;
+
+namespace Ringfall.Game.Tests;
+
+public class MapTests
+{
+    const float Near = 1e-3f;
+
+    [Fact]
+    public void AFreshInstallShowsLevelOneWonAndLevelTwoNextWithTheMarkerHoppingOver()
+    {
+        using var log = Log.Capture();
+        var map = new MapFixture();
+        var one = map.Stop(1);
+        var two = map.Stop(2);
+        var three = map.Stop(3);
+
+        Assert.Equal(1, map.Map.currentUnlockedLevel);
+        Assert.Equal(new[] { "1", "2", "3" }, new[] { one, two, three }.Select(p => p._levelIdx!.Content));
+        Assert.True(one.checkMark!.ActiveSelf);
+        Assert.False(one.questionMark!.ActiveSelf);
+        Assert.Same(map.Map.completed, one.platformMeshRenderer!.SharedMaterial);
+        Assert.Same(map.Map.upcoming, two.platformMeshRenderer!.SharedMaterial);
+        Assert.False(two.checkMark!.ActiveSelf);
+        Assert.False(two.questionMark!.ActiveSelf);
+        Assert.True(three.questionMark!.ActiveSelf);
+        Assert.NotSame(map.Map.completed, three.platformMeshRenderer!.SharedMaterial);
+        Assert.Equal(12, map.Map.platforms.Count);
+        Assert.Contains(log.Lines, l => l.Message == "Y Value is0");
+        Assert.Contains(log.Lines, l => l.Message == map.Map.blastObjects[0].Name);
+
+        // The marker starts on the last won platform, under the effect that waits on the next one.
+        Assert.True(Vector3.Distance(one._blastObjectPos!.Position, map.Marker.Transform.Position) < Near);
+        Assert.Same(map.Map.currentBlastObject!.Transform, map.Marker.Transform.Parent);
+        Assert.True(Vector3.Distance(two._blastObjectPos!.Position, map.Map.currentBlastObject.Transform.Position) < Near);
+
+        map.Seconds(0.95f);
+        Assert.Equal(Vector3.One, two.plateTransform!.LocalScale);
+        map.Seconds(0.3f);
+        Assert.True(Vector3.Distance(two._blastObjectPos.Position, map.Marker.Transform.Position) < Near, "the marker lands 1.2 s after the start");
+        map.Seconds(0.35f);
+        Assert.Equal(new Vector3(1.2f), two.plateTransform.LocalScale);
+        // The marker stood below height 2: the map stays and nothing is saved.
+        Assert.False(Prefs.HasKey("mapY"));
+        Assert.Equal(0f, map.Root.Position.Y);
+    }
+
+    [Fact]
+    public void EveryWonPlatformTicksInTheFirstFrameAndTheNextLevelIsTheOneAfter()
+    {
+        var map = new MapFixture(won: 3);
+        int ticks = map.Sounds.Count(e => e.Kind == AudioEventKind.PlayOneShot && e.Clip == map.Map.tickClip);
+        Assert.Equal(3, ticks);
+        Assert.All(Enumerable.Range(1, 3), k => Assert.True(map.Stop(k).checkMark!.ActiveSelf));
+        Assert.False(map.Stop(4).checkMark!.ActiveSelf);
+        Assert.Same(map.Map.upcoming, map.Stop(4).platformMeshRenderer!.SharedMaterial);
+        Assert.True(map.Stop(5).questionMark!.ActiveSelf);
+    }
+
+    [Theory]
+    // marker's height on the last won platform, on the next one, and how far the map ends lower
+    [InlineData(1.5f, 2.5f, 0f)]
+    [InlineData(3f, 6f, 1f)]
+    [InlineData(3f, 8f, 5f)]
+    public void AfterTheHopTheMapFollowsTheMarkerAndSavesWhereItStopped(float from, float to, float drop)
+    {
+        var map = new MapFixture(adjust: root =>
+        {
+            MapFixture.SpotAt(root, 1, from);
+            MapFixture.SpotAt(root, 2, to);
+        });
+        map.Seconds(1.15f);
+        Assert.Equal(0f, map.Root.Position.Y);
+        map.Seconds(1.2f);
+        Assert.Equal(-drop, map.Root.Position.Y, 4);
+        if (drop == 0f)
+        {
+            Assert.False(Prefs.HasKey("mapY"));
+            return;
+        }
+        Assert.Equal(-drop, Prefs.GetFloat("mapY"), 4);
+        Assert.False(Prefs.Store.HasUnsavedChanges, "the position is flushed at once");
+
+        // The next visit starts from the saved position.
+        using var log = Log.Capture();
+        var again = new MapFixture(adjust: root =>
+        {
+            MapFixture.SpotAt(root, 1, from);
+            MapFixture.SpotAt(root, 2, to);
+        }, keepStore: true);
+        Assert.Equal(-drop, again.Root.Position.Y, 4);
+        Assert.Contains(log.Lines, l => l.Message == "Y Value is" + (-drop).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void APlayerWhoWonManyLevelsAwayFromTheMapStillFindsTheMarkerInView()
+    {
+        var map = new MapFixture(won: 20, platforms: 30);
+        float start = map.Marker.Transform.Position.Y;
+        Assert.InRange(start, LevelMapController.LowMarker, LevelMapController.HighMarker);
+        Assert.Equal(0f, map.Root.Position.Y % 5f, 4);
+        float root = map.Root.Position.Y;
+        map.Seconds(2.5f);
+        Assert.Equal(root - 1f, Prefs.GetFloat("mapY"), 4);
+    }
+
+    [Fact]
+    public void FromFiftyWonLevelsTheTrailShowsTheLatestStretchWithTheMarkerOnTheLastWonLevel()
+    {
+        var map = new MapFixture(won: 60, mapY: -45f, platforms: 60);
+        var labels = map.Map.platforms.Select(p => p._levelIdx!.Content).ToList();
+        Assert.Equal("12", labels[0]);
+        Assert.Equal("60", labels[48]);
+        Assert.Equal("61", labels[49]);
+        Assert.Equal(49, map.Map.platforms.Count(p => p.checkMark!.ActiveSelf));
+        Assert.Same(map.Map.upcoming, map.Map.platforms[49].platformMeshRenderer!.SharedMaterial);
+        Assert.True(Vector3.Distance(map.Map.platforms[48]._blastObjectPos!.Position, map.Marker.Transform.Position) < Near);
+        map.Seconds(1.3f);
+        Assert.True(Vector3.Distance(map.Map.platforms[49]._blastObjectPos!.Position, map.Marker.Transform.Position) < Near);
+    }
+
+    [Fact]
+    public void AMapWithTooFewPlatformsLogsAndLeavesTheMarkerAlone()
+    {
+        using var log = Log.Capture();
+        var map = new MapFixture(won: 12, platforms: 12);
+        var before = map.Marker.Transform.Position;
+        map.Seconds(2.5f);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no platform for level 12 or 13"));
+        Assert.Equal(before, map.Marker.Transform.Position);
+        Assert.False(Prefs.HasKey("mapY"));
+    }
+
+    [Fact]
+    public void DecorationsStartTheirAnimationThreeSecondsIn()
+    {
+        var map = new MapFixture();
+        var animators = map.Map.blastObjects.Select(o => o.GetComponent<Animator>()!).ToList();
+        map.Seconds(2.95f);
+        Assert.All(animators, a => Assert.False(a.Enabled));
+        map.Seconds(0.1f);
+        Assert.All(animators, a => Assert.True(a.Enabled));
+        var gem = animators[0].Transform.LocalPosition;
+        map.Seconds(0.4f);
+        Assert.NotEqual(gem, animators[0].Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void DraggingDownRaisesTheCameraWithinItsRangeAndLettingGoSpringsItBack()
+    {
+        var map = new MapFixture { Dt = 0.02f };
+        var rig = map.Scroller.Transform;
+        float start = map.Scroller.originalYPosition;
+        Assert.Equal(start, rig.Position.Y);
+
+        var finger = new Vector2(270, 300);
+        map.Touch(finger);
+        map.Touch(finger + new Vector2(0, 100));
+        Assert.Equal(start + 1f, rig.Position.Y, 4);
+        Assert.Equal(rig.Position, Camera.Main!.Transform.Position);
+
+        // A finger going back up does not bring the camera down; holding still keeps it up.
+        map.Touch(finger);
+        map.Touch(finger);
+        Assert.Equal(start + 1f, rig.Position.Y, 4);
+
+        for (int i = 0; i < 10; i++) map.Touch(finger + new Vector2(0, 100 * (i + 1)));
+        Assert.Equal(start + map.Scroller.maxDistance, rig.Position.Y, 4);
+
+        map.Touch();
+        map.Touch();
+        Assert.True(map.Scroller.isMovingBack);
+        map.Seconds(0.52f);
+        Assert.Equal(start, rig.Position.Y, 4);
+        Assert.False(map.Scroller.isMovingBack);
+        Assert.Equal(start, Camera.Main!.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void ATickWithoutAMapAboveThePlatformIsLoggedNotThrown()
+    {
+        var loop = new EngineLoop(new BuildList().Add("Lone", _ => { }));
+        loop.LoadNow(0);
+        var stop = new GameObject("Stop").AddComponent<MapPlatform>();
+        stop.checkMark = new GameObject("Check");
+        stop.questionMark = new GameObject("Question");
+        using var log = Log.Capture();
+        stop.ToggleCheckMark(false);
+        Assert.False(stop.checkMark.ActiveSelf);
+        Assert.True(stop.questionMark.ActiveSelf);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("no level map"));
+    }
+}
