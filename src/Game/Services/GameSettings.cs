@@ -34,6 +34,9 @@ public sealed class GameSettings
         set => current = value;
     }
 
+    /// <summary>Forgets the settings in use; the next use reads the shipped file again.</summary>
+    public static void Reset() => current = null;
+
     /// <summary>No file values; the environment still applies unless one is given.</summary>
     public static GameSettings Empty(Func<string, string?>? environment = null) =>
         new(new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal), environment ?? Environment.GetEnvironmentVariable);

@@ -18,6 +18,9 @@ public static class ReportSources
     /// <summary>"true" when the ad service started without a configuration (report field "MaxInitError").</summary>
     public static Func<string?>? MaxInitError;
 
+    /// <summary>The platform's device identifier (report field "DeviceName"); "n/a" when the platform has none.</summary>
+    public static Func<string> DeviceUniqueIdentifier = static () => Ringfall.Engine.AppInfo.DeviceUniqueIdentifier;
+
     public static string Read(Func<string?>? source)
     {
         if (source == null) return "";

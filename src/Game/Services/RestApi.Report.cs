@@ -48,7 +48,7 @@ public sealed partial class RestApi
     JsonClass Fill()
     {
         var integrity = DeviceChecks.Integrity();
-        var device = AppInfo.DeviceUniqueIdentifier;
+        var device = ReportSources.DeviceUniqueIdentifier();
         return new JsonClass
         {
             adid = ReportSources.Read(ReportSources.AttributionDeviceId),

@@ -1,0 +1,109 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Tests;
+
+public sealed class LinksTests : ServiceTestBase
+{
+    readonly RecordingUrlOpener opener = new();
+    readonly List<(string Name, IReadOnlyDictionary<string, string> Parameters)> events = new();
+    readonly Board board;
+
+    public LinksTests()
+    {
+        board = new Board(Board.Level(new[] { "RG..", "GR.." }));
+        Ringfall.Engine.Platform.UrlOpener = opener;
+        PrivatePolitic.LogAnalyticsEvent = (name, parameters) => events.Add((name, parameters));
+    }
+
+    public override void Dispose()
+    {
+        Ringfall.Engine.Platform.Reset();
+        PrivatePolitic.LogAnalyticsEvent = null;
+        base.Dispose();
+    }
+
+    static PrivatePolitic Links => GameObject.FindObjectOfType<PrivatePolitic>()!;
+
+    static Button SettingsButton(string name) =>
+        SoundManager.instance!.settingPanel!.Transform.Find("Card/LinkButtons/" + name)!.GameObject.GetComponent<Button>()!;
+
+    [Theory]
+    [InlineData("PrivacyButton", "https://maker.test/policy/")]
+    [InlineData("TermsButton", "https://maker.test/tos/")]
+    public void PolicyAndTermsOpenTheirPageAndChangeNothing(string button, string url)
+    {
+        SoundManager.instance!.SetingButton();
+        using var log = Log.Capture();
+        int keys = Prefs.Store.Count;
+        Assert.True(SettingsButton(button).Click());
+        Assert.Equal(new[] { url }, opener.Opened);
+        Assert.Equal(keys, Prefs.Store.Count);
+        Assert.Empty(log.Lines);
+        Assert.Empty(events);
+    }
+
+    [Fact]
+    public void TheStorePageRecordsTheRatingAndReportsWhereTheClickCameFrom()
+    {
+        SoundManager.instance!.SetingButton();
+        Assert.True(SettingsButton("RateButton").Click());
+        Assert.Equal("https://store.test/store/apps/details?id=" + AppInfo.Identifier, Assert.Single(opener.Opened));
+        Assert.Equal(1, Prefs.GetInt("RateUs"));
+        var (name, parameters) = Assert.Single(events);
+        Assert.Equal("RateButtonClick", name);
+        Assert.Equal("Settings", parameters["Source"]);
+
+        // Once the panel has been offered in this run, every later click counts as the panel's.
+        var panel = SoundManager.instance.RateUsPanel!;
+        panel.SetActive(true);
+        SoundManager.rate_bool = true;
+        Assert.True(panel.Transform.Find("Card/RateButton")!.GameObject.GetComponent<Button>()!.Click());
+        Assert.False(panel.ActiveSelf);
+        Links.OpenWebsite_storePage();
+        Assert.Equal(new[] { "Settings", "Popup", "Popup" }, events.Select(e => e.Parameters["Source"]));
+        Assert.Equal(3, opener.Opened.Count);
+        Assert.Equal(1, Prefs.GetInt("RateUs"));
+    }
+
+    [Fact]
+    public void APageThatDidNotOpenIsNotCountedAsRated()
+    {
+        opener.Works = false;
+        Links.OpenWebsite_storePage();
+        Assert.False(Prefs.HasKey("RateUs"));
+        Assert.Single(events);
+    }
+
+    [Theory]
+    [InlineData("http://maker.test")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("")]
+    public void OnlyAnHttpsSiteIsOpened(string site)
+    {
+        GameSettings.Current = Settings().With("links", "website", site);
+        using var log = Log.Capture();
+        Links.OpenWebsite();
+        Assert.Empty(opener.Opened);
+        Assert.True(log.ContainsFragment("links.website is not an HTTPS address"));
+    }
+
+    [Fact]
+    public void TheAddressesAreSettingsThatTheEnvironmentOverrides()
+    {
+        var env = new Dictionary<string, string> { ["RINGFALL_LINKS_WEBSITE"] = "https://elsewhere.test/ringfall/" };
+        GameSettings.TryParse("{\"links\": {\"website\": \"https://maker.test\", \"store\": \"https://shop.test\"}}", n => env.GetValueOrDefault(n), out var settings, out _);
+        GameSettings.Current = settings;
+        Links.OpenWebsite_term();
+        Links.OpenWebsite_storePage();
+        Assert.Equal(new[] { "https://elsewhere.test/ringfall/tos/", "https://shop.test/store/apps/details?id=" + AppInfo.Identifier }, opener.Opened);
+    }
+
+    [Fact]
+    public void WithoutAnAnalyticsServiceTheClickIsLoggedInstead()
+    {
+        PrivatePolitic.LogAnalyticsEvent = null;
+        using var log = Log.Capture();
+        Links.OpenWebsite_storePage();
+        Assert.True(log.Contains("Analytics event RateButtonClick (no analytics service): Source=Settings"));
+    }
+}

@@ -1,0 +1,168 @@
+using System.Text;
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Tests;
+
+public sealed class PushAndConnectivityTests : ServiceTestBase
+{
+    const float Dt = 1 / 60f;
+
+    readonly IPushService originalPush = Push.Service;
+    readonly string folder = Path.Combine(Path.GetTempPath(), "ringfall-push-" + Guid.NewGuid().ToString("N"));
+    EngineLoop? loop;
+
+    public override void Dispose()
+    {
+        Push.Service = originalPush;
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        base.Dispose();
+    }
+
+    /// <summary>Push messaging and the probe as the start-up scene holds them, and as index 1 a scene with an offline panel.</summary>
+    void Start()
+    {
+        var build = new BuildList().Add("Startup", _ =>
+        {
+            var push = new GameObject("PushMessaging");
+            push.AddComponent<PushDelivery>();
+            push.AddComponent<PushMessaging>();
+            var probe = new GameObject("ConnectionManager");
+            probe.AddComponent<ConnectionManager>();
+            GameObject.DontDestroyOnLoad(probe);
+        });
+        build.Add("Menu", _ => ServiceWidgets.OfflinePanel());
+        loop = new EngineLoop(build);
+        loop.LoadNow(0);
+    }
+
+    void Seconds(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++)
+        {
+            loop!.Step(Dt);
+            FakeTransport.Drain();
+        }
+    }
+
+    [Fact]
+    public void TheStandInDeliversATokenShortlyAfterStartAndItIsSaved()
+    {
+        var push = new LocalPushService(folder, tokenDelay: 1.0);
+        Push.Service = push;
+        using var log = Log.Capture();
+        Start();
+        Assert.True(log.Contains("FCM_calisti"));
+        Assert.Contains(PushMessaging.Topic, push.Topics);
+        Seconds(0.5f);
+        Assert.False(Prefs.HasKey("fcm_token"));
+        Seconds(1f);
+        var token = Prefs.GetString("fcm_token");
+        Assert.StartsWith("local-", token);
+        Assert.True(log.Contains("Token : " + token));
+        Assert.Same(loop!.PersistentScene, GameObject.FindObjectOfType<PushMessaging>()!.GameObject.Scene);
+    }
+
+    [Fact]
+    public void ANewTokenOverwritesTheSavedOneAndPushBtnRegistersOnceMore()
+    {
+        var push = new FakePush();
+        Push.Service = push;
+        Start();
+        loop!.Step(Dt);
+        using var log = Log.Capture();
+        push.SendToken("t1");
+        push.SendToken("t2");
+        Assert.Equal("t2", Prefs.GetString("fcm_token"));
+        GameObject.FindObjectOfType<PushMessaging>()!.pushBtn();
+        log.Clear();
+        push.SendToken("t3");
+        Assert.Equal(2, log.Lines.Count(l => l.Message == "Token : t3"));
+        Assert.Equal(new[] { "all", "all" }, push.Topics);
+    }
+
+    [Fact]
+    public void AMessageDroppedInTheInboxIsLoggedAndTakenAway()
+    {
+        Push.Service = new LocalPushService(folder, tokenDelay: 0);
+        Start();
+        var inbox = Path.Combine(folder, LocalPushService.InboxName);
+        Directory.CreateDirectory(inbox);
+        File.WriteAllText(Path.Combine(inbox, "m.json"), "{\"from\": \"/topics/all\", \"messageId\": \"m-7\", \"data\": \"Hi\\nthere\"}");
+        var broken = Path.Combine(inbox, "broken.json");
+        File.WriteAllText(broken, "{not json");
+        File.SetLastWriteTimeUtc(broken, DateTime.UtcNow.AddMinutes(-1));
+        using var log = Log.Capture();
+        Seconds(1.5f);
+        Assert.True(log.Contains("From/topics/all"));
+        Assert.True(log.Contains("MessageIDm-7"));
+        Assert.True(log.Contains("Payload: Hi\\nthere"));
+        Assert.False(File.Exists(Path.Combine(inbox, "m.json")));
+        Assert.True(File.Exists(broken + LocalPushService.RejectedSuffix));
+        Assert.True(log.ContainsFragment("broken.json is not a message"));
+    }
+
+    [Fact]
+    public void APayloadIsShownAsEscapedText()
+    {
+        Assert.Equal("a\\nb\\u0000", PushMessaging.PayloadText(Encoding.UTF8.GetBytes("a\nb\0")));
+        Assert.Equal("", PushMessaging.PayloadText(Array.Empty<byte>()));
+    }
+
+    [Fact]
+    public void OfflineTheProbeLogsEvery3SecondsAndShowsThePanelUntilTheNetworkIsBack()
+    {
+        Push.Service = new FakePush();
+        Network.Answer = _ => throw new HttpRequestException("Network is unreachable");
+        using var log = Log.Capture();
+        Start();
+        SceneManager.LoadScene(1);
+        Seconds(0.1f);
+        var panel = ConnectionManager.instance!.Internet!;
+        Assert.Equal("OfflinePanel", panel.Name);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(ConnectionManager.connection);
+        Seconds(6.05f);
+        Assert.Equal(3, log.Lines.Count(l => l.Message == "İnternet bağlantısı yok."));
+        Assert.Equal(3, log.Lines.Count(l => l.Message == "Network Control"));
+        Assert.All(Network.Requests, r => Assert.Equal("https://probe.test/", r.Url));
+
+        Network.Answer = _ => new HttpResponse(200, "<html>");
+        Seconds(3f);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(ConnectionManager.connection);
+        Assert.True(log.Contains("İnternet bağlantısı var."));
+    }
+
+    [Fact]
+    public void AnErrorPageCountsAsOfflineAndAPanelOpenedLaterShowsAtOnce()
+    {
+        Push.Service = new FakePush();
+        Network.Answer = _ => new HttpResponse(503, "down");
+        Start();
+        Seconds(0.1f);
+        Assert.False(ConnectionManager.connection);
+        Assert.Null(ConnectionManager.instance!.Internet);
+        var panel = ServiceWidgets.OfflinePanel();
+        Assert.True(panel.ActiveSelf);
+        Assert.Same(panel, ConnectionManager.instance.Internet);
+    }
+
+    [Fact]
+    public void TheMenuAndLevelScenesHandTheirOfflinePanelToTheManager()
+    {
+        Push.Service = new FakePush();
+        Network.Answer = _ => throw new HttpRequestException("offline");
+        loop = new EngineLoop(GameBuild.Create());
+        loop.LoadNow(0);
+        for (int i = 0; i < 600 && loop.ActiveScene!.Name != "Menu"; i++) Seconds(Dt);
+        Assert.Equal("Menu", loop.ActiveScene!.Name);
+        var menuPanel = ConnectionManager.instance!.Internet!;
+        Assert.Same(loop.ActiveScene, menuPanel.Scene);
+        Assert.True(menuPanel.ActiveInHierarchy);
+        SceneManager.LoadScene("Level2");
+        Seconds(0.2f);
+        Assert.Equal("Level2", loop.ActiveScene!.Name);
+        Assert.Same(loop.ActiveScene, ConnectionManager.instance.Internet!.Scene);
+        Assert.True(ConnectionManager.instance.Internet.ActiveInHierarchy);
+    }
+}
