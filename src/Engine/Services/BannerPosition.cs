@@ -1,0 +1,4 @@
+namespace Ringfall.Engine;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum BannerPosition { BottomCenter, TopCenter }
