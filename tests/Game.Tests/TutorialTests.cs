@@ -106,6 +106,27 @@ public class TutorialTests
     }
 
     [Fact]
+    public void ThePoleKeysFollowTheSameGuidance()
+    {
+        var board = new Board(Training(new[] { "RR..", "B...", "...." }, colours: 2));
+        void Key(Key key)
+        {
+            board.Loop.Input.SetKey(key, true);
+            board.Frames(1);
+            board.Loop.Input.SetKey(key, false);
+            board.Frames(1);
+        }
+        Key(Engine.Key.Digit2);
+        Assert.False(board[1].moving);
+        Key(Engine.Key.Digit1);
+        Assert.True(Guide.Switched);
+        Key(Engine.Key.Digit3);
+        board.Seconds(3f);
+        Assert.Equal("RR", board.Stack(2));
+        Assert.True(Guide.Released);
+    }
+
+    [Fact]
     public void LevelOneIsGuidedThenWonAndNoHandIsLeftOnTheWinningScreen()
     {
         Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(1), out var level, out var error), error);

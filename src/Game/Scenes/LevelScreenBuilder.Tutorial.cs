@@ -97,7 +97,7 @@ public static partial class LevelScreenBuilder
         hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         var pointing = hand.AddComponent<PointingHand>();
         pointing.target = pole.Top ?? pole.Transform;
-        pointing.offset = new Vector2(0f, -64f);
+        pointing.offset = new Vector2(0f, -105f);
         return hand;
     }
 

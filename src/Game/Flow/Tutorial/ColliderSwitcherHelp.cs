@@ -49,7 +49,8 @@ public sealed class ColliderSwitcherHelp : Component
         if (source == null || released) return;
         if (!switched)
         {
-            if (!PressedThisFrame() || !source.moving) return;
+            // The lift itself switches the guidance, whether a press or a pole key made it.
+            if (!source.moving) return;
             switched = true;
             SetTappable(firstPole, false);
             SetTappable(secondPole, true);
@@ -71,9 +72,6 @@ public sealed class ColliderSwitcherHelp : Component
     {
         if (Instance.IsLive()) Instance!.LevelComplete();
     }
-
-    static bool PressedThisFrame() =>
-        Input.GetPointerDown() || (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began);
 
     static void SetTappable(GameObject? pole, bool on)
     {
