@@ -134,6 +134,51 @@ public class MapTests
         Assert.False(Prefs.HasKey("mapY"));
     }
 
+    static void Click(EngineLoop loop, string button)
+    {
+        Assert.True(loop.Ui.TryGetScreenCenter(button, out var at), button + " is not on screen");
+        loop.Input.SetPointer(at, true);
+        loop.Step(1 / 60f);
+        loop.Input.SetPointer(at, false);
+        loop.Step(1 / 60f);
+        loop.Step(1 / 60f);
+    }
+
+    [Theory]
+    [InlineData(1, "Level2")]
+    [InlineData(4, "Level5")]
+    public void TheMenuOpensTheMapWhosePlayButtonOpensTheLevelAfterTheLastWon(int won, string level)
+    {
+        Prefs.Store = new SettingsStore();
+        Prefs.SetInt("Level", won);
+        SoundManager.instance = null;
+        CoinManager.instance = null;
+        var loop = new EngineLoop(GameBuild.Create());
+        loop.LoadNow(1);
+        Click(loop, "MapButton");
+        Assert.Equal(SceneOrder.LevelMap, SceneManager.ActiveScene!.Name);
+        Assert.Equal(3, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(SceneOrder.FirstLevelIndex, loop.FindComponent<LevelMapController>()!.firstLevelBuildIndex);
+        Click(loop, "BackButton");
+        Assert.Equal(SceneOrder.Menu, SceneManager.ActiveScene!.Name);
+        Click(loop, "MapButton");
+        Click(loop, "PlayButton");
+        Assert.Equal(level, SceneManager.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void PastTheLastShippedLevelThePlayButtonOpensAnotherLevelOfTheBuild()
+    {
+        Prefs.Store = new SettingsStore();
+        var loop = new EngineLoop(GameBuild.Create());
+        int levels = SceneManager.SceneCountInBuild - SceneOrder.FirstLevelIndex;
+        Prefs.SetInt("Level", levels);
+        loop.LoadNow(3);
+        loop.FindComponent<LevelMapController>()!.LoadNextLevel();
+        loop.Step(1 / 60f);
+        Assert.InRange(SceneManager.ActiveScene!.BuildIndex, SceneOrder.FirstLevelIndex + 1, SceneManager.SceneCountInBuild - 1);
+    }
+
     [Fact]
     public void DecorationsStartTheirAnimationThreeSecondsIn()
     {
@@ -177,6 +222,30 @@ public class MapTests
         Assert.Equal(start, rig.Position.Y, 4);
         Assert.False(map.Scroller.isMovingBack);
         Assert.Equal(start, Camera.Main!.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void OnceTheMapHasSettledItsFramesAllocateNothingEvenWhileDragged()
+    {
+        var map = new MapFixture(won: 5, platforms: 70);
+        map.Seconds(4f); // hop, scroll, save and the decorations' start are one-off work
+        var down = new[] { new Vector2(270, 300) };
+        var moved = new[] { new Vector2(270, 340) };
+        var none = Array.Empty<Vector2>();
+        long DragAndLetGo()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 120; f++)
+            {
+                var fingers = f < 40 ? (f % 2 == 0 ? down : moved) : none;
+                map.Loop.Input.SetTouches(fingers);
+                map.Loop.Step(map.Dt);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Warm up past the runtime's tiered recompilation, which allocates on this thread.
+        for (int warm = 0; warm < 20; warm++) DragAndLetGo();
+        Assert.Equal(0, DragAndLetGo());
     }
 
     [Fact]
