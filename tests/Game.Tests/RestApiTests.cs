@@ -125,9 +125,11 @@ public sealed class RestApiTests : ServiceTestBase
         {
             Assert.Equal(new[] { "CF-RAY-EXT-HKN", "CF-RAY-EXT-AGE", "User-Agent" }, report.Headers.Select(h => h.Key));
             Assert.Equal(Token, report.Headers[0].Value);
-            Assert.Equal(draws.Next(120, 980).ToString(CultureInfo.InvariantCulture), report.Headers[1].Value);
             Assert.Equal($"{AppInfo.ProductName}/{AppInfo.Version}/{AppInfo.EngineVersion}", report.Headers[2].Value);
         }
+        // Requests of one frame may reach the network in either order; each drew its own age.
+        var expected = new[] { draws.Next(120, 980), draws.Next(120, 980) }.Order();
+        Assert.Equal(expected, Reports.Select(r => int.Parse(r.Headers[1].Value, CultureInfo.InvariantCulture)).Order());
     }
 
     [Theory]
@@ -348,7 +350,7 @@ public sealed class RestApiTests : ServiceTestBase
             Frames(2);
         }
         var codes = Reports.Select(r => ReportDecoder.Decode(r, Key).Field("data")).ToList();
-        Assert.Equal(new[] { "-4", "-5" }, codes);
+        Assert.Equal(new[] { "-4", "-5" }, codes.Order());
         Assert.Equal(1, Prefs.GetInt(RestApi.RootedReportSentKey));
         Assert.Equal(1, Prefs.GetInt(RestApi.EmulatorReportSentKey));
     }

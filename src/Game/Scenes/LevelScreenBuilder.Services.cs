@@ -18,13 +18,22 @@ public static partial class LevelScreenBuilder
         if (sound.RateUsPanel?.Transform.Find("Card") is { } rateCard) AddRateButton(rateCard, links);
     }
 
-    /// <summary>The settings card grows by a row for the policy, terms and rate buttons.</summary>
+    /// <summary>
+    /// The settings card grows by a row for the policy, terms and rate buttons. Its centred widgets
+    /// move up with its top edge, so the new row opens above the close button.
+    /// </summary>
     static void AddLinkButtons(Transform card, PrivatePolitic links)
     {
+        const float growth = 100f;
         var rect = RectTransform.Of(card.GameObject);
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, rect.SizeDelta.Y + 120);
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, rect.SizeDelta.Y + growth);
+        foreach (var child in card.Children)
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is { } widget && widget.AnchorMin == Centre && widget.AnchorMax == Centre)
+                widget.AnchoredPosition += new Vector2(0, growth / 2);
+        }
         var row = new GameObject("LinkButtons", card);
-        UiKit.Rect(row, Centre, new Vector2(400, 60), new Vector2(0, -124));
+        UiKit.Rect(row, Bottom, new Vector2(400, 60), new Vector2(0, 150));
         UiKit.Button("PrivacyButton", row.Transform, "Privacy", Centre, new Vector2(124, 56), new Vector2(-132, 0), links.OpenWebsite, 20);
         UiKit.Button("TermsButton", row.Transform, "Terms", Centre, new Vector2(124, 56), new Vector2(0, 0), links.OpenWebsite_term, 20);
         UiKit.Button("RateButton", row.Transform, "Rate us", Centre, new Vector2(124, 56), new Vector2(132, 0), links.OpenWebsite_storePage, 20);

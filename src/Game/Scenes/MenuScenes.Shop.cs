@@ -13,7 +13,7 @@ public static partial class MenuScenes
         var shop = new GameObject("ColorManager").AddComponent<ColorManager>();
         shop.targetMaterial = LevelSceneBuilder.PoleMaterial;
         var panel = ShopPanel(canvas, shop, wallet);
-        UiKit.Button("ShopButton", row, "Shop", Centre, new Vector2(120, 76), new Vector2(-195, 0), () =>
+        UiKit.Button("ShopButton", row, "Shop", Centre, new Vector2(120, 100), new Vector2(-195, 0), () =>
         {
             wallet.updateCoinTxt();
             panel.SetActive(true);
@@ -50,6 +50,8 @@ public static partial class MenuScenes
         mark.RaycastTarget = false;
         mark.GameObject.SetActive(false);
         shop.objectList.Add(mark.GameObject);
+        // A thin rim, so the white default and the light colours still stand out from the plate.
+        UiKit.Panel("Rim", button.Transform, Centre, new Vector2(68, 68), new Vector2(0, 18), new Color(0.72f, 0.74f, 0.80f, 1f), UiKit.Circle).RaycastTarget = false;
         UiKit.Panel("Swatch", button.Transform, Centre, new Vector2(62, 62), new Vector2(0, 18), colour, UiKit.Circle).RaycastTarget = false;
 
         if (item == 0)
