@@ -372,7 +372,9 @@ public sealed class EngineLoop
     {
         if (!root && !t.GameObject.ActiveSelf) return; // its own state is unchanged
         into.AddRange(t.GameObject.components);
-        foreach (var child in t.Children) CollectSubtree(child, into, root: false);
+        // By index: showing or hiding an object happens mid-frame, and a list enumerator through the interface is an allocation.
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectSubtree(children[i], into, root: false);
     }
 
     internal void OnComponentEnabledChanged(Component c)

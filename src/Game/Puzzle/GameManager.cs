@@ -35,6 +35,10 @@ public sealed class GameManager : Component
 
     public const int LevelWonCoins = 30;
 
+    /// <summary>Sparkle copies of landed rings, shown again rather than copied anew.</summary>
+    internal readonly EffectCopies Effects = new();
+    readonly Dictionary<Transform, WavePiece> wavePieces = new();
+
     protected override void Awake() => instance = this;
 
     protected override void Start()
@@ -129,8 +133,7 @@ public sealed class GameManager : Component
                 var child = ring.GetChild(c);
                 if (!child.GameObject.ActiveSelf) continue;
                 Tween.Kill(child);
-                var piece = child;
-                Tween.ScaleShake(child, 0.2f, 0.5f, 10, 90f, fadeOut: true).OnComplete(() => Tween.Kill(piece));
+                Tween.ScaleShake(child, 0.2f, 0.5f, 10, 90f, fadeOut: true).OnComplete(KillTweensCallback(child));
                 yield return Wait.Seconds(0.01f);
             }
         }
@@ -143,36 +146,46 @@ public sealed class GameManager : Component
         {
             var pole = FinishedPoleList[p];
             pole.Confetti?.SetActive(false);
-            var pieces = new List<Transform>();
+            var wave = ColourWave.StartOwn(this, out var pieces);
             for (int r = pole.Rings.Count - 1; r >= 0; r--)
             {
                 var ring = pole.Rings[r].Transform;
                 for (int c = ring.ChildCount - 1; c >= 0; c--)
                     if (ring.GetChild(c).GameObject.ActiveSelf) pieces.Add(ring.GetChild(c));
             }
-            StartRoutine(ColorChanging(pieces));
+            StartRoutine(wave);
             pole.Confetti?.SetActive(true);
         }
     }
 
-    public IEnumerator<Wait> ColorChanging(List<Transform> Children)
+    public IEnumerator<Wait> ColorChanging(List<Transform> Children) => ColourWave.Start(this, Children);
+
+    /// <summary>
+    /// Readies the ripple and wave callbacks of a pole's pieces as it completes, so the waves
+    /// that follow allocate nothing.
+    /// </summary>
+    internal void PrepareWaves(PoleScript pole)
     {
-        int count = Children.Count;
-        for (int k = 0; k < count; k++)
+        foreach (var ring in pole.Rings)
         {
-            var piece = Children[k];
-            Tween.Kill(piece);
-            float hue = (float)k / count;
-            Tween.ScaleShake(piece, 0.2f, 0.4f, 10, 90f, fadeOut: true).SetEase(Ease.InOutElastic).OnComplete(() =>
+            var t = ring.Transform;
+            for (int c = 0; c < t.ChildCount; c++)
             {
-                Tween.Kill(piece);
-                var colour = Color.HSVToRGB(hue, 1f, 1f);
-                var renderer = piece.ChildCount > 0 ? piece.GetChild(0).GameObject.GetComponent<MeshRenderer>() : null;
-                if (renderer != null) Tween.Color(renderer.Material, colour, 0f);
-                else Log.Warning("No Renderer component found on child object.");
-            });
-            yield return Wait.Seconds(0.04f);
+                var piece = t.GetChild(c);
+                if (!wavePieces.ContainsKey(piece)) wavePieces.Add(piece, new WavePiece(piece));
+            }
         }
+    }
+
+    Action KillTweensCallback(Transform piece) =>
+        wavePieces.TryGetValue(piece, out var prepared) ? prepared.KillTweens : () => Tween.Kill(piece);
+
+    /// <summary>What the wave does as a piece's shake ends: it takes its hue, on its renderer's own material.</summary>
+    internal Action RecolourCallback(Transform piece, float hue)
+    {
+        if (!wavePieces.TryGetValue(piece, out var prepared)) prepared = new WavePiece(piece);
+        prepared.Hue = hue;
+        return prepared.Recolour;
     }
 
     public void DeactivatePoles()

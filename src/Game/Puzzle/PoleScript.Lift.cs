@@ -58,17 +58,7 @@ public sealed partial class PoleScript
         }
     }
 
-    public IEnumerator<Wait> DownWardMovement(Ring_Movement ring)
-    {
-        for (int i = ring.childObjects.Count - 1; i >= 0; i--)
-        {
-            var segment = ring.childObjects[i];
-            Tween.Kill(segment);
-            Tween.LocalMove(segment, ring.ChildLocalPosition[i], 0.2f).SetEase(Ease.InOutElastic);
-            yield return Wait.Seconds(0.01f);
-            segment.LocalPosition = ring.ChildLocalPosition[i];
-        }
-    }
+    public IEnumerator<Wait> DownWardMovement(Ring_Movement ring) => RingSettle.Start(ring);
 
     /// <summary>Cancels a return still settling the run that is being lifted now.</summary>
     public void StopReturnRing()

@@ -263,6 +263,7 @@ public sealed partial class PoleScript : Component
         gm.FinishedPoleList.Add(this);
         foreach (var ring in Rings) ring.ChangePosToOriginal();
         TransferData.instance!.RemoveTravalData();
+        gm.PrepareWaves(this);
         gm.StartRoutine(gm.WaveForSinglePole(this));
         completed = true;
         if (sound.IsLive()) sound!.poleCompletedSound?.Play();

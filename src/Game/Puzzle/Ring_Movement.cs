@@ -53,81 +53,20 @@ public sealed class Ring_Movement : Component
     }
 
     /// <summary>Moves this ring's segments to its slot on the target pole; the ring was already added there.</summary>
-    public IEnumerator<Wait> MoveRings(GameObject poleToMove, GameObject startPole)
-    {
-        var gather = startPole.GetComponent<PoleScript>()!.Top!;
-        ChangePosToOriginal();
-        var target = poleToMove.GetComponent<PoleScript>()!;
-        foreach (var segment in childObjects) segment.SetParent(null, worldPositionStays: true);
-        Transform.Position = ChildPolePosition!.Position;
-        var landingBase = ChildPolePosition.Position - Vector3.UnitY * LandingDrop;
-
-        int launched = 0;
-        float offset = 0f;
-        foreach (var segment in childObjects)
-        {
-            Tween.Kill(segment);
-            if (segment.Position.Y < gather.Position.Y)
-            {
-                float elapsed = 0f;
-                while (true)
-                {
-                    float t = Math.Clamp(elapsed / 0.05f, 0f, 1f);
-                    segment.Position += t * (gather.Position - segment.Position);
-                    elapsed += Time.DeltaTime;
-                    if (elapsed >= 0.05f) break;
-                    yield return Wait.NextFrame;
-                }
-                yield return Wait.Seconds(0f);
-            }
-            else
-            {
-                yield return Wait.Seconds(0.05f);
-            }
-            StartRoutine(PerformJump(target, segment, offset, landingBase));
-            launched++;
-            if (launched <= 3) offset += CoilStep;
-            yield return Wait.Seconds(0.003f);
-            Vibration.Vibrate(15);
-        }
-        yield return Wait.Seconds(0.2f);
-        if (SparklingFx != null)
-            Instantiation.Instantiate(SparklingFx, Transform.Position, SparklingFx.Transform.Rotation);
-    }
+    public IEnumerator<Wait> MoveRings(GameObject poleToMove, GameObject startPole) =>
+        RingFlight.Start(this, poleToMove, startPole);
 
     /// <summary>Flies one segment to the target pole's top, then slides it down to its place in the coil.</summary>
-    public IEnumerator<Wait> PerformJump(PoleScript targetPoleScript, Transform Ringtransform, float yPos, Vector3 targetMovePoint)
+    public IEnumerator<Wait> PerformJump(PoleScript targetPoleScript, Transform Ringtransform, float yPos, Vector3 targetMovePoint) =>
+        SegmentFlight.Start(this, targetPoleScript, Ringtransform, yPos, targetMovePoint);
+
+    /// <summary>The sparkle of a ring that has launched all its segments, at the ring's place.</summary>
+    internal void ShowSparkle()
     {
-        var start = Ringtransform.Position;
-        var end = targetPoleScript.Top!.Position;
-        var middle = (start + end) * 0.5f + Vector3.UnitY * 2.3f;
-
-        var turn = FlightTurn(start, end);
-        var r0 = Ringtransform.Rotation;
-        var r1 = r0 * EulerMath.ToQuaternion(turn);
-
-        float timer = 0f;
-        while (timer <= JumpingDuration)
-        {
-            float f = timer / JumpingDuration;
-            Ringtransform.Position = start * (1 - f) + end * f + (middle - start) * f * (1 - f);
-            Ringtransform.Rotation = EulerMath.Nlerp(r0, r1, f);
-            timer += Time.DeltaTime;
-            yield return Wait.NextFrame;
-        }
-        Ringtransform.Position = end;
-        Ringtransform.Rotation = Quaternion.Identity;
-
-        var goal = targetMovePoint + Vector3.UnitY * yPos;
-        float elapsed = 0f;
-        while (elapsed < 0.2f)
-        {
-            Ringtransform.Position = end + (goal - end) * Math.Clamp(elapsed / 0.2f, 0f, 1f);
-            elapsed += Time.DeltaTime;
-            yield return Wait.NextFrame;
-        }
-        Ringtransform.Position = goal;
-        Ringtransform.SetParent(Transform, worldPositionStays: true);
+        if (SparklingFx == null) return;
+        var gm = GameManager.instance;
+        if (gm.IsLive()) gm!.Effects.Show(gm, SparklingFx, Transform.Position, SparklingFx.Transform.Rotation);
+        else Instantiation.Instantiate(SparklingFx, Transform.Position, SparklingFx.Transform.Rotation);
     }
 
     /// <summary>

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// Copies of one-shot effects (a landed ring's sparkle), kept and shown again instead of made anew
+/// for every ring: copying a template builds a whole object tree. A copy whose burst is over is
+/// hidden and waits for the next one; effects that are not one-shot bursts are copied each time as before.
+/// </summary>
+public sealed class EffectCopies
+{
+    sealed class Copy
+    {
+        public readonly GameObject Template;
+        public readonly GameObject Object;
+        public readonly float Duration;
+        public readonly Action Hide;
+
+        public Copy(GameObject template, GameObject copy, float duration)
+        {
+            Template = template;
+            Object = copy;
+            Duration = duration;
+            Hide = () => Object.SetActive(false);
+        }
+    }
+
+    readonly List<Copy> copies = new();
+
+    /// <summary>Shows a copy of the template at a place; <paramref name="owner"/> times its hiding.</summary>
+    public void Show(Component owner, GameObject template, Vector3 position, Quaternion rotation)
+    {
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var c = copies[i];
+            if (c.Template != template || c.Object.IsDestroyed || c.Object.ActiveSelf) continue;
+            c.Object.Transform.SetPositionAndRotation(position, rotation);
+            c.Object.SetActive(true);
+            owner.Invoke(c.Hide, c.Duration);
+            return;
+        }
+        var made = Instantiation.Instantiate(template, position, rotation);
+        var burst = made.GetComponent<Burst>();
+        if (burst == null || !burst.DestroyWhenDone) return;
+        // The copy outlives its burst so it can be shown again; hidden meanwhile, it costs nothing.
+        burst.DestroyWhenDone = false;
+        var copy = new Copy(template, made, burst.Duration);
+        copies.Add(copy);
+        owner.Invoke(copy.Hide, copy.Duration);
+    }
+}
