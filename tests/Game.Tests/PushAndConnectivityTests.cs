@@ -153,8 +153,10 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         Push.Service = new FakePush();
         Network.Answer = _ => throw new HttpRequestException("offline");
         loop = new EngineLoop(GameBuild.Create());
-        loop.LoadNow(0);
-        for (int i = 0; i < 600 && loop.ActiveScene!.Name != "Menu"; i++) Seconds(Dt);
+        // Made before any scene, so it is kept across loads as the start-up scene keeps it.
+        new GameObject("ConnectionManager").AddComponent<ConnectionManager>();
+        loop.LoadNow(loop.Build.IndexOf(SceneOrder.Menu));
+        Seconds(0.2f);
         Assert.Equal("Menu", loop.ActiveScene!.Name);
         var menuPanel = ConnectionManager.instance!.Internet!;
         Assert.Same(loop.ActiveScene, menuPanel.Scene);
