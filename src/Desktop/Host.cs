@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringfall.Desktop.Audio;
 using Ringfall.Desktop.Rendering;
+using Ringfall.Desktop.Scripting;
 using Ringfall.Engine;
 
 namespace Ringfall.Desktop;
@@ -15,6 +16,10 @@ public sealed class Host : IDisposable
 {
     public static readonly Vector2 LogicalSize = new(540, 960);
     const int DefaultFrameRate = 60;
+    /// <summary>A minimised window needs few frames: nothing moves and nobody looks.</summary>
+    const int MinimisedFrameRate = 10;
+    /// <summary>Scripted runs step the game by fixed frames, so they play the same on any machine.</summary>
+    public const float ScriptFrameDuration = 1f / 60f;
     static readonly Raylib_cs.Color NoCameraBackground = new(20, 22, 28, 255);
 
     readonly HostOptions options;
@@ -26,12 +31,17 @@ public sealed class Host : IDisposable
     readonly CameraNudge nudge = new();
     readonly FrameStats stats = new();
     readonly FrameErrors errors = new();
+    readonly WindowPause pause = new();
+    readonly PointerHover hover = new();
+    readonly ScriptPlayer? script;
+    MouseCursor cursor = MouseCursor.Default;
     int appliedFrameRate = int.MinValue;
     volatile bool quitRequested;
 
-    Host(HostOptions options, BuildList build, int startScene)
+    Host(HostOptions options, BuildList build, int startScene, ScriptPlayer? script)
     {
         this.options = options;
+        this.script = script;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
@@ -51,9 +61,19 @@ public sealed class Host : IDisposable
 
     public static int Run(HostOptions options, BuildList build, int startScene)
     {
+        ScriptPlayer? script = null;
+        if (options.ScriptPath != null)
+        {
+            script = ScriptFile.Load(options.ScriptPath, options.ShotsDir ?? ".", out var error);
+            if (script == null)
+            {
+                Console.Error.WriteLine(error);
+                return Program.UsageExitCode;
+            }
+        }
         OpenDataFolder(options.DataDir);
         int code;
-        using (var host = new Host(options, build, startScene)) code = host.RunFrames();
+        using (var host = new Host(options, build, startScene, script)) code = host.RunFrames();
         Prefs.Save();
         Log.Info("Ringfall closed");
         Log.Close();
@@ -84,14 +104,14 @@ public sealed class Host : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         bool measuring = options.Frames > 0;
-        // A measured run shows what the machine can do, so it ignores the game's frame cap.
-        if (measuring) Raylib.SetTargetFPS(0);
+        // A measured or scripted run shows what the machine can do, so it ignores the game's frame cap.
+        if (measuring || script != null) Raylib.SetTargetFPS(0);
         int code = 0;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             bool last = measuring && stats.Frames + 1 >= options.Frames;
-            float dt = stats.Frames == 0 ? 0f : Raylib.GetFrameTime();
-            if (!measuring) ApplyFrameRate();
+            float dt = stats.Frames == 0 ? 0f : script != null ? ScriptFrameDuration : Raylib.GetFrameTime();
+            if (!measuring && script == null) ApplyFrameRate();
             try
             {
                 RunFrame(dt, last ? options.ScreenshotPath : null, ref code);
@@ -102,7 +122,15 @@ public sealed class Host : IDisposable
             }
             stats.Add(dt);
             if (last) break;
+            if (script is { IsDone: true }) break;
         }
+        if (script?.Failure is { } failure)
+        {
+            Console.Error.WriteLine(failure);
+            Log.Error(failure);
+            code = 1;
+        }
+        else if (script != null) Log.Info(script.IsDone ? "Script played to its end" : $"Script stopped at line {script.Line}");
         if (measuring) PrintFrameRate();
         return code;
     }
@@ -115,13 +143,25 @@ public sealed class Host : IDisposable
 
     void RunFrame(float dt, string? screenshot, ref int code)
     {
+        if (script?.WindowSizeRequest is { } size)
+        {
+            script.WindowSizeRequest = null;
+            Raylib.SetWindowSize((int)size.X, (int)size.Y);
+        }
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, LogicalSize);
         input.Feed(loop.Input, box);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (script != null)
+        {
+            script.Prepare(loop);
+            screenshot ??= script.ShotPath;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (script?.Presses(Key.F11) ?? false)) Raylib.ToggleBorderlessWindowed();
+        dt = pause.Apply(Raylib.IsWindowMinimized(), dt, loop.Audio);
         loop.Tick(dt);
         audio.Pump(loop);
         nudge.Advance(dt);
+        ShowHover();
 
         scene.Collect(loop);
         // Straight into the window: an off-screen frame scaled on would cost a second full-frame
@@ -143,6 +183,18 @@ public sealed class Host : IDisposable
             Raylib.EndDrawing();
             loop.FinishFrame();
         }
+    }
+
+    /// <summary>The hand cursor and the highlight go to whatever a press at the pointer would reach.</summary>
+    void ShowHover()
+    {
+        hover.Update(loop, loop.Input.PointerPosition, scene.Camera);
+        ui.Highlight = hover.Button?.TargetGraphic;
+        scene.Highlight = hover.Target?.Transform;
+        var wanted = hover.Clickable ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (wanted == cursor) return;
+        cursor = wanted;
+        Raylib.SetMouseCursor(wanted);
     }
 
     void Draw(Letterbox box)
@@ -167,7 +219,7 @@ public sealed class Host : IDisposable
 
     void ApplyFrameRate()
     {
-        int wanted = loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate;
+        int wanted = pause.IsHolding ? MinimisedFrameRate : loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate;
         if (wanted == appliedFrameRate) return;
         appliedFrameRate = wanted;
         Raylib.SetTargetFPS(wanted);

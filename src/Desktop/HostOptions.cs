@@ -18,6 +18,8 @@ public sealed class HostOptions
           --height N           window height in pixels (default 960)
           --screenshot FILE    save a PNG of the window after the last frame, then exit
           --frames N           run N frames, print the frame rate, then exit
+          --script FILE        play an input script (clicks, keys, waits, screenshots), then exit
+          --shots DIR          folder for the script's screenshots (default: the current folder)
           --help               show this text
         """;
 
@@ -29,6 +31,9 @@ public sealed class HostOptions
     /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>An input script to play in the window; the run ends when it does.</summary>
+    public string? ScriptPath { get; private set; }
+    public string? ShotsDir { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -62,6 +67,8 @@ public sealed class HostOptions
                     o.Scene = "Level" + level.ToString(CultureInfo.InvariantCulture);
                     break;
                 case "--data-dir": o.DataDir = value; break;
+                case "--script": o.ScriptPath = value; break;
+                case "--shots": o.ShotsDir = value; break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {

@@ -33,6 +33,13 @@ public sealed class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
 
+    /// <summary>Everything below this object glows a little: the pole the pointer is over.</summary>
+    public Transform? Highlight { get; set; }
+
+    static readonly Engine.Color HoverGlow = new(0.16f, 0.11f, 0.04f, 0f);
+
+    static Engine.Color Glow(Engine.Color e) => new(e.R + HoverGlow.R, e.G + HoverGlow.G, e.B + HoverGlow.B, e.A);
+
     /// <summary>The first shown, enabled camera met while collecting this frame, or null.</summary>
     public Camera? Camera => camera;
 
@@ -88,27 +95,28 @@ public sealed class SceneRenderer : IDisposable
     void CollectScene(Scene scene)
     {
         var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, Matrix4x4.Identity);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, Matrix4x4.Identity, false);
     }
 
-    void Walk(Transform t, in Matrix4x4 parentWorld)
+    void Walk(Transform t, in Matrix4x4 parentWorld, bool glowing)
     {
         var obj = t.GameObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        glowing |= ReferenceEquals(t, Highlight);
         var world = t.LocalMatrix * parentWorld;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is MeshRenderer r) Add(r, world);
+            if (c is MeshRenderer r) Add(r, world, glowing);
             else if (camera == null && c is Camera cam) camera = cam;
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], world);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world, glowing);
     }
 
-    void Add(MeshRenderer r, in Matrix4x4 world)
+    void Add(MeshRenderer r, in Matrix4x4 world, bool glowing)
     {
         var mesh = r.Mesh;
         if (mesh == null || mesh.Indices.Length == 0) return;
@@ -133,8 +141,9 @@ public sealed class SceneRenderer : IDisposable
             used.Add(batch);
         }
         var material = r.SharedMaterial;
-        if (material == null) batch.Add(world, Engine.Color.White, Engine.Color.Clear, unlit: false);
-        else batch.Add(world, material.Color, material.Emission, material.Unlit);
+        var glow = glowing ? HoverGlow : Engine.Color.Clear;
+        if (material == null) batch.Add(world, Engine.Color.White, glow, unlit: false);
+        else batch.Add(world, material.Color, glowing ? Glow(material.Emission) : material.Emission, material.Unlit);
         Instances++;
     }
 

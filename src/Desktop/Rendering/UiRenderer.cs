@@ -27,6 +27,9 @@ public sealed class UiRenderer : IDisposable
 
     public int Drawn { get; private set; }
 
+    /// <summary>The graphic of the button under the pointer: drawn warmer, so the player sees what a click reaches.</summary>
+    public Graphic? Highlight { get; set; }
+
     public void Draw(EngineLoop loop)
     {
         loop.Ui.CollectVisible(visible);
@@ -34,7 +37,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < visible.Count; i++)
         {
             var g = visible[i];
-            var colour = Colors.ToRaylib(g.DrawColor);
+            var colour = Colors.ToRaylib(ReferenceEquals(g, Highlight) ? Hovered(g.DrawColor) : g.DrawColor);
             if (colour.A == 0) continue;
             var rt = g.RectTransform;
             var r = rt.ScreenRect;
@@ -57,6 +60,11 @@ public sealed class UiRenderer : IDisposable
         }
         visible.Clear();
     }
+
+    static readonly Engine.Color HoverTint = new(0.98f, 0.62f, 0.18f, 1f);
+
+    static Engine.Color Hovered(Engine.Color c) =>
+        new(c.R + (HoverTint.R - c.R) * 0.7f, c.G + (HoverTint.G - c.G) * 0.7f, c.B + (HoverTint.B - c.B) * 0.7f, c.A);
 
     public void Dispose()
     {

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Desktop.Scripting;
+
+/// <summary>
+/// One parsed line of an input script. A click or hover aims at <see cref="Target"/> (an object's
+/// name or path) when it has one, else at <see cref="Point"/> in the logical frame's pixels.
+/// </summary>
+public sealed record ScriptCommand(ScriptVerb Verb, int Line)
+{
+    public string? Target { get; init; }
+    public Vector2 Point { get; init; }
+    /// <summary>Frames to wait, or the most frames a wait-for may take.</summary>
+    public int Frames { get; init; }
+    public Key Key { get; init; }
+    /// <summary>The screenshot's file or the settings key.</summary>
+    public string? Text { get; init; }
+    public int Value { get; init; }
+    public Vector2 Size { get; init; }
+
+    public override string ToString() => $"line {Line}: {Verb}{(Target != null ? " " + Target : "")}";
+}

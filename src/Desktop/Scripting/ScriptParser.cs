@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Ringfall.Engine;
+
+namespace Ringfall.Desktop.Scripting;
+
+/// <summary>
+/// Reads an input script: one command a line, '#' starts a comment. A mistake is reported with its
+/// line number before anything runs, so a broken script never plays half-way.
+/// </summary>
+public static partial class ScriptParser
+{
+    /// <summary>How long a wait-for waits by default: ten seconds of game time.</summary>
+    public const int DefaultWaitForFrames = 600;
+    public const int MaxFrames = 1_000_000;
+
+    public const string Help =
+        """
+        Script commands, one a line ('#' starts a comment; points are in the 540×960 frame, y down):
+          wait N                 let N frames pass (a frame lasts 1/60 s in a scripted run)
+          wait-for NAME [N]      wait until the object NAME is shown, at most N frames (default 600)
+          click NAME | click X Y press and release on a widget's centre, a 3D object, or a point
+          hover NAME | hover X Y move the pointer there without pressing
+          key KEY                press and release a key (Z, R, N, H, Escape, Space, Enter, 1-9, ...)
+          screenshot FILE.png    save what this frame draws into the shots folder
+          set-int KEY VALUE      write a whole number into the settings store
+          expect NAME            stop with an error unless NAME is shown
+          expect-hidden NAME     stop with an error while NAME is shown
+          resize W H             resize the window to W×H pixels
+        NAME is an object's name or a path below it, such as SettingPanel/Card/CloseButton.
+        """;
+
+    [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9._-]*\.png$")]
+    private static partial Regex ShotName();
+
+    [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]*$")]
+    private static partial Regex SettingKey();
+
+    /// <summary>The commands of the script text, or null with every mistake listed in <paramref name="error"/>.</summary>
+    public static List<ScriptCommand>? Parse(string text, out string? error)
+    {
+        var commands = new List<ScriptCommand>();
+        var problems = new List<string>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var command = ParseLine(line, i + 1, out string? problem);
+            if (command != null) commands.Add(command);
+            else problems.Add($"line {i + 1}: {problem}");
+        }
+        error = problems.Count > 0 ? string.Join(Environment.NewLine, problems) : null;
+        return problems.Count > 0 ? null : commands;
+    }
+
+    static ScriptCommand? ParseLine(string line, int number, out string? problem)
+    {
+        problem = null;
+        int space = line.IndexOfAny([' ', '\t']);
+        string verb = space < 0 ? line : line[..space];
+        string rest = space < 0 ? "" : line[(space + 1)..].Trim();
+        var words = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        switch (verb.ToLowerInvariant())
+        {
+            case "wait":
+                if (words.Length == 1 && Count(words[0], out int frames)) return new(ScriptVerb.Wait, number) { Frames = frames };
+                problem = "wait takes a number of frames, as in 'wait 30'";
+                return null;
+            case "wait-for":
+            {
+                if (words.Length == 0) { problem = "wait-for needs an object's name"; return null; }
+                int limit = DefaultWaitForFrames;
+                string name = rest;
+                if (words.Length > 1 && Count(words[^1], out int given))
+                {
+                    limit = given;
+                    name = rest[..rest.LastIndexOf(words[^1], StringComparison.Ordinal)].Trim();
+                }
+                return new(ScriptVerb.WaitFor, number) { Target = name, Frames = limit };
+            }
+            case "click":
+            case "hover":
+            {
+                var kind = verb.Equals("click", StringComparison.OrdinalIgnoreCase) ? ScriptVerb.Click : ScriptVerb.Hover;
+                if (words.Length == 0) { problem = $"{verb} needs an object's name or a point 'X Y'"; return null; }
+                if (words.Length == 2 && Number(words[0], out float x) && Number(words[1], out float y))
+                {
+                    if (x < 0 || y < 0 || x > Host.LogicalSize.X || y > Host.LogicalSize.Y)
+                    {
+                        problem = $"the point {x} {y} lies outside the {Host.LogicalSize.X}×{Host.LogicalSize.Y} frame";
+                        return null;
+                    }
+                    return new(kind, number) { Point = new Vector2(x, y) };
+                }
+                return new(kind, number) { Target = rest };
+            }
+            case "key":
+                if (words.Length == 1 && KeyNamed(words[0], out var key)) return new(ScriptVerb.Key, number) { Key = key };
+                problem = $"key takes one of: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))} (or 1-9)";
+                return null;
+            case "screenshot":
+                if (words.Length == 1 && ShotName().IsMatch(words[0])) return new(ScriptVerb.Screenshot, number) { Text = words[0] };
+                problem = "screenshot takes a plain file name ending in .png (it is saved in the shots folder)";
+                return null;
+            case "set-int":
+                if (words.Length == 2 && SettingKey().IsMatch(words[0])
+                    && int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                    return new(ScriptVerb.SetInt, number) { Text = words[0], Value = value };
+                problem = "set-int takes a settings key and a whole number, as in 'set-int coin_value 5000'";
+                return null;
+            case "expect":
+            case "expect-hidden":
+                if (words.Length == 0) { problem = $"{verb} needs an object's name"; return null; }
+                return new(verb.Length == 6 ? ScriptVerb.Expect : ScriptVerb.ExpectHidden, number) { Target = rest };
+            case "resize":
+                if (words.Length == 2 && Count(words[0], out int w) && Count(words[1], out int h) && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
+                    return new(ScriptVerb.Resize, number) { Size = new Vector2(w, h) };
+                problem = "resize takes a width and a height from 100 to 16384 pixels";
+                return null;
+            default:
+                problem = $"unknown command '{verb}'";
+                return null;
+        }
+    }
+
+    static bool Count(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 0 && value <= MaxFrames;
+
+    static bool Number(string text, out float value) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    static bool KeyNamed(string text, out Key key)
+    {
+        if (text.Length == 1 && text[0] is >= '1' and <= '9')
+        {
+            key = Key.Digit1 + (text[0] - '1');
+            return true;
+        }
+        return Enum.TryParse(text, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(text, out _);
+    }
+}
