@@ -28,6 +28,6 @@ internal static class LoopbackOnlyNetwork
     {
         WebRequests.Transport = Transport;
         // The push stand-in keeps its token in a folder of its own, not in the user's data folder.
-        Push.Service = new LocalPushService(Path.Combine(Path.GetTempPath(), "ringfall-tests-push-" + Environment.ProcessId));
+        Push.Service = new LocalPushService(Path.Combine(AppContext.BaseDirectory, "test-push"));
     }
 }

@@ -99,6 +99,17 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         Assert.False(File.Exists(Path.Combine(inbox, "m.json")));
         Assert.True(File.Exists(broken + LocalPushService.RejectedSuffix));
         Assert.True(log.ContainsFragment("broken.json is not a message"));
+
+        // A file dropped while the game runs is seen by the folder watcher (real file events: waited for, not slept on).
+        File.WriteAllText(Path.Combine(inbox, "later.json"), "{\"messageId\": \"m-8\", \"data\": \"again\"}");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!log.Contains("MessageIDm-8") && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            loop!.Step(Dt);
+            Thread.Yield();
+        }
+        Assert.True(log.Contains("Fromlocal"));
+        Assert.True(log.Contains("Payload: again"));
     }
 
     [Fact]

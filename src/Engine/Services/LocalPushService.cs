@@ -17,6 +17,7 @@ public sealed class LocalPushService : IPushService
     public const string RejectedSuffix = ".rejected";
 
     const string TokenFileName = "token";
+    // Without a folder watcher the inbox is looked at this often instead.
     const double ScanInterval = 1.0;
     // A file younger than this that does not parse may still be being written; it gets another look.
     static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
@@ -25,8 +26,10 @@ public sealed class LocalPushService : IPushService
     readonly double tokenDelay;
     readonly HashSet<string> topics = new(StringComparer.Ordinal);
     double startedAt = double.NaN;
-    double nextScan;
+    double nextScan = double.PositiveInfinity;
     bool tokenDelivered;
+    FileSystemWatcher? watcher;
+    volatile bool inboxChanged;
 
     public LocalPushService(string folder, double tokenDelay = 1.0)
     {
@@ -53,7 +56,7 @@ public sealed class LocalPushService : IPushService
         if (double.IsNaN(startedAt))
         {
             startedAt = now;
-            nextScan = now;
+            Watch(now);
         }
         // Nothing is handed out before someone listens, so an early token or message is not lost.
         if (!tokenDelivered && now - startedAt >= tokenDelay && TokenReceived != null)
@@ -62,12 +65,43 @@ public sealed class LocalPushService : IPushService
             var token = ReadOrCreateToken();
             if (token != null) Raise(TokenReceived, new PushTokenEventArgs(token));
         }
-        if (now >= nextScan && MessageReceived != null)
+        // Frames where nothing changed only read two fields: the inbox is looked at when the
+        // watcher saw a change, when a half-written file is due another look, or on the fallback timer.
+        if (MessageReceived != null && (inboxChanged || now >= nextScan))
         {
-            nextScan = now + ScanInterval;
-            ScanInbox();
+            inboxChanged = false;
+            nextScan = watcher == null ? now + ScanInterval : double.PositiveInfinity;
+            if (ScanInbox()) nextScan = Math.Min(nextScan, now + SettleTime.TotalSeconds);
         }
     }
+
+    /// <summary>Watches the inbox for dropped files; the first look covers files dropped while the game was closed.</summary>
+    void Watch(double now)
+    {
+        inboxChanged = true;
+        nextScan = now + ScanInterval;
+        try
+        {
+            Directory.CreateDirectory(Inbox);
+            watcher = new FileSystemWatcher(Inbox, "*.json")
+            {
+                NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size,
+            };
+            watcher.Created += OnInboxChanged;
+            watcher.Changed += OnInboxChanged;
+            watcher.Renamed += OnInboxChanged;
+            watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            watcher?.Dispose();
+            watcher = null;
+            Log.Warning($"Push stand-in: the inbox {Inbox} is not watched ({e.Message}); it is looked at every second instead");
+        }
+    }
+
+    // Called on the watcher's own thread: it only raises a flag that the main thread reads.
+    void OnInboxChanged(object sender, FileSystemEventArgs e) => inboxChanged = true;
 
     string? ReadOrCreateToken()
     {
@@ -91,41 +125,47 @@ public sealed class LocalPushService : IPushService
         }
     }
 
-    void ScanInbox()
+    /// <summary>Delivers every message in the inbox; true when a file may still be being written.</summary>
+    bool ScanInbox()
     {
         string[] files;
         try
         {
-            if (!Directory.Exists(Inbox)) return;
+            if (!Directory.Exists(Inbox)) return false;
             files = Directory.GetFiles(Inbox, "*.json");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Push stand-in: inbox {Inbox} could not be read ({e.Message})");
-            return;
+            return false;
         }
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files) Deliver(file);
+        bool unsettled = false;
+        foreach (var file in files) unsettled |= !Deliver(file);
+        return unsettled;
     }
 
-    void Deliver(string file)
+    /// <summary>False when the file is left for a later look.</summary>
+    bool Deliver(string file)
     {
         try
         {
             var bytes = File.ReadAllBytes(file);
             if (!TryRead(bytes, Path.GetFileNameWithoutExtension(file), out var message, out var problem))
             {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < SettleTime) return;
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < SettleTime) return false;
                 File.Move(file, file + RejectedSuffix, overwrite: true);
                 Log.Warning($"Push stand-in: {Path.GetFileName(file)} is not a message ({problem}); kept as {Path.GetFileName(file)}{RejectedSuffix}");
-                return;
+                return true;
             }
             File.Delete(file);
             Raise(MessageReceived, new PushMessageEventArgs(message));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Push stand-in: {Path.GetFileName(file)} could not be taken from the inbox ({e.Message})");
+            return false;
         }
     }
 
