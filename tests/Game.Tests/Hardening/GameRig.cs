@@ -1,0 +1,145 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Tests.Hardening;
+
+/// <summary>
+/// The whole game (start-up, menu, loader, map and every shipped level) on a loop of its own, with
+/// every outside service replaced by one that answers the same way on every run: the simulated ad
+/// network seeded and quick, a network that answers from a counter, push, links, haptics and the
+/// SDK sinks in memory. Two rigs made with the same seed and fed the same input play the same game.
+/// </summary>
+internal sealed class GameRig : IDisposable
+{
+    /// <summary>Frames the start-up scene may take to hand over to the menu.</summary>
+    const int BootFrames = 600;
+
+    readonly GameSettings previousSettings = GameSettings.Current;
+    readonly IHttpTransport previousTransport = WebRequests.Transport;
+    readonly IPushService previousPush = Push.Service;
+
+    public readonly EngineLoop Loop;
+    public readonly RecordingUrlOpener Links = new();
+    public readonly RecordingHaptics Haptics = new();
+    public readonly FakePush PushService = new();
+
+    public GameRig(int seed, int startBalance, int level, float adBreakSeconds = 8f)
+    {
+        ResetStatics();
+        Rng.Seed(seed);
+        Prefs.Store = new SettingsStore();
+        Prefs.SetInt(SavedKeys.coin_value, startBalance);
+        Prefs.SetInt(SavedKeys.level, level);
+        Prefs.SetInt(SavedKeys.levelnumber, level);
+        // Ad breaks every few seconds of play instead of every 100, so a short run meets many.
+        Prefs.SetFloat(SavedKeys.adbreak, adBreakSeconds);
+        Platform.UrlOpener = Links;
+        Platform.Haptics = Haptics;
+        Platform.Clipboard = new MemoryClipboard();
+        Push.Service = PushService;
+        DeviceChecks.Facts = new FakeDeviceFacts();
+        WebRequests.Transport = new CountingTransport(seed);
+        GameSettings.Current = ServiceTestBase.Settings();
+        SdkServices.Mediation = new SimulatedAdNetwork(new SimulatedAdOptions
+        {
+            Seed = seed,
+            InitSeconds = 0.3f,
+            LoadSeconds = 0.5f,
+            FillRate = 0.75,
+            FailureCodes = new[] { AdErrorCodes.NoFill, AdErrorCodes.NoNetwork, AdErrorCodes.NetworkTimeout },
+            InterstitialSeconds = 1.5f,
+            RewardedSeconds = 2.5f,
+        });
+        SdkServices.Analytics = new RecordingAnalytics();
+        SdkServices.Attribution = new RecordingAttribution();
+
+        Loop = new EngineLoop(GameBuild.Create());
+        Loop.LoadNow(0);
+        for (int f = 0; f < BootFrames && Loop.ActiveScene?.Name != SceneOrder.Menu; f++) Step(1f / 60f);
+        if (Loop.ActiveScene?.Name != SceneOrder.Menu)
+            throw new InvalidOperationException($"the start-up scene did not open the menu within {BootFrames} frames");
+    }
+
+    /// <summary>
+    /// One frame. Requests sent in the last frame are answered first: the network answers on pool
+    /// threads, and handing every answer over before the frame keeps replays frame-exact.
+    /// </summary>
+    public void Step(float dt)
+    {
+        FakeTransport.Drain();
+        Loop.Step(dt);
+    }
+
+    /// <summary>Level scenes of the build: one per shipped level file.</summary>
+    public static int LevelCount => Math.Max(1, ShippedLevels.Count());
+
+    public void Dispose()
+    {
+        FakeTransport.Drain();
+        GameSettings.Current = previousSettings;
+        WebRequests.Transport = previousTransport;
+        Push.Service = previousPush;
+        DeviceChecks.Facts = new DesktopDeviceFacts();
+        SdkServices.Reset();
+        Platform.Reset();
+        ResetStatics();
+        Prefs.Store = new SettingsStore();
+        if (EngineLoop.Current == Loop) EngineLoop.Current = null;
+    }
+
+    /// <summary>Every class-wide value the game keeps, back to what a fresh start has.</summary>
+    static void ResetStatics()
+    {
+        AdsManager.instance = null;
+        AdsManager.advalue = 0;
+        AdsManager.showReady = false;
+        AdsManager.AdError = null;
+        AdsManager.MaxInitError = null;
+        AdBreakManager.maxTime = 100f;
+        AdBreakManager.AdBool = true;
+        Multiple.instance = null;
+        Multiple.slotDeger = 0;
+        Multiple.start = 0;
+        WheelFortune.instance = null;
+        showRewardAd.instance = null;
+        CoinManager.instance = null;
+        CoinManager.DeviceIntegrityReports = null;
+        SoundManager.instance = null;
+        SoundManager.rate_bool = false;
+        GameManager.instance = null;
+        GameManager.levelStart = "";
+        GameManager.levelEnd = "";
+        GameManager.netSeconds = 0;
+        LevelManager.instance = null;
+        TransferData.instance = null;
+        TrainerScript.instance = null;
+        ColliderSwitcherHelp.Instance = null;
+        RestApi.instance = null;
+        ConnectionManager.instance = null;
+        ConnectionManager.connection = true;
+        LevelHooks.ClearAll();
+        ReportSources.Clear();
+        Time.TimeScale = 1f;
+        AudioListener.Pause = false;
+    }
+
+    /// <summary>
+    /// The network of these runs: answers at once, and whether it answers well follows a counter
+    /// seeded per run, so the probe and the backend come and go the same way on every replay.
+    /// </summary>
+    sealed class CountingTransport(int seed) : IHttpTransport
+    {
+        int sent;
+
+        public Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
+        {
+            int n = Interlocked.Increment(ref sent) + seed;
+            return (n % 5) switch
+            {
+                0 => Task.FromException<HttpResponse>(new HttpRequestException("Connection refused")),
+                1 => Task.FromResult(new HttpResponse(500, "server error")),
+                2 => Task.FromResult(new HttpResponse(200, "<<garbage>>")),
+                _ => Task.FromResult(new HttpResponse(200, request.Url.Contains("/confs/", StringComparison.Ordinal) ? "{\"adbreak\":9}" : "ok")),
+            };
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Ringfall.Engine;
+using Xunit.Abstractions;
+
+namespace Ringfall.Game.Tests.Hardening;
+
+/// <summary>
+/// The monkey must be able to fail: with a fault planted in the running game it reports the
+/// broken rule, its replay of the recorded steps breaks it at the same frame, and the shrunk
+/// sequence is the one or two inputs that cause it.
+/// </summary>
+public sealed class MonkeySelfTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData("coins written past the wallet", "balance", 3)]
+    [InlineData("a ring dropped from a pole's list", "board", 3)]
+    [InlineData("a component that throws", "exception", 2)]
+    public void APlantedFaultIsFoundReplayedAndShrunk(string fault, string kind, int maxSteps)
+    {
+        var sabotage = Sabotage(fault);
+        Monkey.Outcome? found = null;
+        for (int seed = 1; seed <= 12 && found == null; seed++)
+        {
+            var outcome = Monkey.Explore(new MonkeyPlan(seed, Level: 4 + seed % 3, StartBalance: 2_000, FrameBudget: 6_000), sabotage);
+            if (outcome.Failure != null) found = outcome;
+        }
+        Assert.NotNull(found);
+        Assert.Equal(kind, Monkey.KindOf(found!.Failure!));
+
+        var replay = Monkey.Replay(found.Plan, found.Steps, sabotage);
+        Assert.Equal(found.Failure, replay.Failure);
+        Assert.Equal(found.Frames, replay.Frames);
+
+        var shortest = Monkey.Shrink(found.Plan, found.Steps, found.Failure!, sabotage);
+        output.WriteLine($"planted fault: {fault}; inputs tried {found.Steps.Count}, faults injected 1, losses found 1");
+        output.WriteLine(Monkey.Describe(found, shortest));
+        Assert.InRange(shortest.Count, 1, maxSteps);
+        Assert.True(shortest.Count < found.Steps.Count || found.Steps.Count <= maxSteps);
+        Assert.Equal(kind, Monkey.KindOf(Monkey.Replay(found.Plan, shortest, sabotage).Failure ?? "none"));
+    }
+
+    static Action<MonkeySession> Sabotage(string fault) => fault switch
+    {
+        // A settings panel that pays seven coins without telling the wallet.
+        "coins written past the wallet" => session =>
+        {
+            if (session.Sabotaged || SoundManager.instance?.settingPanel is not { ActiveSelf: true }) return;
+            session.Sabotaged = true;
+            Prefs.SetInt(SavedKeys.coin_value, CoinManager.Balance + 7);
+        },
+        // A drop that loses its top ring from the receiving pole's list.
+        "a ring dropped from a pole's list" => session =>
+        {
+            if (session.Sabotaged || BoardView.Of(session.Loop) is not { } board) return;
+            var pole = board.Poles.FirstOrDefault(p => p.receving && p.Rings.Count > 0);
+            if (pole == null) return;
+            session.Sabotaged = true;
+            pole.Rings.RemoveAt(pole.Rings.Count - 1);
+        },
+        // The home panel gets a component whose every frame throws.
+        _ => session =>
+        {
+            if (session.Sabotaged || LevelManager.instance?.HomePanel is not { ActiveSelf: true } panel) return;
+            session.Sabotaged = true;
+            panel.AddComponent<Thrower>();
+        },
+    };
+
+    sealed class Thrower : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("planted fault");
+    }
+}

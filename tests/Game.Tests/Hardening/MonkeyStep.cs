@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Tests.Hardening;
+
+internal enum MonkeyMove
+{
+    /// <summary>A press and release on the centre of the button at <see cref="MonkeyStep.Target"/> (a path of object names).</summary>
+    Press,
+    /// <summary>A press on a pole's screen position: the camera ray decides what it hits.</summary>
+    TapPole,
+    /// <summary>A tap sent straight to a pole's tap handler.</summary>
+    SendTap,
+    /// <summary>The two taps of the next move of a solution from the board as it stands.</summary>
+    Hint,
+    /// <summary>A press and release anywhere on the screen.</summary>
+    TapPoint,
+    /// <summary>Press, move and release: a drag, as on the map.</summary>
+    Drag,
+    /// <summary>One of the desktop keys, down for a frame.</summary>
+    Key,
+    /// <summary>Nothing but frames.</summary>
+    Wait,
+}
+
+/// <summary>One input of a monkey run and the frames that follow it, at the frame rate and time scale it ran with.</summary>
+internal readonly record struct MonkeyStep(MonkeyMove Move, string Target, int Pole, Vector2 Point, Vector2 To, Key Key, int Frames, int Fps, float TimeScale)
+{
+    public override string ToString()
+    {
+        var what = Move switch
+        {
+            MonkeyMove.Press => "press " + Target,
+            MonkeyMove.TapPole => "tap pole " + (Pole + 1) + " on screen",
+            MonkeyMove.SendTap => "send a tap to pole " + (Pole + 1),
+            MonkeyMove.Hint => "play the next solving move",
+            MonkeyMove.TapPoint => $"tap at ({Point.X:0},{Point.Y:0})",
+            MonkeyMove.Drag => $"drag ({Point.X:0},{Point.Y:0}) to ({To.X:0},{To.Y:0})",
+            MonkeyMove.Key => "key " + Key,
+            _ => "wait",
+        };
+        return string.Create(CultureInfo.InvariantCulture, $"{what}, then {Frames} frames at {Fps} fps, time scale {TimeScale}");
+    }
+}

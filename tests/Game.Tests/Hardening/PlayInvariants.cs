@@ -1,0 +1,97 @@
+using System.Text.RegularExpressions;
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Tests.Hardening;
+
+/// <summary>
+/// What must hold after every frame of any play: nothing threw (the engine logs a component that
+/// throws, and a button whose listener throws, as an error carrying the exception), every ring of
+/// the level sits on exactly one pole, each pole's count is its list's length and within its
+/// slots, and the balance is the starting balance plus every amount the wallet reported.
+/// </summary>
+internal sealed partial class PlayInvariants : IDisposable
+{
+    readonly LogCapture capture = Log.Capture();
+    readonly int startBalance;
+    readonly HashSet<Ring_Movement> seen = new();
+    long logged;
+
+    public PlayInvariants(int startBalance)
+    {
+        this.startBalance = startBalance;
+        CoinManager.BalanceChanged += OnBalanceChanged;
+    }
+
+    public int Payments { get; private set; }
+    public int Charges { get; private set; }
+    public int ErrorLines { get; private set; }
+    public readonly SortedDictionary<string, int> ErrorMessages = new(StringComparer.Ordinal);
+
+    void OnBalanceChanged(int amount)
+    {
+        logged += amount;
+        if (amount >= 0) Payments++;
+        else Charges++;
+    }
+
+    /// <summary>The first broken rule, or null.</summary>
+    public string? Check(EngineLoop loop)
+    {
+        var lines = capture.Lines;
+        capture.Clear();
+        foreach (var line in lines)
+        {
+            if (line.Level != LogLevel.Error) continue;
+            if (Thrown().IsMatch(line.Message)) return "exception logged: " + FirstLines(line.Message, 4);
+            ErrorLines++;
+            var key = FirstLines(line.Message, 1);
+            ErrorMessages[key] = ErrorMessages.GetValueOrDefault(key) + 1;
+        }
+
+        long expected = startBalance + logged;
+        int balance = CoinManager.Balance;
+        if (balance != expected) return $"balance is {balance}, but {startBalance} plus what the wallet reported is {expected}";
+        if (startBalance >= 0 && balance < 0) return $"balance went below zero: {balance}";
+
+        return CheckBoard(loop);
+    }
+
+    string? CheckBoard(EngineLoop loop)
+    {
+        var board = BoardView.Of(loop);
+        if (board == null) return null;
+        seen.Clear();
+        foreach (var pole in board.Poles)
+        {
+            if (pole.FilledPoleCount != pole.Rings.Count)
+                return $"{pole.Name} counts {pole.FilledPoleCount} rings but holds {pole.Rings.Count}";
+            if (pole.FilledPoleCount > pole.PoleCount)
+                return $"{pole.Name} holds {pole.FilledPoleCount} rings in {pole.PoleCount} slots";
+            foreach (var ring in pole.Rings)
+                if (!seen.Add(ring)) return $"{ring.Name} is on two poles (again on {pole.Name})";
+        }
+        if (seen.Count != board.Rings.Count)
+        {
+            foreach (var ring in board.Rings)
+                if (!seen.Contains(ring)) return $"{ring.Name} is on no pole ({seen.Count} of {board.Rings.Count} rings placed)";
+            return $"{seen.Count} rings on poles, but the level has {board.Rings.Count}";
+        }
+        return null;
+    }
+
+    static string FirstLines(string text, int count)
+    {
+        var parts = text.Split('\n', count + 1);
+        return string.Join(" | ", parts.Take(count)).Trim();
+    }
+
+    public void Dispose()
+    {
+        CoinManager.BalanceChanged -= OnBalanceChanged;
+        capture.Dispose();
+    }
+
+    /// <summary>An exception's text: its type name, or a stack frame.</summary>
+    [GeneratedRegex(@"\b[A-Z]\w*Exception\b|\n\s+at ")]
+    private static partial Regex Thrown();
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Text;
+using Ringfall.Engine;
+using Xunit.Abstractions;
+
+namespace Ringfall.Game.Tests.Hardening;
+
+/// <summary>
+/// A seeded monkey plays the whole game from every shipped level: poles, every button on screen
+/// (level screen, panels, won screen and reward bar, menu, wheel, shop, map, ad overlays), the
+/// desktop keys, stray taps and drags, at frame rates from 30 to 240 and time scales from 0 to 3.
+/// After every frame nothing has thrown, every ring is on exactly one pole within its slots, and
+/// the balance is what the wallet's reported payments and charges make it.
+/// </summary>
+public sealed class RandomPlayTests(ITestOutputHelper output)
+{
+    /// <summary>Frames per level: the 60 shipped levels give the run well over 100,000 frames.</summary>
+    const int FramesPerLevel = 5000;
+    const int Groups = 6;
+    static readonly int[] Balances = { 0, 40, 250, 1_200, 6_000, 100_000 };
+
+    public static TheoryData<int> LevelGroups()
+    {
+        var rows = new TheoryData<int>();
+        for (int g = 0; g < Groups; g++) rows.Add(g);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelGroups))]
+    public void RandomPlayOnEveryShippedLevelBreaksNoRule(int group)
+    {
+        int levels = GameRig.LevelCount;
+        var totals = new Totals();
+        for (int level = 1 + group; level <= levels; level += Groups)
+        {
+            var plan = new MonkeyPlan(Seed: 9000 + level * 31, level, Balances[level % Balances.Length], FramesPerLevel);
+            var outcome = Monkey.Explore(plan);
+            if (outcome.Failure != null)
+            {
+                var failing = outcome.Steps;
+                var shortest = Monkey.Shrink(plan, failing, outcome.Failure);
+                Assert.Fail(Monkey.Describe(outcome, shortest));
+            }
+            totals.Add(level, outcome);
+        }
+        output.WriteLine(totals.Report(group));
+        Assert.True(totals.Frames >= (long)FramesPerLevel * totals.Levels, $"only {totals.Frames} frames were played");
+        Assert.True(totals.Pressed.Count >= 10, "the monkey pressed only these buttons: " + string.Join(", ", totals.Pressed.Keys));
+    }
+
+    sealed class Totals
+    {
+        public int Levels, Steps, Won, Payments, Charges, Errors, Links;
+        public long Frames;
+        public readonly SortedDictionary<string, int> Pressed = new(StringComparer.Ordinal);
+        public readonly SortedDictionary<int, int> Rates = new();
+        public readonly SortedSet<string> Scenes = new(StringComparer.Ordinal);
+        public readonly SortedDictionary<string, int> ErrorMessages = new(StringComparer.Ordinal);
+        readonly List<int> levelNumbers = new();
+
+        public void Add(int level, Monkey.Outcome outcome)
+        {
+            var s = outcome.Stats;
+            levelNumbers.Add(level);
+            Levels++;
+            Steps += outcome.Steps.Count;
+            Frames += s.Frames;
+            Won += s.LevelsWon;
+            Payments += s.Payments;
+            Charges += s.Charges;
+            Errors += s.ErrorLines;
+            Links += s.LinksOpened;
+            foreach (var (name, n) in s.Pressed)
+            {
+                var shortName = name[(name.LastIndexOf('/') + 1)..];
+                Pressed[shortName] = Pressed.GetValueOrDefault(shortName) + n;
+            }
+            foreach (var (fps, n) in s.FrameRates) Rates[fps] = Rates.GetValueOrDefault(fps) + n;
+            foreach (var scene in s.Scenes) Scenes.Add(scene.StartsWith("Level", StringComparison.Ordinal) && scene != SceneOrder.LevelMap ? "LevelN" : scene);
+            foreach (var (message, n) in s.ErrorMessages) ErrorMessages[message] = ErrorMessages.GetValueOrDefault(message) + n;
+        }
+
+        public string Report(int group)
+        {
+            var text = new StringBuilder();
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"random play, group {group}: levels {string.Join(",", levelNumbers)}; trials {Levels}, steps {Steps}, frames {Frames}, levels won {Won}, " +
+                $"payments {Payments}, charges {Charges}, links opened {Links}, losses found 0"));
+            text.AppendLine("  frame rates (steps): " + string.Join(", ", Rates.Select(kv => $"{kv.Key} fps {kv.Value}")));
+            text.AppendLine("  scenes: " + string.Join(", ", Scenes));
+            text.AppendLine("  pressed: " + string.Join(", ", Pressed.Select(kv => $"{kv.Key} {kv.Value}")));
+            text.AppendLine($"  refusals logged as errors ({Errors}): " + string.Join("; ", ErrorMessages.Select(kv => $"\"{kv.Key}\" {kv.Value}")));
+            return text.ToString();
+        }
+    }
+}
