@@ -127,7 +127,8 @@ public class SceneOrderTests
         CoinManager.instance = null;
         var loop = new EngineLoop(GameBuild.Create());
         loop.LoadNow(0);
-        loop.Step(1 / 60f);
+        // The start-up scene stays until the ad SDK reports that it has started.
+        for (int i = 0; i < 180 && SceneManager.ActiveScene!.Name != "Menu"; i++) loop.Step(1 / 60f);
         Assert.Equal("Menu", SceneManager.ActiveScene!.Name);
         Assert.Equal("0", CoinManager.instance!.menuTxt!.Content);
         CoinManager.instance.loadGameScene();

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Tests;
+
+/// <summary>
+/// A game of three scenes — start-up with the ads controller, the real menu and one level — driven
+/// as the player drives it, with fakes for the SDKs and for the backend's report. Every class-wide
+/// value the ads, rewards and ad breaks keep is put back to its first value, before and after.
+/// </summary>
+public abstract class AdsTestBase : IDisposable
+{
+    public const string BannerId = "b0b0b0b0b0b0b0b0", InterstitialId = "1111aaaa2222bbbb", RewardedId = "3333cccc4444dddd";
+    public const string AppToken = "tok3n4pp1234";
+
+    internal readonly FakeMediation Sdk = new();
+    internal readonly RecordingAnalytics Analytics = new();
+    internal readonly RecordingAttribution Attribution = new();
+    internal readonly List<string> Reports = new();
+    internal readonly RecordingHaptics Haptics = new();
+    internal bool Withheld;
+    internal EngineLoop Loop = null!;
+    internal float Dt = 1f / 60f;
+
+    readonly GameSettings previousSettings = GameSettings.Current;
+    readonly Func<bool> previousWithheld = AdsManager.RewardReportWithheld;
+    readonly Action<string> previousRequest = AdsManager.RequestReport;
+
+    protected AdsTestBase()
+    {
+        ResetStatics();
+        Prefs.Store = new SettingsStore();
+        Platform.Haptics = Haptics;
+        GameSettings.Current = GameSettings.Empty(static _ => null)
+            .With("ads", "banner_ad_unit_id", BannerId)
+            .With("ads", "interstitial_ad_unit_id", InterstitialId)
+            .With("ads", "rewarded_ad_unit_id", RewardedId)
+            .With("ads", "attribution_app_token", AppToken)
+            .With("ads", "ad_platform", "TestPlatform")
+            .With("ads", "attribution_revenue_source", "test_source");
+        SdkServices.Mediation = Sdk;
+        SdkServices.Analytics = Analytics;
+        SdkServices.Attribution = Attribution;
+        AdsManager.RewardReportWithheld = () => Withheld;
+        AdsManager.RequestReport = Reports.Add;
+    }
+
+    public virtual void Dispose()
+    {
+        ResetStatics();
+        GameSettings.Current = previousSettings;
+        AdsManager.RewardReportWithheld = previousWithheld;
+        AdsManager.RequestReport = previousRequest;
+        SdkServices.Reset();
+        Platform.Reset();
+    }
+
+    static void ResetStatics()
+    {
+        AdsManager.instance = null;
+        AdsManager.advalue = 0;
+        AdsManager.showReady = false;
+        AdsManager.AdError = null;
+        AdsManager.MaxInitError = null;
+        AdBreakManager.maxTime = 100f;
+        AdBreakManager.AdBool = true;
+        Multiple.instance = null;
+        Multiple.slotDeger = 0;
+        Multiple.start = 0;
+        WheelFortune.instance = null;
+        showRewardAd.instance = null;
+        CoinManager.instance = null;
+        SoundManager.instance = null;
+        GameManager.instance = null;
+        LevelHooks.ClearAll();
+        ReportSources.Clear();
+        Time.TimeScale = 1f;
+        AudioListener.Pause = false;
+    }
+
+    /// <summary>The start-up scene with the ads controller, the menu and a one-colour level that one move wins.</summary>
+    internal void NewGame(LevelDefinition? level = null, int levelNumber = 7)
+    {
+        var definition = level ?? Board.Level(new[] { "RRR.", "R..." }, colours: 1);
+        Loop = new EngineLoop(new BuildList()
+            .Add(SceneOrder.Startup, _ => new GameObject("AdsManager").AddComponent<AdsManager>())
+            .Add(SceneOrder.Menu, MenuScenes.BuildMenu)
+            .Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, definition, levelNumber)));
+        Loop.LoadNow(0);
+    }
+
+    /// <summary>A game past its start-up: the SDK has reported, the menu is open.</summary>
+    internal void StartedGame(AdSdkConfiguration? configuration = null)
+    {
+        NewGame();
+        Sdk.RaiseInitialized(configuration ?? new AdSdkConfiguration("TR", true));
+        Frames(1);
+    }
+
+    internal AdsManager Ads => AdsManager.instance!;
+
+    internal void OpenLevel()
+    {
+        SceneManager.LoadScene(2);
+        Frames(1);
+    }
+
+    internal void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Loop.Step(Dt);
+    }
+
+    internal void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt - 1e-3f));
+
+    internal string Scene => SceneManager.ActiveScene!.Name;
+
+    /// <summary>Wins the open level: its one move, then the wait for the won screen.</summary>
+    internal void WinLevel()
+    {
+        var board = GameObject.Find("Board")!;
+        var poles = new List<PoleScript>();
+        board.GetComponentsInChildren(poles);
+        Loop.SendTap(poles[1].GameObject);
+        Frames(2);
+        Loop.SendTap(poles[0].GameObject);
+        Seconds(6f);
+        Assert.True(GameManager.instance!.WinningCanvas!.ActiveSelf);
+    }
+
+    /// <summary>A mouse click on the shown widget of this name.</summary>
+    internal void Click(string objectName)
+    {
+        Assert.True(Loop.Ui.TryGetScreenCenter(objectName, out var point), $"{objectName} is not shown");
+        Loop.Input.SetPointer(point, true);
+        Frames(1);
+        Loop.Input.SetPointer(point, false);
+        Frames(1);
+    }
+
+    internal static T Find<T>(string objectName) where T : Component =>
+        GameObject.Find(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no shown {objectName} with a {typeof(T).Name}");
+
+    internal static int Balance => CoinManager.Balance;
+
+    internal static void SetBalance(int coins) => Prefs.SetInt(SavedKeys.coin_value, coins);
+
+    internal static Vector2 Anchored(string objectName) => Find<RectTransform>(objectName).AnchoredPosition;
+}
