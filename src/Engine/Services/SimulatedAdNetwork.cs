@@ -55,9 +55,12 @@ public sealed partial class SimulatedAdNetwork : IAdMediation
 
     public void InitializeSdk()
     {
-        if (phase != Phase.NotStarted)
+        if (phase == Phase.Starting) return;
+        if (phase == Phase.Started)
         {
-            Log.Warning("Ad SDK is already initialising.");
+            // As the real SDK does, a start request after the start is answered again.
+            EnsureOverlay();
+            Post(() => RaiseInitialized(Configuration));
             return;
         }
         if (!keyGiven) Log.Warning("Ad SDK initialised before its key was set.");
@@ -72,7 +75,7 @@ public sealed partial class SimulatedAdNetwork : IAdMediation
         if (phase == Phase.Starting && (initLeft -= dt) <= 0f)
         {
             phase = Phase.Started;
-            var config = options.InitWithoutConfiguration ? null : new AdSdkConfiguration("TR", IsTestModeEnabled: true);
+            var config = Configuration;
             Post(() => RaiseInitialized(config));
             Changed();
         }
@@ -80,6 +83,8 @@ public sealed partial class SimulatedAdNetwork : IAdMediation
         TickShowing(dt);
         Deliver();
     }
+
+    AdSdkConfiguration? Configuration => options.InitWithoutConfiguration ? null : new AdSdkConfiguration("TR", IsTestModeEnabled: true);
 
     void RaiseInitialized(AdSdkConfiguration? config)
     {

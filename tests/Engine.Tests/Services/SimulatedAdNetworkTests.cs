@@ -20,9 +20,10 @@ public class SimulatedAdNetworkTests
         f.Seconds(0.2f);
         Assert.Equal(new[] { "Initialized" }, f.Events);
         Assert.Equal(withoutConfiguration, f.Configuration == null);
+        // Asked again once started (a new game in the same process), it answers again.
         f.Network.InitializeSdk();
-        f.Seconds(1f);
-        Assert.Single(f.Events);
+        f.Seconds(0.1f);
+        Assert.Equal(new[] { "Initialized", "Initialized" }, f.Events);
     }
 
     [Theory]
