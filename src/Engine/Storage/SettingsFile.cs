@@ -13,6 +13,8 @@ internal static class SettingsFile
     public const string FormatName = "ringfall-settings";
     public const int FormatVersion = 1;
 
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
     private const string IntName = "int";
     private const string FloatName = "float";
     private const string StringName = "string";
@@ -53,10 +55,13 @@ internal static class SettingsFile
             problem = "the file is empty";
             return false;
         }
+        // An editor that saves the file as "UTF-8 with BOM" has not broken it.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false });
         }
         catch (JsonException e)
         {
@@ -70,7 +75,18 @@ internal static class SettingsFile
         }
         using (document)
         {
-            return TryReadRoot(document.RootElement, values, out problem);
+            try
+            {
+                return TryReadRoot(document.RootElement, values, out problem);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The parser checks the structure, not the text inside strings: bytes that are not
+                // UTF-8 only show when a name or value is read.
+                values.Clear();
+                problem = $"the file is not valid UTF-8 text ({e.Message})";
+                return false;
+            }
         }
     }
 

@@ -31,7 +31,10 @@ public static class SceneOrder
     {
         int count = SceneManager.SceneCountInBuild;
         if (target >= 0 && target < count) return target;
-        int pick = Rng.Range(Math.Max(FirstLevelIndex, randomFrom), Math.Max(FirstLevelIndex + 1, Math.Min(randomToExclusive, count)));
+        int to = Math.Max(FirstLevelIndex + 1, Math.Min(randomToExclusive, count));
+        // A build too short for the rule's range (levels missing) still gets a level of the build.
+        int from = Math.Min(Math.Max(FirstLevelIndex, randomFrom), to - 1);
+        int pick = Rng.Range(from, to);
         Log.Warning($"Scene {target} is not in the build ({count} scenes); opening {pick} instead.");
         return pick;
     }

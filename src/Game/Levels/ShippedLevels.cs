@@ -23,6 +23,8 @@ public static partial class ShippedLevels
         }
         int count = 0;
         while (numbers.Contains(count + 1)) count++;
+        if (numbers.Count > count)
+            Ringfall.Engine.Log.Warning($"Level file '{PathOf(count + 1)}' is missing: the {numbers.Count - count} level files numbered above it are not used.");
         return count;
     }
 

@@ -23,15 +23,16 @@ internal sealed class GameRig : IDisposable
     public readonly FakePush PushService = new();
 
     public GameRig(int seed, int startBalance, int level, float adBreakSeconds = 8f)
+        : this(seed, Fresh(startBalance, level, adBreakSeconds))
+    {
+    }
+
+    /// <summary>A game on a store of the test's own, e.g. one opened from a file.</summary>
+    public GameRig(int seed, SettingsStore store)
     {
         ResetStatics();
         Rng.Seed(seed);
-        Prefs.Store = new SettingsStore();
-        Prefs.SetInt(SavedKeys.coin_value, startBalance);
-        Prefs.SetInt(SavedKeys.level, level);
-        Prefs.SetInt(SavedKeys.levelnumber, level);
-        // Ad breaks every few seconds of play instead of every 100, so a short run meets many.
-        Prefs.SetFloat(SavedKeys.adbreak, adBreakSeconds);
+        Prefs.Store = store;
         Platform.UrlOpener = Links;
         Platform.Haptics = Haptics;
         Platform.Clipboard = new MemoryClipboard();
@@ -57,6 +58,33 @@ internal sealed class GameRig : IDisposable
         for (int f = 0; f < BootFrames && Loop.ActiveScene?.Name != SceneOrder.Menu; f++) Step(1f / 60f);
         if (Loop.ActiveScene?.Name != SceneOrder.Menu)
             throw new InvalidOperationException($"the start-up scene did not open the menu within {BootFrames} frames");
+    }
+
+    static SettingsStore Fresh(int startBalance, int level, float adBreakSeconds)
+    {
+        var store = new SettingsStore();
+        store.SetInt(SavedKeys.coin_value, startBalance);
+        store.SetInt(SavedKeys.level, level);
+        store.SetInt(SavedKeys.levelnumber, level);
+        // Ad breaks every few seconds of play instead of every 100, so a short run meets many.
+        store.SetFloat(SavedKeys.adbreak, adBreakSeconds);
+        return store;
+    }
+
+    /// <summary>Presses and releases the pointer on the shown object of this name; false when none is shown.</summary>
+    public bool Press(string name)
+    {
+        if (!Loop.Ui.TryGetScreenCenter(name, out var centre)) return false;
+        Loop.Input.SetPointer(centre, true);
+        Step(1f / 60f);
+        Loop.Input.SetPointer(centre, false);
+        Step(1f / 60f);
+        return true;
+    }
+
+    public void Frames(int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Step(dt);
     }
 
     /// <summary>
