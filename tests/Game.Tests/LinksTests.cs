@@ -5,20 +5,20 @@ namespace Ringfall.Game.Tests;
 public sealed class LinksTests : ServiceTestBase
 {
     readonly RecordingUrlOpener opener = new();
-    readonly List<(string Name, IReadOnlyDictionary<string, string> Parameters)> events = new();
+    readonly RecordingAnalytics analytics = new();
     readonly Board board;
 
     public LinksTests()
     {
         board = new Board(Board.Level(new[] { "RG..", "GR.." }));
         Ringfall.Engine.Platform.UrlOpener = opener;
-        PrivatePolitic.LogAnalyticsEvent = (name, parameters) => events.Add((name, parameters));
+        SdkServices.Analytics = analytics;
     }
 
     public override void Dispose()
     {
         Ringfall.Engine.Platform.Reset();
-        PrivatePolitic.LogAnalyticsEvent = null;
+        SdkServices.Reset();
         base.Dispose();
     }
 
@@ -39,7 +39,7 @@ public sealed class LinksTests : ServiceTestBase
         Assert.Equal(new[] { url }, opener.Opened);
         Assert.Equal(keys, Prefs.Store.Count);
         Assert.Empty(log.Lines);
-        Assert.Empty(events);
+        Assert.Empty(analytics.Events);
     }
 
     [Fact]
@@ -49,9 +49,9 @@ public sealed class LinksTests : ServiceTestBase
         Assert.True(SettingsButton("RateButton").Click());
         Assert.Equal("https://store.test/store/apps/details?id=" + AppInfo.Identifier, Assert.Single(opener.Opened));
         Assert.Equal(1, Prefs.GetInt("RateUs"));
-        var (name, parameters) = Assert.Single(events);
+        var (name, parameters) = Assert.Single(analytics.Events);
         Assert.Equal("RateButtonClick", name);
-        Assert.Equal("Settings", parameters["Source"]);
+        Assert.Equal(AnalyticsParameter.Of("Source", "Settings"), Assert.Single(parameters));
 
         // Once the panel has been offered in this run, every later click counts as the panel's.
         var panel = SoundManager.instance.RateUsPanel!;
@@ -60,7 +60,7 @@ public sealed class LinksTests : ServiceTestBase
         Assert.True(panel.Transform.Find("Card/RateButton")!.GameObject.GetComponent<Button>()!.Click());
         Assert.False(panel.ActiveSelf);
         Links.OpenWebsite_storePage();
-        Assert.Equal(new[] { "Settings", "Popup", "Popup" }, events.Select(e => e.Parameters["Source"]));
+        Assert.Equal(new[] { "Settings", "Popup", "Popup" }, analytics.Events.Select(e => e.Parameters.Single(p => p.Name == "Source").Text));
         Assert.Equal(3, opener.Opened.Count);
         Assert.Equal(1, Prefs.GetInt("RateUs"));
     }
@@ -71,7 +71,7 @@ public sealed class LinksTests : ServiceTestBase
         opener.Works = false;
         Links.OpenWebsite_storePage();
         Assert.False(Prefs.HasKey("RateUs"));
-        Assert.Single(events);
+        Assert.Single(analytics.Events);
     }
 
     [Theory]
@@ -96,14 +96,5 @@ public sealed class LinksTests : ServiceTestBase
         Links.OpenWebsite_term();
         Links.OpenWebsite_storePage();
         Assert.Equal(new[] { "https://elsewhere.test/ringfall/tos/", "https://shop.test/store/apps/details?id=" + AppInfo.Identifier }, opener.Opened);
-    }
-
-    [Fact]
-    public void WithoutAnAnalyticsServiceTheClickIsLoggedInstead()
-    {
-        PrivatePolitic.LogAnalyticsEvent = null;
-        using var log = Log.Capture();
-        Links.OpenWebsite_storePage();
-        Assert.True(log.Contains("Analytics event RateButtonClick (no analytics service): Source=Settings"));
     }
 }

@@ -7,9 +7,6 @@ public sealed class PrivatePolitic : Component
 {
     public const string RateEvent = "RateButtonClick";
 
-    /// <summary>Where named events go; the analytics service plugs itself in. Unplugged, the event is logged instead.</summary>
-    public static Action<string, IReadOnlyDictionary<string, string>>? LogAnalyticsEvent;
-
     public GameObject? RateUsPanel;
 
     public void OpenWebsite() => OpenURL(LinkAddresses.Policy);
@@ -20,24 +17,18 @@ public sealed class PrivatePolitic : Component
     {
         // A page that did not open has not been rated: the offer stays for a later win.
         if (OpenURL(LinkAddresses.StorePage)) Prefs.SetInt(SavedKeys.RateUs, 1);
-        Report(RateEvent, new Dictionary<string, string> { ["Source"] = SoundManager.rate_bool ? "Popup" : "Settings" });
+        Report(RateEvent, AnalyticsParameter.Of("Source", SoundManager.rate_bool ? "Popup" : "Settings"));
         if (RateUsPanel.IsLive()) RateUsPanel!.SetActive(false);
     }
 
     /// <summary>Hands the address to the platform's opener as one argument; no shell ever sees it.</summary>
     public bool OpenURL(string url) => url.Length > 0 && Ringfall.Engine.Platform.UrlOpener.Open(url);
 
-    static void Report(string name, IReadOnlyDictionary<string, string> parameters)
+    static void Report(string name, AnalyticsParameter parameter)
     {
-        var sink = LogAnalyticsEvent;
-        if (sink == null)
-        {
-            Log.Info($"Analytics event {name} (no analytics service): Source={parameters["Source"]}");
-            return;
-        }
         try
         {
-            sink(name, parameters);
+            SdkServices.Analytics.LogEvent(name, new[] { parameter });
         }
         catch (Exception e)
         {
