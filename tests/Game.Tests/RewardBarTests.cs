@@ -59,10 +59,10 @@ public class RewardBarTests : AdsTestBase
     }
 
     [Theory]
-    [InlineData(20f, 50)]
-    [InlineData(60f, 80)]
-    [InlineData(100f, 100)]
-    [InlineData(140f, 150)]
+    [InlineData(20f, 150)]
+    [InlineData(60f, 100)]
+    [InlineData(100f, 80)]
+    [InlineData(140f, 50)]
     public void AGrantedVideoPaysTheSlotUnderTheStoppedPointerAndGreysTheBar(float angle, int coins)
     {
         var bar = ShowBar();
@@ -82,7 +82,7 @@ public class RewardBarTests : AdsTestBase
         var bar = ShowBar();
         SetBalance(300);
         bar.gameOverMoneyText!.Content = "300";
-        StopAt(bar, 100f);
+        StopAt(bar, 60f); // over "4X"
         using var capture = Log.Capture();
         GrantVideo();
         Seconds(1.45f);
@@ -167,5 +167,15 @@ public class RewardBarTests : AdsTestBase
         // The next pile starts again from the recorded layout.
         pile.RewardPileOfCoin();
         Assert.Equal(start, coins.Select(c => c.GameObject.GetComponent<RectTransform>()!.AnchoredPosition));
+    }
+
+    [Fact]
+    public void TheSwingingBarAllocatesNothingPerFrame()
+    {
+        ShowBar();
+        Seconds(3f); // past the runtime's tiered recompilation
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

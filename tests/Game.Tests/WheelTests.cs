@@ -148,4 +148,21 @@ public class WheelTests : AdsTestBase
         Click("MediationDebuggerButton");
         Assert.Equal("ShowMediationDebugger", Sdk.Calls[^1]);
     }
+
+    [Fact]
+    public void ASpinningWheelAllocatesNothingPerFrame()
+    {
+        var wheel = OpenWheel(1000);
+        for (int i = 0; i < 3; i++)
+        {
+            wheel.CoinTurn();
+            Seconds(7f); // a spin, its award and count-up, past the runtime's tiered recompilation
+        }
+        wheel.CoinTurn();
+        Seconds(0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(3.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(wheel._isStarted);
+    }
 }

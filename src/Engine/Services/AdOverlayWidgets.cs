@@ -8,6 +8,7 @@ internal sealed class AdOverlayWidgets
     public static readonly Vector2 BannerSize = new(300, 42);
 
     static readonly Sprite Rounded = new("ad-rounded", new Vector2(64, 64), shape: SpriteShape.RoundedRectangle);
+    static readonly Sprite Frame = new("ad-frame", new Vector2(64, 64), shape: SpriteShape.Rectangle);
     static readonly Color Shade = new(0.02f, 0.02f, 0.04f, 0.94f);
     static readonly Color Card = new(0.93f, 0.94f, 0.97f, 1f);
     static readonly Color Ink = new(0.08f, 0.09f, 0.13f, 1f);
@@ -34,7 +35,8 @@ internal sealed class AdOverlayWidgets
         w.Banner = banner.obj;
 
         var full = Blocker("AdFullscreen", root);
-        var body = ButtonObject("AdBody", full.Transform, Centre, new Vector2(440, 520), new Vector2(0, 10), Brand, network.Click);
+        var body = ButtonObject("AdBody", full.Transform, Centre, new Vector2(460, 520), new Vector2(0, 10), Brand, network.Click);
+        body.obj.GetComponent<Image>()!.Sprite = Frame;
         w.Title = Label("Title", body.transform, "", 36, Top, new Vector2(420, 60), new Vector2(0, -70), Light, bold: true);
         w.Network = Label("Network", body.transform, "", 24, Centre, new Vector2(420, 40), new Vector2(0, 40), Light);
         Label("Line", body.transform, "A stand-in ad: tap it to count a click.", 18, Centre, new Vector2(420, 40), new Vector2(0, -10), Light);

@@ -35,6 +35,7 @@ public sealed class Multiple : Component
     public float duration = 1f;
 
     Action? animationPlay;
+    Collider2D? pointer;
 
     protected override void Awake()
     {
@@ -73,7 +74,8 @@ public sealed class Multiple : Component
     /// <summary>The slot under the pointer's collider sets what a reward pays; over no slot the swing's number stands.</summary>
     public void CheckSlot()
     {
-        var pointer = GetComponentInChildren<Collider2D>();
+        // The search walks the children, which allocates; the collider found is kept until it goes.
+        if (!pointer.IsLive()) pointer = GetComponentInChildren<Collider2D>();
         if (pointer == null) return;
         if (Physics2D.OverlapCollider(pointer, results) == 0) return;
         switch (results[0].Name)

@@ -20,6 +20,7 @@ public static partial class MenuScenes
 
         var free = UiKit.Button("FreeCoinsButton", row, "+" + showRewardAd.RewardCoins, Centre, new Vector2(120, 100), new Vector2(65, 0), null, 28);
         Subtitle(free.Transform, "watch video");
+        ButtonLooks.ShowStateOnFace(free);
         var coins = free.GameObject.AddComponent<showRewardAd>();
         coins.addCoinAdBtn = free;
         coins.Purchase = RewardSounds.Instance.Purchase;

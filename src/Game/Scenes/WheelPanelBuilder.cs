@@ -61,6 +61,7 @@ internal static class WheelPanelBuilder
         (wheel.CoinImg1, wheel.CoinImg2, wheel.CoinTxt1) = Parts(coin, CoinBlue, WheelFortune.SpinCost + " coins",
             (new Vector2(24, 24), new Vector2(26, 18), UiKit.Circle), (new Vector2(24, 24), new Vector2(36, 10), UiKit.Circle));
         wheel.ExitButton = UiKit.Button("ExitButton", p, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 72), wheel.ClosePanel, 26);
+        ButtonLooks.ShowStateOnFace(wheel.ExitButton);
 
         Diagnostics(p, wheel);
         panel.SetActive(false);
@@ -107,7 +108,9 @@ internal static class WheelPanelBuilder
     {
         var t = button.Transform;
         button.Image!.Color = colour;
-        t.Find("Face")!.GameObject.GetComponent<Image>()!.Color = Color.Lerp(colour, Color.White, 0.15f);
+        var face = t.Find("Face")!.GameObject.GetComponent<Image>()!;
+        face.Color = Color.Lerp(colour, Color.White, 0.15f);
+        button.TargetGraphic = face;
         var caption = t.Find("Caption")!.GameObject.GetComponent<Text>()!;
         caption.RectTransform.AnchoredPosition = new Vector2(16, 14);
         caption.Color = Color.White;
