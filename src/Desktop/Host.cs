@@ -55,6 +55,7 @@ public sealed class Host : IDisposable
 
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated += nudge.Start;
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
+        script?.ApplyLeadingSettings();
         loop.LoadNow(startScene);
         Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");
     }

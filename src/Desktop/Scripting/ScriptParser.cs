@@ -24,7 +24,8 @@ public static partial class ScriptParser
           hover NAME | hover X Y move the pointer there without pressing
           key KEY                press and release a key (Z, R, N, H, Escape, Space, Enter, 1-9, ...)
           screenshot FILE.png    save what this frame draws into the shots folder
-          set-int KEY VALUE      write a whole number into the settings store
+          set-int KEY VALUE      write a whole number into the settings store (lines at the very
+                                 start take effect before the first scene opens)
           expect NAME            stop with an error unless NAME is shown
           expect-hidden NAME     stop with an error while NAME is shown
           resize W H             resize the window to W×H pixels

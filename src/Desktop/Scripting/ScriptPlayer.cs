@@ -42,6 +42,20 @@ public sealed class ScriptPlayer
     /// <summary>The key the script presses in this frame, if any.</summary>
     public bool Presses(Key key) => heldKey == key;
 
+    /// <summary>
+    /// Writes the settings the script starts with, so the first scene opens with them as a
+    /// returning player's saved state would; call before the first scene loads.
+    /// </summary>
+    public void ApplyLeadingSettings()
+    {
+        while (index < commands.Count && commands[index].Verb == ScriptVerb.SetInt)
+        {
+            Prefs.SetInt(commands[index].Text!, commands[index].Value);
+            index++;
+        }
+        IsDone = index >= commands.Count;
+    }
+
     /// <summary>Runs the commands due before this frame's tick and sets this frame's input.</summary>
     public void Prepare(EngineLoop loop)
     {

@@ -7,6 +7,8 @@ namespace Ringfall.Game;
 public static partial class LevelScreenBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
+    static readonly Vector2 ToolSize = new(98, 84);
+    const float ToolStep = 106f;
 
     public static void Build(Scene scene, int levelNumber, LevelDefinition level, GameManager coordinator, LevelManager levelManager)
     {
@@ -31,21 +33,31 @@ public static partial class LevelScreenBuilder
         levelManager.ButtonsPanel = buttons;
         sound.ButtonsPanel = buttons;
 
-        UiKit.Button("RestartButton", buttons.Transform, "Restart", Centre, new Vector2(120, 76), new Vector2(-195, 0), levelManager.Restart, 22);
-        var undo = UiKit.Button("ReverseButton", buttons.Transform, "Undo", Centre, new Vector2(120, 76), new Vector2(-65, 0), levelManager.reverseButton, 24);
+        var restart = UiKit.Button("RestartButton", buttons.Transform, "Restart", Centre, ToolSize, Vector2.Zero, levelManager.Restart, 22);
+        UiKit.WithIcon(restart, UiKit.Icon("restart"));
+        var undo = UiKit.Button("ReverseButton", buttons.Transform, "Undo", Centre, ToolSize, Vector2.Zero, levelManager.reverseButton, 24);
+        UiKit.WithIcon(undo, UiKit.Icon("undo"));
         sound.ReverseButton = undo;
         var undoBadge = UiKit.Panel("CountBadge", undo.Transform, TopRight, new Vector2(40, 40), new Vector2(-6, -6), UiKit.Accent, UiKit.Circle);
         undoBadge.RaycastTarget = false;
         sound.ReverseCount = UiKit.Label("ReverseCount", undoBadge.Transform, "5", 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
 
-        var extra = UiKit.Button("NewPoleButton", buttons.Transform, "+ Pole", Centre, new Vector2(120, 76), new Vector2(65, 0), levelManager.buttonNewPOle, 22);
+        var hint = AssistWidgets.HintButton(buttons.Transform, canvas, ToolSize, Vector2.Zero);
+        var extra = UiKit.Button("NewPoleButton", buttons.Transform, "+ Pole", Centre, ToolSize, Vector2.Zero, levelManager.buttonNewPOle, 22);
+        UiKit.WithIcon(extra, UiKit.Icon("extra_pole"));
         var extraBadge = UiKit.Panel("CountBadge", extra.Transform, TopRight, new Vector2(40, 40), new Vector2(-6, -6), UiKit.Accent, UiKit.Circle);
         extraBadge.RaycastTarget = false;
         sound.NewPoleCount = UiKit.Label("NewPoleCount", extraBadge.Transform, "4", 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
         extra.GameObject.SetActive(level.ExtraPole);
-        UiKit.Button("SettingsButton", buttons.Transform, "Settings", Centre, new Vector2(120, 76), new Vector2(195, 0), sound.SetingButton, 22);
+        var settings = UiKit.Button("SettingsButton", buttons.Transform, "Settings", Centre, ToolSize, Vector2.Zero, sound.SetingButton, 22);
+        UiKit.WithIcon(settings, UiKit.Icon("settings"));
+        // The shown tools spread evenly along the row, so a level without the extra pole leaves no hole.
+        Button[] row = level.ExtraPole ? [restart, undo, hint, extra, settings] : [restart, undo, hint, settings];
+        for (int i = 0; i < row.Length; i++)
+            row[i].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (row.Length - 1) / 2f) * ToolStep, 0);
 
-        UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(110, 52), new Vector2(70, -56), levelManager.HomeButton, 22);
+        var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(124, 52), new Vector2(76, -56), levelManager.HomeButton, 22);
+        UiKit.WithIcon(home, UiKit.Icon("home"));
         levelManager.HomePanel = HomePanel(canvas, levelManager);
 
         sound.settingPanel = SettingsPanel(canvas, sound);
@@ -87,10 +99,17 @@ public static partial class LevelScreenBuilder
     static GameObject SettingsPanel(Transform canvas, SoundManager sound)
     {
         var panel = UiKit.Overlay("SettingPanel", canvas, UiKit.Shade);
-        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(420, 420), Vector2.Zero, UiKit.Card);
+        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(440, 500), Vector2.Zero, UiKit.Card);
         UiKit.Label("Title", card.Transform, "Settings", 38, Top, new Vector2(400, 70), new Vector2(0, -50), bold: true);
-        sound.soundButton = UiKit.Button("SoundButton", card.Transform, "Sound", Centre, new Vector2(300, 72), new Vector2(0, 50), sound.ToggleSound, 28);
-        sound.vibrationButton = UiKit.Button("VibrationButton", card.Transform, "Vibration", Centre, new Vector2(300, 72), new Vector2(0, -40), sound.ToggleVibration, 28);
+        var toggle = new Vector2(320, 72);
+        sound.soundButton = UiKit.Button("SoundButton", card.Transform, "Sound", Centre, toggle, new Vector2(0, 110), sound.ToggleSound, 26);
+        // The sound manager tints every picture inside these two buttons, so their icons lie over them.
+        AssistWidgets.Look(sound.soundButton, UiKit.WithIcon(sound.soundButton, UiKit.Icon("sound_on"), beside: true),
+            () => sound.isSoundOn, UiKit.Icon("sound_off"), "Sound on", "Sound off", tint: false);
+        sound.vibrationButton = UiKit.Button("VibrationButton", card.Transform, "Vibration", Centre, toggle, new Vector2(0, 25), sound.ToggleVibration, 26);
+        AssistWidgets.Look(sound.vibrationButton, UiKit.WithIcon(sound.vibrationButton, UiKit.Icon("vibration_on"), beside: true),
+            () => sound.isVibrationOn, UiKit.Icon("vibration_off"), "Vibration on", "Vibration off", tint: false);
+        AssistWidgets.SymbolsToggle(card.Transform, toggle, new Vector2(0, -60));
         UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 56), sound.Closebutton, 26);
         panel.SetActive(false);
         return panel;

@@ -16,6 +16,50 @@ public static class UiKit
     public static readonly Sprite Rounded = new("rounded", new Vector2(64, 64), shape: SpriteShape.RoundedRectangle);
     public static readonly Sprite Circle = new("circle", new Vector2(64, 64), shape: SpriteShape.Circle);
 
+    static readonly Dictionary<string, Sprite> Icons = new(StringComparer.Ordinal);
+
+    /// <summary>A button icon from the shipped set (Icons/NAME.png, drawn by tools/IconArt), white so a widget's colour tints it.</summary>
+    public static Sprite Icon(string name)
+    {
+        lock (Icons)
+        {
+            if (!Icons.TryGetValue(name, out var sprite))
+                Icons[name] = sprite = new Sprite(name, new Vector2(96, 96), "Icons/" + name + ".png");
+            return sprite;
+        }
+    }
+
+    /// <summary>
+    /// Puts an icon on a button in ink: above a smaller caption on a squarish button, left of the
+    /// caption on a wide one. The icon is the button's last child, so the face stays its first; a
+    /// button whose owner tints every picture in it gets the icon <paramref name="beside"/> it
+    /// instead, in its parent, over the same spot.
+    /// </summary>
+    public static Image WithIcon(Button button, Sprite icon, bool beside = false)
+    {
+        var rect = RectTransform.Of(button.GameObject);
+        var size = rect.SizeDelta;
+        var caption = button.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
+        bool wide = size.X > size.Y * 2f;
+        float side = wide ? size.Y * 0.56f : MathF.Min(size.X, size.Y) * 0.46f;
+        var position = wide ? new Vector2(-size.X / 2f + size.Y * 0.55f, 0) : new Vector2(0, size.Y * 0.15f);
+        var image = beside && button.Transform.Parent is { } parent
+            ? Panel("Icon" + button.Name, parent, rect.AnchorMin, new Vector2(side, side), rect.AnchoredPosition + position, Ink, icon)
+            : Panel("Icon", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(side, side), position, Ink, icon);
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        if (caption != null)
+        {
+            if (wide) caption.RectTransform.AnchoredPosition = new Vector2(size.Y * 0.3f, 0);
+            else
+            {
+                caption.RectTransform.AnchoredPosition = new Vector2(0, -size.Y * 0.28f);
+                caption.FontSize = MathF.Min(caption.FontSize, 17f);
+            }
+        }
+        return image;
+    }
+
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
         var go = new GameObject(name);

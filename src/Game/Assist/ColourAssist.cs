@@ -1,0 +1,92 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// The colour-blind assist of a level: every ring carries its colour's symbol on the outside of
+/// every other segment, shown while the setting is on. A hidden ring keeps its symbols hidden until
+/// it is revealed, so the assist tells nothing the colours would not. It changes no rule.
+/// </summary>
+public sealed class ColourAssist : Component
+{
+    /// <summary>Integer flag in the settings store: the symbols are shown; flushed at once.</summary>
+    public const string SavedKey = "colourSymbols";
+
+    public static ColourAssist? instance;
+
+    public bool IsOn;
+
+    sealed class RingSymbols
+    {
+        public required Ring_Movement Ring;
+        public readonly List<GameObject> Symbols = new();
+        public bool Shown;
+    }
+
+    readonly List<RingSymbols> rings = new();
+    readonly List<Ring_Movement> found = new();
+
+    public static bool SavedOn => Prefs.GetInt(SavedKey, 0) == 1;
+
+    protected override void Awake()
+    {
+        instance = this;
+        IsOn = SavedOn;
+    }
+
+    protected override void Start()
+    {
+        var board = GameObject.Find("Board");
+        if (board == null) return;
+        found.Clear();
+        board.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var ring in found) Dress(ring);
+        found.Clear();
+        Apply(force: true);
+    }
+
+    protected override void Update() => Apply(force: false);
+
+    public void Toggle()
+    {
+        IsOn = !IsOn;
+        Prefs.SetInt(SavedKey, IsOn ? 1 : 0);
+        Prefs.Save();
+        Vibration.Vibrate(30);
+        Apply(force: false);
+    }
+
+    /// <summary>A symbol on the outward side of every other segment's piece, where the tube faces out.</summary>
+    void Dress(Ring_Movement ring)
+    {
+        var entry = new RingSymbols { Ring = ring };
+        var mesh = ColourSymbols.MeshOf(ring.Colour);
+        var material = ColourSymbols.MaterialOf(ring.Colour);
+        for (int i = 0; i < ring.childObjects.Count; i += 2)
+        {
+            var segment = ring.childObjects[i];
+            if (segment.ChildCount == 0) continue;
+            var symbol = new GameObject("Symbol", segment.GetChild(0));
+            var renderer = symbol.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = material;
+            symbol.SetActive(false);
+            entry.Symbols.Add(symbol);
+        }
+        rings.Add(entry);
+    }
+
+    void Apply(bool force)
+    {
+        for (int r = 0; r < rings.Count; r++)
+        {
+            var entry = rings[r];
+            var mark = entry.Ring.QuestainMark;
+            bool want = IsOn && !entry.Ring.IsDestroyed && !(mark != null && mark.ActiveSelf);
+            if (want == entry.Shown && !force) continue;
+            entry.Shown = want;
+            for (int s = 0; s < entry.Symbols.Count; s++)
+                if (!entry.Symbols[s].IsDestroyed) entry.Symbols[s].SetActive(want);
+        }
+    }
+}

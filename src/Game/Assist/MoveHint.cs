@@ -1,0 +1,161 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// The hint: for coins, the next move of a shortest solution from the board as it stands. The
+/// search runs beside the game so the frame never waits on it; then the move's pole is lifted, as
+/// a tap would lift it, and a hand points at the pole to drop on. A hint that cannot be given
+/// (rings still landing, no way to win, the board changed meanwhile) costs nothing. It changes no rule.
+/// </summary>
+public sealed class MoveHint : Component
+{
+    public const int Price = 100;
+    /// <summary>Boards the shortest search may visit before it settles for any solution.</summary>
+    public const int ShortestSearchLimit = 2_000_000;
+
+    public static MoveHint? instance;
+
+    /// <summary>The hand that points at the pole to drop on; hidden while no hint shows.</summary>
+    public GameObject? Pointer;
+
+    readonly List<PoleScript> poles = new();
+    readonly List<PoleScript> check = new();
+    Task<List<Solver.Move>?>? search;
+    LevelDefinition? asked;
+
+    public bool IsSearching => search != null;
+    public PoleScript? Source { get; private set; }
+    public PoleScript? Target { get; private set; }
+    public bool IsShowing => Source != null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => Pointer?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (!IsShowing) return;
+        // The hint lasts as long as its lift: dropped anywhere, or put back, it is over.
+        var gm = GameManager.instance;
+        if (!gm.IsLive() || !gm!.Upward || gm.FirstPole != Source!.GameObject) Hide();
+    }
+
+    public void ShowHint()
+    {
+        if (search != null || IsShowing)
+        {
+            Log.Info("Hint: one is already showing");
+            return;
+        }
+        if (!CanHint(out var gm, out var why))
+        {
+            Log.Info("Hint: " + why);
+            return;
+        }
+        if (CoinManager.Balance < Price)
+        {
+            Log.Info($"Hint: it costs {Price} coins");
+            return;
+        }
+        BoardSnapshot.PolesInPlay(poles);
+        var level = asked = BoardSnapshot.Of(gm!, poles);
+        search = Task.Run(() => Solver.Solve(level, ShortestSearchLimit) ?? Solver.FindAny(level));
+        StartRoutine(AwaitSearch());
+    }
+
+    IEnumerator<Wait> AwaitSearch()
+    {
+        while (search != null && !search.IsCompleted) yield return Wait.NextFrame;
+        var done = search!;
+        search = null;
+        if (done.IsFaulted)
+        {
+            Log.Error($"Hint: the search failed: {done.Exception?.GetBaseException().Message}");
+            yield break;
+        }
+        Give(done.Result);
+    }
+
+    void Give(List<Solver.Move>? moves)
+    {
+        if (!CanHint(out var gm, out var why))
+        {
+            Log.Info("Hint: " + why);
+            return;
+        }
+        var now = new List<PoleScript>();
+        BoardSnapshot.PolesInPlay(now);
+        if (now.Count != poles.Count || !BoardSnapshot.Same(asked!, BoardSnapshot.Of(gm!, now)))
+        {
+            Log.Info("Hint: the board changed while the hint was worked out; ask again");
+            return;
+        }
+        if (moves == null)
+        {
+            Log.Info("Hint: no way to win from here; undo or restart");
+            return;
+        }
+        if (moves.Count == 0) return;
+        var source = poles[moves[0].From];
+        var target = poles[moves[0].To];
+        if (source.PoleCollider is { Enabled: false })
+        {
+            Log.Info("Hint: that pole cannot be tapped just now");
+            return;
+        }
+        var lifted = gm!.FirstPole;
+        if (gm.Upward && lifted != null && lifted != source.GameObject) lifted.GetComponent<PoleScript>()?.StartReturn();
+        if (!(gm.Upward && gm.FirstPole == source.GameObject)) source.Tapped(1);
+        if (!(gm.Upward && gm.FirstPole == source.GameObject))
+        {
+            Log.Info("Hint: the pole would not lift");
+            return;
+        }
+        CoinManager.instance!.receiveMoney(Price);
+        Source = source;
+        Target = target;
+        if (Pointer != null)
+        {
+            if (Pointer.GetComponent<PointingHand>() is { } hand) hand.target = target.Top ?? target.Transform;
+            Pointer.SetActive(true);
+        }
+        Log.Info($"Hint: from {source.Name} to {target.Name}");
+    }
+
+    void Hide()
+    {
+        Source = null;
+        Target = null;
+        Pointer?.SetActive(false);
+    }
+
+    bool CanHint(out GameManager? gm, out string why)
+    {
+        gm = GameManager.instance;
+        why = "";
+        if (!gm.IsLive())
+        {
+            why = "no board";
+            return false;
+        }
+        if (gm!.NumberOfColorCompleted >= gm.NumberOfColor)
+        {
+            why = "the level is won";
+            return false;
+        }
+        if (LevelManager.instance.IsLive() && LevelManager.instance!.NewPoleActivated)
+        {
+            why = "the extra pole is being set up";
+            return false;
+        }
+        BoardSnapshot.PolesInPlay(check);
+        foreach (var pole in check)
+        {
+            if (!pole.receving) continue;
+            why = "it waits for the rings to land";
+            return false;
+        }
+        return true;
+    }
+}
