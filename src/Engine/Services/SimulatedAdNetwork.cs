@@ -104,8 +104,9 @@ public sealed partial class SimulatedAdNetwork : IAdMediation
             if (unit.Timer <= 0f) FinishLoad(unit);
             return;
         }
-        // A shown banner loads a fresh ad now and then, as real banners refresh.
-        if (unit.Format == AdFormats.Banner && unit.BannerVisible && (unit.RefreshTimer -= dt) <= 0f) StartLoad(unit);
+        // A shown banner loads a fresh ad now and then, and one whose load failed tries again, as real banners do.
+        if (unit.Format == AdFormats.Banner && (unit.BannerVisible || unit.State == SimulatedAdState.Failed) && (unit.RefreshTimer -= dt) <= 0f)
+            StartLoad(unit);
     }
 
     void StartLoad(SimulatedAdUnit unit)

@@ -192,6 +192,21 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void ABannerWhoseLoadFailedTriesAgainAtItsRefreshInterval()
+    {
+        var f = new AdNetworkFixture(AdNetworkFixture.Quick(0));
+        f.Started();
+        f.Network.CreateBanner(Banner, BannerPosition.BottomCenter);
+        f.Network.LoadBanner(Banner);
+        f.Seconds(1.1f);
+        Assert.Equal(1, f.Count("BANNER LoadFailed 204 No fill"));
+        f.Seconds(30f);
+        Assert.Equal(1, f.Count("BANNER LoadFailed 204 No fill"));
+        f.Seconds(1.1f);
+        Assert.Equal(2, f.Count("BANNER LoadFailed 204 No fill"));
+    }
+
+    [Fact]
     public void TheDebuggingScreenListsEachAdUnitWithItsState()
     {
         var f = new AdNetworkFixture(AdNetworkFixture.Quick(0));
