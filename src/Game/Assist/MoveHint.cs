@@ -25,6 +25,8 @@ public sealed class MoveHint : Component
     LevelDefinition? asked;
 
     public bool IsSearching => search != null;
+    /// <summary>The search under way, if any: tests wait on it rather than on frames.</summary>
+    public Task? PendingSearch => search;
     public PoleScript? Source { get; private set; }
     public PoleScript? Target { get; private set; }
     public bool IsShowing => Source != null;

@@ -1,0 +1,154 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game.Tests;
+
+/// <summary>The hint and the colour-blind assist: help for the player that changes no rule.</summary>
+public class AssistTests
+{
+    static Board WithCoins(int coins, params string[] poles)
+    {
+        var board = Board.Of(poles);
+        Prefs.SetInt(SavedKeys.coin_value, coins);
+        board.Frames(2);
+        return board;
+    }
+
+    static MoveHint AskHint(Board board)
+    {
+        board.Loop.FindObject("HintButton")!.GetComponent<Button>()!.Click();
+        var hint = MoveHint.instance!;
+        Assert.True(hint.PendingSearch?.Wait(TimeSpan.FromSeconds(60)) ?? true, "the search did not finish");
+        board.Frames(1);
+        return hint;
+    }
+
+    static int IndexOf(Board board, PoleScript pole) => board.Poles.IndexOf(pole);
+
+    [Fact]
+    public void Following_every_hint_wins_the_level_in_the_fewest_moves_at_100_coins_each()
+    {
+        string[] start = ["BRRB", "RBBR", "...."];
+        int shortest = Solver.Solve(Board.Level(start))!.Count;
+        var board = WithCoins(5000, start);
+        int moves = 0;
+        while (board.Coordinator.NumberOfColorCompleted < board.Coordinator.NumberOfColor && moves < 20)
+        {
+            var hint = AskHint(board);
+            Assert.True(hint.IsShowing);
+            // The hinted pole is up, as if tapped, and the hand points at the pole to drop on.
+            Assert.True(board.Coordinator.Upward);
+            Assert.Same(hint.Source!.GameObject, board.Coordinator.FirstPole);
+            Assert.True(hint.Pointer!.ActiveSelf);
+            Assert.Same(hint.Target!.Top, hint.Pointer.GetComponent<PointingHand>()!.target);
+            board.Frames(2);
+            board.Tap(IndexOf(board, hint.Target));
+            board.Frames(1);
+            Assert.False(hint.Pointer.ActiveSelf);
+            board.Seconds(4f);
+            board.AssertConsistent();
+            moves++;
+        }
+        Assert.Equal(shortest, moves);
+        Assert.Equal(5000 - 100 * shortest, CoinManager.Balance);
+    }
+
+    [Fact]
+    public void A_hint_from_the_middle_of_a_game_puts_back_another_lift_and_lifts_its_own()
+    {
+        var board = WithCoins(500, "RRGG", "GGRR", "....");
+        board.Move(0, 2);
+        Assert.Equal("GG", board.Stack(2));
+        // The player lifts a run no shortest way starts with: the hint puts it back and lifts its own.
+        board.Tap(2);
+        board.Frames(2);
+        var hint = AskHint(board);
+        var level = Board.Level(["RR..", "GGRR", "GG.."]);
+        var first = Solver.Solve(level)![0];
+        Assert.NotEqual(2, first.From);
+        Assert.Equal(first.From, IndexOf(board, hint.Source!));
+        Assert.Equal(first.To, IndexOf(board, hint.Target!));
+        Assert.Same(hint.Source!.GameObject, board.Coordinator.FirstPole);
+        Assert.False(board.Poles[2].moving);
+        Assert.Equal(400, CoinManager.Balance);
+        board.Tap(first.To);
+        board.Seconds(4f);
+        board.AssertConsistent();
+        Assert.Equal("RRRR", board.Stack(0));
+    }
+
+    [Fact]
+    public void A_hint_that_cannot_be_given_costs_nothing_and_lifts_nothing()
+    {
+        // Too few coins.
+        var poor = WithCoins(99, "RRGG", "GGRR", "....");
+        var hint = AskHint(poor);
+        Assert.False(hint.IsShowing);
+        Assert.False(poor.Coordinator.Upward);
+        Assert.Equal(99, CoinManager.Balance);
+
+        // Rings still in the air.
+        var busy = WithCoins(1000, "RRGG", "GGRR", "....");
+        busy.Tap(0);
+        busy.Frames(2);
+        busy.Tap(2);
+        busy.Frames(3);
+        hint = AskHint(busy);
+        Assert.False(hint.IsShowing);
+        Assert.Equal(1000, CoinManager.Balance);
+
+        // No way to win: every pole full, no two tops alike.
+        var stuck = WithCoins(1000, "RGBY", "GBYR", "BYRG", "YRGB");
+        hint = AskHint(stuck);
+        Assert.False(hint.IsShowing);
+        Assert.False(stuck.Coordinator.Upward);
+        Assert.Equal(1000, CoinManager.Balance);
+    }
+
+    static List<GameObject> Symbols(Board board, int pole, int ring)
+    {
+        var all = new List<Transform>();
+        foreach (var segment in board.Poles[pole].Rings[ring].childObjects)
+            for (int c = 0; c < segment.GetChild(0).ChildCount; c++) all.Add(segment.GetChild(0).GetChild(c));
+        return all.Where(t => t.Name == "Symbol").Select(t => t.GameObject).ToList();
+    }
+
+    [Fact]
+    public void The_assist_puts_each_colours_own_symbol_on_its_rings_saves_the_choice_and_keeps_hidden_rings_hidden()
+    {
+        var level = Board.Level(["RGBY", "GBYR", "....", "...."], hidden: true);
+        var board = new Board(level);
+        board.Frames(2);
+        var symbols = Symbols(board, 0, 3);
+        Assert.Equal(6, symbols.Count); // every other of the twelve segments
+        Assert.All(symbols, s => Assert.False(s.ActiveSelf));
+
+        ColourAssist.instance!.Toggle();
+        board.Frames(1);
+        Assert.Equal(1, Prefs.GetInt(ColourAssist.SavedKey));
+        // The top ring shows its symbols; the hidden ones under it show none.
+        Assert.All(Symbols(board, 0, 3), s => Assert.True(s.ActiveSelf));
+        Assert.All(Symbols(board, 0, 2), s => Assert.False(s.ActiveSelf));
+
+        // Each colour its own shape, the same for every ring of that colour.
+        var meshOf = new Dictionary<ColourEnum, Mesh>();
+        foreach (var pole in board.Poles)
+            for (int r = 0; r < pole.Rings.Count; r++)
+            {
+                var mesh = Symbols(board, board.Poles.IndexOf(pole), r)[0].GetComponent<MeshRenderer>()!.Mesh!;
+                if (meshOf.TryGetValue(pole.Rings[r].Colour, out var seen)) Assert.Same(seen, mesh);
+                else meshOf[pole.Rings[r].Colour] = mesh;
+            }
+        Assert.Equal(4, meshOf.Values.Distinct().Count());
+        Assert.Equal(Enum.GetValues<ColourEnum>().Length, Enum.GetValues<ColourEnum>().Select(ColourSymbols.ShapeOf).Distinct().Count());
+
+        // Moving the top ring away reveals the one under it, symbols and all.
+        board.Move(0, 2);
+        Assert.All(Symbols(board, 0, 2), s => Assert.True(s.ActiveSelf));
+
+        // The next level opens with the assist on.
+        board.Loop.LoadNow(0);
+        board.Frames(1);
+        Assert.True(ColourAssist.instance!.IsOn);
+        Assert.All(Symbols(board, 1, 3), s => Assert.True(s.ActiveSelf));
+    }
+}
