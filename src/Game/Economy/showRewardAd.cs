@@ -55,5 +55,7 @@ public sealed class showRewardAd : Component
         if (addCoinAdBtn.IsLive()) addCoinAdBtn!.Interactable = false;
     }
 
-    public void AnimationPlay() => StartRoutine(CountUp.ShowEarnedMoney(gameOverMoneyText, start, duration));
+    public void AnimationPlay() => StartRoutine(ShowEarnedMoney());
+
+    public IEnumerator<Wait> ShowEarnedMoney() => CountUp.ShowEarnedMoney(gameOverMoneyText, start, duration);
 }
