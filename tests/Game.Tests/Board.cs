@@ -21,6 +21,7 @@ internal sealed class Board
         SoundManager.instance = null;
         CoinManager.instance = null;
         LevelHooks.ClearAll();
+        CoinManager.DeviceIntegrityReports = null;
         Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)));
         Loop.LoadNow(0);
     }
