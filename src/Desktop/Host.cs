@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringfall.Desktop.Audio;
+using Ringfall.Desktop.Bench;
 using Ringfall.Desktop.Rendering;
 using Ringfall.Desktop.Scripting;
 using Ringfall.Engine;
@@ -34,6 +35,7 @@ public sealed class Host : IDisposable
     readonly WindowPause pause = new();
     readonly PointerHover hover = new();
     readonly ScriptPlayer? script;
+    readonly BenchProbe? bench;
     MouseCursor cursor = MouseCursor.Default;
     int appliedFrameRate = int.MinValue;
     volatile bool quitRequested;
@@ -57,6 +59,7 @@ public sealed class Host : IDisposable
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
         script?.ApplyLeadingSettings();
         loop.LoadNow(startScene);
+        bench = BenchProbe.For(options, loop);
         Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");
     }
 
@@ -113,6 +116,7 @@ public sealed class Host : IDisposable
             bool last = measuring && stats.Frames + 1 >= options.Frames;
             float dt = stats.Frames == 0 ? 0f : script != null ? ScriptFrameDuration : Raylib.GetFrameTime();
             if (!measuring && script == null) ApplyFrameRate();
+            bench?.BeforeFrame();
             try
             {
                 RunFrame(dt, last ? options.ScreenshotPath : null, ref code);
@@ -124,7 +128,9 @@ public sealed class Host : IDisposable
             stats.Add(dt);
             if (last) break;
             if (script is { IsDone: true }) break;
+            if (bench?.AfterFrame() ?? false) break;
         }
+        bench?.Finish();
         if (script?.Failure is { } failure)
         {
             Console.Error.WriteLine(failure);

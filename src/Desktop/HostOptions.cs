@@ -20,6 +20,9 @@ public sealed class HostOptions
           --frames N           run N frames, print the frame rate, then exit
           --script FILE        play an input script (clicks, keys, waits, screenshots), then exit
           --shots DIR          folder for the script's screenshots (default: the current folder)
+          --frame-times FILE   write each frame's duration in milliseconds to FILE (benchmarks)
+          --exit-on-scene NAME print a line and exit once a frame of scene NAME is drawn (benchmarks)
+          --autoplay N         play levels 1 to N with a solver's moves, print peak memory, exit (benchmarks)
           --help               show this text
         """;
 
@@ -34,6 +37,9 @@ public sealed class HostOptions
     /// <summary>An input script to play in the window; the run ends when it does.</summary>
     public string? ScriptPath { get; private set; }
     public string? ShotsDir { get; private set; }
+    public string? FrameTimesPath { get; private set; }
+    public string? ExitOnScene { get; private set; }
+    public int AutoplayLevels { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -79,6 +85,9 @@ public sealed class HostOptions
                     break;
                 case "--width": if (!Positive(arg, value, 100, 16384, out int w, ref error)) return null; o.Width = w; break;
                 case "--height": if (!Positive(arg, value, 100, 16384, out int h, ref error)) return null; o.Height = h; break;
+                case "--frame-times": o.FrameTimesPath = value; break;
+                case "--exit-on-scene": o.ExitOnScene = value; break;
+                case "--autoplay": if (!Positive(arg, value, 1, 99999, out int played, ref error)) return null; o.AutoplayLevels = played; break;
                 case "--frames": if (!Positive(arg, value, 1, int.MaxValue, out int f, ref error)) return null; o.Frames = f; break;
                 default:
                     error = $"Unknown option {arg}.";

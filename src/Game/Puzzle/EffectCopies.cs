@@ -26,7 +26,25 @@ public sealed class EffectCopies
         }
     }
 
+    /// <summary>Copies made when a level starts: enough for the sparkles of two runs landing side by side.</summary>
+    public const int Prewarmed = 6;
+
     readonly List<Copy> copies = new();
+
+    /// <summary>Makes hidden copies of a one-shot burst up front, so the level's first landings copy nothing.</summary>
+    public void Prewarm(GameObject template, int count)
+    {
+        if (template.GetComponent<Burst>() is not { DestroyWhenDone: true }) return;
+        int have = 0;
+        foreach (var c in copies)
+            if (c.Template == template && !c.Object.IsDestroyed) have++;
+        for (; have < count; have++)
+        {
+            var made = Instantiation.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+            made.SetActive(false);
+            copies.Add(Keep(template, made));
+        }
+    }
 
     /// <summary>Shows a copy of the template at a place; <paramref name="owner"/> times its hiding.</summary>
     public void Show(Component owner, GameObject template, Vector3 position, Quaternion rotation)
@@ -41,12 +59,17 @@ public sealed class EffectCopies
             return;
         }
         var made = Instantiation.Instantiate(template, position, rotation);
-        var burst = made.GetComponent<Burst>();
-        if (burst == null || !burst.DestroyWhenDone) return;
-        // The copy outlives its burst so it can be shown again; hidden meanwhile, it costs nothing.
-        burst.DestroyWhenDone = false;
-        var copy = new Copy(template, made, burst.Duration);
+        if (made.GetComponent<Burst>() is not { DestroyWhenDone: true }) return;
+        var copy = Keep(template, made);
         copies.Add(copy);
         owner.Invoke(copy.Hide, copy.Duration);
+    }
+
+    static Copy Keep(GameObject template, GameObject made)
+    {
+        var burst = made.GetComponent<Burst>()!;
+        // The copy outlives its burst so it can be shown again; hidden meanwhile, it costs nothing.
+        burst.DestroyWhenDone = false;
+        return new Copy(template, made, burst.Duration);
     }
 }

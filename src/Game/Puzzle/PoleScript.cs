@@ -109,6 +109,8 @@ public sealed partial class PoleScript : Component
             return;
         }
         RingReadyToMoveList = run;
+        // The coil's work list is filled over the next frames; it grows here, with the tap, if at all.
+        ChildRings.EnsureCapacity(ChildRings.Count + run.Count * 10);
         Vibration.Vibrate(15);
         gm.MovingRingList = RingReadyToMoveList;
         StopReturnRing();

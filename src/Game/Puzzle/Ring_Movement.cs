@@ -34,6 +34,8 @@ public sealed class Ring_Movement : Component
     protected override void Start()
     {
         foreach (var segment in childObjects) ChildLocalPosition.Add(segment.LocalPosition);
+        var gm = GameManager.instance;
+        if (SparklingFx != null && gm.IsLive()) gm!.Effects.Prewarm(SparklingFx, EffectCopies.Prewarmed);
     }
 
     public void ChangePosToOriginal()
