@@ -14,17 +14,29 @@ public sealed class ReportStore
     static readonly string SelectSql = "SELECT id, received_at, age, user_agent, " + string.Join(", ", ReportFields.Names.Select(Quote)) + " FROM reports";
 
     readonly string connectionString;
+    /// <summary>
+    /// One insert at a time from this server: SQLite lets a single writer in, and a second one that
+    /// meets it mid-commit is refused at once ("database is locked") instead of waiting its turn.
+    /// </summary>
+    readonly object writeLock = new();
 
     public ReportStore(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        // Pooled: closing the last connection to the database checkpoints its log, which would make
+        // every insert rewrite the database file.
+        connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var connection = Open();
         using var create = connection.CreateCommand();
         create.CommandText = "CREATE TABLE IF NOT EXISTS reports (id INTEGER PRIMARY KEY AUTOINCREMENT, received_at TEXT NOT NULL, age INTEGER NOT NULL, user_agent TEXT NOT NULL, "
             + string.Join(", ", ReportFields.Names.Select(n => Quote(n) + " TEXT NOT NULL")) + ")";
         create.ExecuteNonQuery();
+        // Write-ahead logging: a commit is one append and one flush instead of a journal written,
+        // flushed and deleted each time, and reading the reports never blocks the inserts.
+        using var wal = connection.CreateCommand();
+        wal.CommandText = "PRAGMA journal_mode=WAL";
+        wal.ExecuteNonQuery();
     }
 
     /// <summary>Raised after each stored report, from the request's thread.</summary>
@@ -34,6 +46,7 @@ public sealed class ReportStore
     {
         if (values.Count != ReportFields.Names.Count) throw new ArgumentException("A report has 23 fields.", nameof(values));
         long id;
+        lock (writeLock)
         using (var connection = Open())
         using (var insert = connection.CreateCommand())
         {
