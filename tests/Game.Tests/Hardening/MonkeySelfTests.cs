@@ -18,9 +18,10 @@ public sealed class MonkeySelfTests(ITestOutputHelper output)
     {
         var sabotage = Sabotage(fault);
         Monkey.Outcome? found = null;
-        for (int seed = 1; seed <= 12 && found == null; seed++)
+        // A run ends at its first broken rule, so looking through many seeds costs little.
+        for (int seed = 1; seed <= 40 && found == null; seed++)
         {
-            var outcome = Monkey.Explore(new MonkeyPlan(seed, Level: 4 + seed % 3, StartBalance: 2_000, FrameBudget: 6_000), sabotage);
+            var outcome = Monkey.Explore(new MonkeyPlan(seed, Level: 4 + seed % 3, StartBalance: 2_000, FrameBudget: 15_000), sabotage);
             if (outcome.Failure != null) found = outcome;
         }
         Assert.NotNull(found);

@@ -16,6 +16,13 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
 {
     /// <summary>Frames per level: the 60 shipped levels give the run well over 100,000 frames.</summary>
     const int FramesPerLevel = 5000;
+
+    /// <summary>A longer soak with other seeds, e.g. RINGFALL_MONKEY_FRAMES=50000 RINGFALL_MONKEY_SEED=7; the defaults are what CI runs.</summary>
+    static readonly int Frames = Setting("RINGFALL_MONKEY_FRAMES", FramesPerLevel);
+    static readonly int SeedBase = Setting("RINGFALL_MONKEY_SEED", 9000);
+
+    static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0 ? value : fallback;
     const int Groups = 6;
     static readonly int[] Balances = { 0, 40, 250, 1_200, 6_000, 100_000 };
 
@@ -34,7 +41,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         var totals = new Totals();
         for (int level = 1 + group; level <= levels; level += Groups)
         {
-            var plan = new MonkeyPlan(Seed: 9000 + level * 31, level, Balances[level % Balances.Length], FramesPerLevel);
+            var plan = new MonkeyPlan(Seed: SeedBase + level * 31, level, Balances[level % Balances.Length], Frames);
             var outcome = Monkey.Explore(plan);
             if (outcome.Failure != null)
             {
@@ -45,8 +52,10 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             totals.Add(level, outcome);
         }
         output.WriteLine(totals.Report(group));
-        Assert.True(totals.Frames >= (long)FramesPerLevel * totals.Levels, $"only {totals.Frames} frames were played");
-        Assert.True(totals.Pressed.Count >= 10, "the monkey pressed only these buttons: " + string.Join(", ", totals.Pressed.Keys));
+        Assert.True(totals.Frames >= (long)Frames * totals.Levels, $"only {totals.Frames} frames were played");
+        // A monkey that stopped finding the level screen's tools or the ads' close button would prove little.
+        foreach (var name in new[] { "RestartButton", "ReverseButton", "SettingsButton", "HomeButton", "AdCloseButton" })
+            Assert.True(totals.Pressed.ContainsKey(name), $"the monkey never pressed {name}; it pressed: {string.Join(", ", totals.Pressed.Keys)}");
     }
 
     sealed class Totals
