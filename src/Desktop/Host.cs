@@ -208,7 +208,8 @@ public sealed class Host : IDisposable
     {
         var camera = scene.Camera;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawRectangleV(box.Offset, box.Size, camera != null ? Colors.ToRaylib(camera.Background) : NoCameraBackground);
+        if (camera != null) DrawSky(box, camera.Background);
+        else Raylib.DrawRectangleV(box.Offset, box.Size, NoCameraBackground);
         var offset = camera != null ? nudge.Offset(camera.Transform.Right, camera.Transform.Up) : Vector3.Zero;
         scene.Draw(box, LogicalSize, offset);
         Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)box.Size.X, (int)box.Size.Y);
@@ -222,6 +223,15 @@ public sealed class Host : IDisposable
             Raylib.EndMode2D();
             Raylib.EndScissorMode();
         }
+    }
+
+    static void DrawSky(Letterbox box, Engine.Color background)
+    {
+        int x = (int)box.Offset.X, y = (int)box.Offset.Y, w = (int)box.Size.X, h = (int)box.Size.Y;
+        int flat = (int)(h * Sky.FlatShare);
+        var top = Colors.ToRaylib(Sky.Top(background));
+        Raylib.DrawRectangle(x, y, w, flat, top);
+        Raylib.DrawRectangleGradientV(x, y + flat, w, h - flat, top, Colors.ToRaylib(Sky.Bottom(background)));
     }
 
     void ApplyFrameRate()

@@ -119,7 +119,7 @@ public class AssistTests
         var board = new Board(level);
         board.Frames(2);
         var symbols = Symbols(board, 0, 3);
-        Assert.Equal(6, symbols.Count); // every other of the twelve segments
+        Assert.Equal(4, symbols.Count); // two in front, two behind, of the twelve segments
         Assert.All(symbols, s => Assert.False(s.ActiveSelf));
 
         ColourAssist.instance!.Toggle();

@@ -30,6 +30,7 @@ public sealed unsafe class MeshBatch : IDisposable
         var indices = new ushort[mesh.Indices.Length];
         for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
         indexCount = indices.Length;
+        foreach (var v in mesh.Vertices) Radius = MathF.Max(Radius, v.Length());
 
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
@@ -48,6 +49,8 @@ public sealed unsafe class MeshBatch : IDisposable
     }
 
     public EngineMesh Mesh { get; }
+    /// <summary>How far the mesh reaches from its origin, for framing the shadows.</summary>
+    public float Radius { get; }
     public int OpaqueCount { get; private set; }
     public int BlendedCount { get; private set; }
     public long LastUsedFrame { get; set; }
@@ -76,11 +79,12 @@ public sealed unsafe class MeshBatch : IDisposable
         else OpaqueCount++;
     }
 
-    public int DrawOpaque() => Draw(opaque, OpaqueCount);
-    public int DrawBlended() => Draw(blended, BlendedCount);
+    /// <param name="upload">False to draw again what the last opaque draw sent, as the second pass after the shadows does.</param>
+    public int DrawOpaque(bool upload = true) => Draw(opaque, OpaqueCount, upload);
+    public int DrawBlended() => Draw(blended, BlendedCount, upload: true);
 
     /// <summary>Draws the instances with the lit shader already current; returns the triangles drawn.</summary>
-    int Draw(float[] data, int count)
+    int Draw(float[] data, int count, bool upload)
     {
         if (count == 0) return 0;
         Rlgl.EnableVertexArray(vao);
@@ -88,9 +92,11 @@ public sealed unsafe class MeshBatch : IDisposable
         {
             Rlgl.UnloadVertexBuffer(instanceBuffer);
             CreateInstanceBuffer(Math.Max(count, instanceCapacity * 2));
+            upload = true;
         }
-        fixed (float* src = data)
-            Rlgl.UpdateVertexBuffer(instanceBuffer, src, count * Stride, 0);
+        if (upload)
+            fixed (float* src = data)
+                Rlgl.UpdateVertexBuffer(instanceBuffer, src, count * Stride, 0);
         Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, count);
         Rlgl.DisableVertexArray();
         return count * indexCount / 3;

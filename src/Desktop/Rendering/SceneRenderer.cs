@@ -17,6 +17,10 @@ public sealed class SceneRenderer : IDisposable
     const int EvictAfterFrames = 300;
 
     readonly LitShader shader = new();
+    readonly ShadowMap shadows = new();
+    Vector3 castersMin, castersMax;
+    /// <summary>A fingerprint of where every caster stands: while it holds, last frame's shadows still fit.</summary>
+    ulong castersHash, shadowsHash;
     readonly Dictionary<EngineMesh, MeshBatch> batches = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshBatch> used = new();
     readonly List<EngineMesh> evict = new();
@@ -27,6 +31,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         if (!shader.IsValid) Log.Error("The lighting shader did not compile; the 3D scene will not be drawn.");
+        else if (!shadows.IsValid) Log.Warning("The shadow texture could not be made; the 3D scene is drawn without shadows.");
     }
 
     public int Triangles { get; private set; }
@@ -35,6 +40,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Everything below this object glows a little: the pole the pointer is over.</summary>
     public Transform? Highlight { get; set; }
+
+    /// <summary>Pieces reaching further than this from their origin (the floor) frame no shadows.</summary>
+    const float MaxCasterRadius = 3f;
 
     static readonly Engine.Color HoverGlow = new(0.16f, 0.11f, 0.04f, 0f);
 
@@ -51,6 +59,9 @@ public sealed class SceneRenderer : IDisposable
         foreach (var batch in used) batch.Clear();
         used.Clear();
         Instances = 0;
+        castersMin = new Vector3(float.MaxValue);
+        castersMax = new Vector3(float.MinValue);
+        castersHash = 14695981039346656037UL;
         if (loop.ActiveScene != null) CollectScene(loop.ActiveScene);
         CollectScene(loop.PersistentScene);
         if (frame % EvictAfterFrames == 0) EvictUnused();
@@ -69,13 +80,20 @@ public sealed class SceneRenderer : IDisposable
 
         // Whatever 2D raylib has queued must reach the screen before the direct GL calls below.
         Rlgl.DrawRenderBatchActive();
+        bool shadowed = DrawShadows();
         // GL counts viewport rows from the bottom of the window.
         int windowHeight = Raylib.GetRenderHeight();
         Rlgl.Viewport((int)box.Offset.X, windowHeight - (int)box.Offset.Y - (int)box.Size.Y, (int)box.Size.X, (int)box.Size.Y);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         shader.Begin(view * projection, eye);
-        foreach (var batch in used) Count(batch.DrawOpaque());
+        var top = Sky.Top(camera.Background);
+        var bottom = Sky.Bottom(camera.Background);
+        FogRange(eye, camera.ViewDirection, out float fogStart, out float fogEnd);
+        shader.SetSky(new Vector3(top.R, top.G, top.B), new Vector3(bottom.R, bottom.G, bottom.B),
+            windowHeight - box.Offset.Y - box.Size.Y, box.Size.Y, fogStart, fogEnd);
+        shader.SetShadows(shadowed ? shadows : null);
+        foreach (var batch in used) Count(batch.DrawOpaque(upload: !shadowed));
         // See-through surfaces go last so what lies behind them is already there.
         Rlgl.DisableDepthMask();
         foreach (var batch in used) Count(batch.DrawBlended());
@@ -83,6 +101,46 @@ public sealed class SceneRenderer : IDisposable
         shader.End();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
+    }
+
+    /// <summary>The depth pass from the light; false when there is nothing to cast or no way to.</summary>
+    bool DrawShadows()
+    {
+        if (!shadows.IsValid || castersMin.X > castersMax.X) return false;
+        // A board at rest casts the same shadows frame after frame; only a move needs them again.
+        if (castersHash == shadowsHash) return true;
+        shadowsHash = castersHash;
+        shadows.Begin(shader.LightDirection, castersMin, castersMax);
+        // Only back faces go into the depth texture, so a lit face never shadows itself.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        foreach (var batch in used) Count(batch.DrawOpaque());
+        Rlgl.SetCullFace(1);
+        shadows.End();
+        return true;
+    }
+
+    /// <summary>
+    /// Where the view's centre meets the floor's plane sets the scale of the scene: what lies a good
+    /// way past that point fades into the sky. A camera that does not look down fades nothing.
+    /// </summary>
+    static void FogRange(Vector3 eye, Vector3 forward, out float start, out float end)
+    {
+        if (forward.Y < -0.05f && eye.Y > 0f)
+        {
+            float ground = eye.Y / -forward.Y;
+            start = ground * 1.15f;
+            end = ground * 2f;
+            return;
+        }
+        start = 1e6f;
+        end = 2e6f;
+    }
+
+    void Mix(float v)
+    {
+        castersHash ^= BitConverter.SingleToUInt32Bits(v);
+        castersHash *= 1099511628211UL;
     }
 
     void Count(int triangles)
@@ -142,6 +200,17 @@ public sealed class SceneRenderer : IDisposable
         }
         var material = r.SharedMaterial;
         var glow = glowing ? HoverGlow : Engine.Color.Clear;
+        if (batch.Radius < MaxCasterRadius && material is not { Unlit: true })
+        {
+            // The box round what casts shadows: the floor and other large pieces only receive them.
+            var at = world.Translation;
+            float reach = batch.Radius * MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+            castersMin = Vector3.Min(castersMin, at - new Vector3(reach));
+            castersMax = Vector3.Max(castersMax, at + new Vector3(reach));
+            Mix(world.M41); Mix(world.M42); Mix(world.M43);
+            Mix(world.M11); Mix(world.M12); Mix(world.M22); Mix(world.M31); Mix(world.M33);
+        }
         if (material == null) batch.Add(world, Engine.Color.White, glow, unlit: false);
         else batch.Add(world, material.Color, glowing ? Glow(material.Emission) : material.Emission, material.Unlit);
         Instances++;
@@ -164,6 +233,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var batch in batches.Values) batch.Dispose();
         batches.Clear();
+        shadows.Dispose();
         shader.Dispose();
     }
 }

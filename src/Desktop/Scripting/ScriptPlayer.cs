@@ -12,7 +12,7 @@ namespace Ringfall.Desktop.Scripting;
 public sealed class ScriptPlayer
 {
     /// <summary>Where the pointer rests before the script first moves it: off the frame, over nothing.</summary>
-    static readonly Vector2 Offstage = new(-20f, -20f);
+    static readonly Vector2 Offstage = new(-300f, -300f);
 
     readonly IReadOnlyList<ScriptCommand> commands;
     readonly string shotFolder;

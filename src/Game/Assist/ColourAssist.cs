@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringfall.Engine;
 
 namespace Ringfall.Game;
@@ -56,17 +57,23 @@ public sealed class ColourAssist : Component
         Apply(force: false);
     }
 
-    /// <summary>A symbol on the outward side of every other segment's piece, where the tube faces out.</summary>
+    /// <summary>
+    /// A symbol on the outward side of the segments that face the front or the back about 20 to 45
+    /// degrees off centre: two side by side on the front of a ring at rest, two more behind for when a
+    /// flight turns it over, and none seen edge-on at the ring's sides.
+    /// </summary>
     void Dress(Ring_Movement ring)
     {
         var entry = new RingSymbols { Ring = ring };
         var mesh = ColourSymbols.MeshOf(ring.Colour);
         var material = ColourSymbols.MaterialOf(ring.Colour);
-        for (int i = 0; i < ring.childObjects.Count; i += 2)
+        foreach (var segment in ring.childObjects)
         {
-            var segment = ring.childObjects[i];
             if (segment.ChildCount == 0) continue;
-            var symbol = new GameObject("Symbol", segment.GetChild(0));
+            var piece = segment.GetChild(0);
+            float towardsViewer = MathF.Abs(Vector3.Transform(Vector3.UnitX, piece.LocalRotation).Z);
+            if (towardsViewer < 0.7f || towardsViewer > 0.97f) continue;
+            var symbol = new GameObject("Symbol", piece);
             var renderer = symbol.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.SharedMaterial = material;

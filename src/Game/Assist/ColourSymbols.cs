@@ -85,6 +85,8 @@ public static class ColourSymbols
                 break;
             default: b.Fan(Polygon(8, s * 0.5f, 0f)); break;
         }
+        // Short enough edges that no flat piece dips into the tube once wrapped round it.
+        b.Refine(0.04f);
         return b.ToMesh("Symbol-" + shape, OnTube);
     }
 

@@ -67,6 +67,44 @@ internal sealed class FlatShape
         indices.Add(c);
     }
 
+    /// <summary>
+    /// Splits every triangle with an edge longer than <paramref name="maxEdge"/> into four, until
+    /// none is: a flat piece laid on a curved surface then follows it instead of cutting into it.
+    /// </summary>
+    public void Refine(float maxEdge)
+    {
+        var midpoints = new Dictionary<(int, int), int>();
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool split = false;
+            var next = new List<int>(indices.Count * 2);
+            for (int t = 0; t < indices.Count; t += 3)
+            {
+                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+                if (MathF.Max(Vector2.Distance(points[a], points[b]), MathF.Max(Vector2.Distance(points[b], points[c]), Vector2.Distance(points[c], points[a]))) <= maxEdge)
+                {
+                    next.AddRange([a, b, c]);
+                    continue;
+                }
+                split = true;
+                int ab = Midpoint(a, b, midpoints), bc = Midpoint(b, c, midpoints), ca = Midpoint(c, a, midpoints);
+                next.AddRange([a, ab, ca, ab, b, bc, ca, bc, c, ab, bc, ca]);
+            }
+            indices.Clear();
+            indices.AddRange(next);
+            if (!split) return;
+        }
+    }
+
+    int Midpoint(int a, int b, Dictionary<(int, int), int> known)
+    {
+        var key = a < b ? (a, b) : (b, a);
+        if (known.TryGetValue(key, out int m)) return m;
+        points.Add((points[a] + points[b]) * 0.5f);
+        known[key] = points.Count - 1;
+        return points.Count - 1;
+    }
+
     /// <param name="place">Where a flat point lands, and the surface's outward normal there.</param>
     public Mesh ToMesh(string name, Func<Vector2, (Vector3 Position, Vector3 Normal)> place)
     {
