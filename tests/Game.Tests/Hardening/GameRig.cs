@@ -22,7 +22,7 @@ internal sealed class GameRig : IDisposable
     public readonly RecordingHaptics Haptics = new();
     public readonly FakePush PushService = new();
 
-    public GameRig(int seed, int startBalance, int level, float adBreakSeconds = 8f)
+    public GameRig(int seed, int startBalance, int level, float adBreakSeconds = 20f)
         : this(seed, Fresh(startBalance, level, adBreakSeconds))
     {
     }
@@ -66,7 +66,7 @@ internal sealed class GameRig : IDisposable
         store.SetInt(SavedKeys.coin_value, startBalance);
         store.SetInt(SavedKeys.level, level);
         store.SetInt(SavedKeys.levelnumber, level);
-        // Ad breaks every few seconds of play instead of every 100, so a short run meets many.
+        // Ad breaks every 20 s of play instead of every 100, so a short run meets many.
         store.SetFloat(SavedKeys.adbreak, adBreakSeconds);
         return store;
     }

@@ -30,7 +30,9 @@ internal static class Monkey
         while (session.Failure == null && session.Frames < plan.FrameBudget)
         {
             // Spells of solving moves now and then, so levels get won and the won screen gets played.
-            if (solving == 0 && random.NextDouble() < 0.15) solving = random.Next(10, 80);
+            if (solving == 0 && random.NextDouble() < 0.08) solving = random.Next(8, 40);
+            // A won level has nothing left to solve: the spell ends and the won screen gets played.
+            if (solving > 0 && GameManager.instance is { WinningCanvas.ActiveSelf: true } && CurrentLoop.Holds(GameManager.instance)) solving = 0;
             var step = Next(random, session.Loop, solving > 0);
             if (solving > 0) solving--;
             steps.Add(step);
@@ -119,7 +121,7 @@ internal static class Monkey
         int frames = random.NextDouble() < 0.12 ? random.Next(30, 240) : random.Next(0, 24);
         var step = new MonkeyStep(MonkeyMove.Wait, "", 0, Vector2.Zero, Vector2.Zero, Key.None, frames, fps, scale);
         var screen = loop.ScreenSize;
-        var buttons = MonkeyEyes.VisibleButtons(loop);
+        var buttons = MonkeyEyes.VisibleButtons(loop, out int reachable);
         int poles = MonkeyEyes.Poles().Count;
         bool adShowing = buttons.Any(b => b.EndsWith("AdCloseButton", StringComparison.Ordinal));
 
@@ -130,18 +132,19 @@ internal static class Monkey
             return step with { Move = random.NextDouble() < 0.6 ? MonkeyMove.TapPole : MonkeyMove.SendTap, Pole = random.Next(poles) };
         // A solving move waits long enough, most times, for its rings to land before the next one.
         if (poles > 0 && roll < 0.46) return step with { Move = MonkeyMove.Hint, Frames = (int)(fps * (0.2 + 1.6 * random.NextDouble())) };
-        if (buttons.Count > 0 && roll < 0.84) return step with { Move = MonkeyMove.Press, Target = PickButton(random, buttons) };
+        if (buttons.Count > 0 && roll < 0.84) return step with { Move = MonkeyMove.Press, Target = PickButton(random, buttons, reachable) };
         if (roll < 0.89) return step with { Move = MonkeyMove.Key, Key = Keys[random.Next(Keys.Length)] };
         if (roll < 0.94) return step with { Move = MonkeyMove.TapPoint, Point = RandomPoint(random, screen) };
         if (roll < 0.97) return step with { Move = MonkeyMove.Drag, Point = RandomPoint(random, screen), To = RandomPoint(random, screen) };
         return step;
     }
 
-    static string PickButton(Random random, List<string> buttons)
+    /// <summary>Mostly a button the press reaches; now and then one under a panel, as a hurried player's tap lands.</summary>
+    static string PickButton(Random random, List<string> buttons, int reachable)
     {
         double total = 0;
         var weights = new double[buttons.Count];
-        for (int i = 0; i < buttons.Count; i++) total += weights[i] = Weight(buttons[i]);
+        for (int i = 0; i < buttons.Count; i++) total += weights[i] = Weight(buttons[i]) * (i < reachable ? 1 : 0.1);
         double pick = random.NextDouble() * total;
         for (int i = 0; i < buttons.Count; i++)
             if ((pick -= weights[i]) < 0) return buttons[i];

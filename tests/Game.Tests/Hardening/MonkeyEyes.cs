@@ -14,10 +14,13 @@ internal static class MonkeyEyes
 
     public static RectTransform RectTransform(this Button button) => Engine.RectTransform.Of(button.GameObject);
 
-    /// <summary>Every button shown now, by its path of object names from its scene root.</summary>
-    public static List<string> VisibleButtons(EngineLoop loop)
+    /// <summary>Every button shown now, by its path of object names from its scene root; those a press reaches first.</summary>
+    public static List<string> VisibleButtons(EngineLoop loop) => VisibleButtons(loop, out _);
+
+    public static List<string> VisibleButtons(EngineLoop loop, out int reachable)
     {
         var found = new List<string>();
+        var covered = new List<string>();
         var buttons = new List<Button>();
         foreach (var scene in loop.LoadedScenes)
             foreach (var root in scene.RootObjects)
@@ -26,8 +29,10 @@ internal static class MonkeyEyes
                 buttons.Clear();
                 root.GetComponentsInChildren(buttons);
                 foreach (var b in buttons)
-                    if (b.IsActiveAndEnabled) found.Add(PathOf(b.Transform));
+                    if (b.IsActiveAndEnabled) (Reachable(loop, b) ? found : covered).Add(PathOf(b.Transform));
             }
+        reachable = found.Count;
+        found.AddRange(covered);
         return found;
     }
 
@@ -37,6 +42,14 @@ internal static class MonkeyEyes
         for (var p = t; p != null; p = p.Parent) parts.Add(p.Name);
         parts.Reverse();
         return string.Join('/', parts);
+    }
+
+    /// <summary>Whether a press on the button's centre reaches it, rather than a panel or an ad drawn over it.</summary>
+    public static bool Reachable(EngineLoop loop, Button button)
+    {
+        for (var t = loop.Ui.Raycast(button.RectTransform().ScreenCenter)?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Button>() is { } handler && handler.IsActiveAndEnabled) return handler == button;
+        return false;
     }
 
     /// <summary>The shown button at this path, or null when it is not on screen now.</summary>

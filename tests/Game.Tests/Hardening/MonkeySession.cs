@@ -49,7 +49,8 @@ internal sealed class MonkeySession : IDisposable
             case MonkeyMove.Press:
                 if (MonkeyEyes.FindButton(Loop, step.Target) is { } button)
                 {
-                    Pressed[step.Target] = Pressed.GetValueOrDefault(step.Target) + 1;
+                    // Counted when the press reaches the button, not a panel or an ad drawn over it.
+                    if (MonkeyEyes.Reachable(Loop, button)) Pressed[step.Target] = Pressed.GetValueOrDefault(step.Target) + 1;
                     if (!Click(button.RectTransform().ScreenCenter, dt)) return false;
                 }
                 break;

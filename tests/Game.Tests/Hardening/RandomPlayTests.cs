@@ -41,7 +41,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         var totals = new Totals();
         for (int level = 1 + group; level <= levels; level += Groups)
         {
-            var plan = new MonkeyPlan(Seed: SeedBase + level * 31, level, Balances[level % Balances.Length], Frames);
+            var plan = new MonkeyPlan(Seed: SeedBase + level * 31, level, Balances[(level / Groups) % Balances.Length], Frames);
             var outcome = Monkey.Explore(plan);
             if (outcome.Failure != null)
             {
