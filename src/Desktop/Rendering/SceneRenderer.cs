@@ -44,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Pieces reaching further than this from their origin (the floor) frame no shadows.</summary>
     const float MaxCasterRadius = 3f;
 
-    static readonly Engine.Color HoverGlow = new(0.16f, 0.11f, 0.04f, 0f);
+    static readonly Engine.Color HoverGlow = new(0.22f, 0.15f, 0.05f, 0f);
 
     static Engine.Color Glow(Engine.Color e) => new(e.R + HoverGlow.R, e.G + HoverGlow.G, e.B + HoverGlow.B, e.A);
 
@@ -80,7 +80,7 @@ public sealed class SceneRenderer : IDisposable
 
         // Whatever 2D raylib has queued must reach the screen before the direct GL calls below.
         Rlgl.DrawRenderBatchActive();
-        bool shadowed = DrawShadows();
+        bool shadowed = DrawShadows(out bool uploaded);
         // GL counts viewport rows from the bottom of the window.
         int windowHeight = Raylib.GetRenderHeight();
         Rlgl.Viewport((int)box.Offset.X, windowHeight - (int)box.Offset.Y - (int)box.Size.Y, (int)box.Size.X, (int)box.Size.Y);
@@ -93,7 +93,7 @@ public sealed class SceneRenderer : IDisposable
         shader.SetSky(new Vector3(top.R, top.G, top.B), new Vector3(bottom.R, bottom.G, bottom.B),
             windowHeight - box.Offset.Y - box.Size.Y, box.Size.Y, fogStart, fogEnd);
         shader.SetShadows(shadowed ? shadows : null);
-        foreach (var batch in used) Count(batch.DrawOpaque(upload: !shadowed));
+        foreach (var batch in used) Count(batch.DrawOpaque(upload: !uploaded));
         // See-through surfaces go last so what lies behind them is already there.
         Rlgl.DisableDepthMask();
         foreach (var batch in used) Count(batch.DrawBlended());
@@ -103,12 +103,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
     }
 
-    /// <summary>The depth pass from the light; false when there is nothing to cast or no way to.</summary>
-    bool DrawShadows()
+    /// <summary>
+    /// The depth pass from the light; false when there is nothing to cast or no way to.
+    /// <paramref name="uploaded"/> tells whether it sent this frame's opaque instances on the way.
+    /// </summary>
+    bool DrawShadows(out bool uploaded)
     {
+        uploaded = false;
         if (!shadows.IsValid || castersMin.X > castersMax.X) return false;
         // A board at rest casts the same shadows frame after frame; only a move needs them again.
         if (castersHash == shadowsHash) return true;
+        uploaded = true;
         shadowsHash = castersHash;
         shadows.Begin(shader.LightDirection, castersMin, castersMax);
         // Only back faces go into the depth texture, so a lit face never shadows itself.
