@@ -134,7 +134,9 @@ public static class LevelSceneBuilder
         int maxSlots = level.Poles.Max(p => p.Slots);
         float boardTop = FirstSlotHeight + maxSlots * SlotSpacing;
         var target = new Vector3(0, boardTop * 0.5f + 0.55f, 0);
-        var pos = target + new Vector3(0, distance * 0.32f, distance);
+        // Two rows are seen from higher up, so the back row shows above the front one.
+        bool twoRows = feet.Exists(f => f.Z != feet[0].Z);
+        var pos = target + new Vector3(0, distance * (twoRows ? 0.6f : 0.32f), distance);
         go.Transform.Position = pos;
         var d = target - pos;
         go.Transform.EulerAngles = new Vector3(MathF.Atan2(d.Y, -d.Z) * 180f / MathF.PI, 0, 0);
