@@ -68,7 +68,11 @@ public sealed class MoveHint : Component
 
     IEnumerator<Wait> AwaitSearch()
     {
-        while (search != null && !search.IsCompleted) yield return Wait.NextFrame;
+        // Looked at from the next frame on, never in the frame that asked: a search quick enough to
+        // be done at once would otherwise land a frame earlier or not by how fast the thread pool
+        // picked it up, and the same taps would not always play the same game.
+        do yield return Wait.NextFrame;
+        while (search != null && !search.IsCompleted);
         var done = search!;
         search = null;
         if (done.IsFaulted)

@@ -88,14 +88,19 @@ internal sealed class GameRig : IDisposable
     }
 
     /// <summary>
-    /// One frame. Requests sent in the last frame are answered first: the network answers on pool
-    /// threads, and handing every answer over before the frame keeps replays frame-exact.
+    /// One frame. Work the game does beside the frame is finished first: requests sent in the last
+    /// frame are answered (the network answers on pool threads) and a hint's search is done, so each
+    /// lands on the frame after it began and replays are frame-exact.
     /// </summary>
     public void Step(float dt)
     {
         FakeTransport.Drain();
+        if (MoveHint.instance is { } hint && CurrentLoop.Holds(hint) && hint.PendingSearch is { } search && !search.Wait(SearchTimeout))
+            throw new TimeoutException("a hint's search did not finish");
         Loop.Step(dt);
     }
+
+    static readonly TimeSpan SearchTimeout = TimeSpan.FromMinutes(2);
 
     /// <summary>Level scenes of the build: one per shipped level file.</summary>
     public static int LevelCount => Math.Max(1, ShippedLevels.Count());
@@ -152,15 +157,20 @@ internal sealed class GameRig : IDisposable
 
     /// <summary>
     /// The network of these runs: answers at once, and whether it answers well follows a counter
-    /// seeded per run, so the probe and the backend come and go the same way on every replay.
+    /// per address, seeded per run, so the probe and the backend come and go the same way on every
+    /// replay. Requests sent in one frame reach it from pool threads in any order, so one counter
+    /// for all of them would hand the probe's answer to the configuration now and then.
     /// </summary>
     sealed class CountingTransport(int seed) : IHttpTransport
     {
-        int sent;
+        readonly Dictionary<string, int> sent = new(StringComparer.Ordinal);
 
         public Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
         {
-            int n = Interlocked.Increment(ref sent) + seed;
+            var address = new Uri(request.Url).GetLeftPart(UriPartial.Path);
+            int n;
+            lock (sent) sent[address] = n = sent.GetValueOrDefault(address) + 1;
+            n += seed + address.Length;
             return (n % 5) switch
             {
                 0 => Task.FromException<HttpResponse>(new HttpRequestException("Connection refused")),

@@ -7,7 +7,7 @@ namespace Ringfall.Game.Tests.Hardening;
 /// <summary>What the monkey can see: the buttons on screen, the poles of the board, and a way to win from here.</summary>
 internal static class MonkeyEyes
 {
-    /// <summary>Solutions from board states met before, by the state's text: the solver is deterministic, so this only saves time.</summary>
+    /// <summary>Solutions of boards met before, by the board's text: the solver is deterministic, so this only saves time.</summary>
     static readonly Dictionary<string, List<Solver.Move>> Plans = new(StringComparer.Ordinal);
     const int MaxPlans = 20_000;
     const int SolverStates = 40_000;
@@ -111,30 +111,21 @@ internal static class MonkeyEyes
         if (!Plans.TryGetValue(key, out var plan))
         {
             plan = Solver.FindAny(level, SolverStates) ?? new List<Solver.Move>();
-            Remember(level, key, plan);
+            Remember(key, plan);
         }
         if (plan.Count == 0) return null;
         var move = plan[0];
         return (poles[move.From], poles[move.To]);
     }
 
-    static void Remember(LevelDefinition level, string key, List<Solver.Move> plan)
+    /// <summary>
+    /// Only a board's own answer is kept, never the rest of a plan found from an earlier board:
+    /// what the monkey plays from a board must not depend on what it met before, or replays drift.
+    /// </summary>
+    static void Remember(string key, List<Solver.Move> plan)
     {
         if (Plans.Count > MaxPlans) Plans.Clear();
         Plans[key] = plan;
-        // The states along the plan get the rest of it, so following a plan solves once.
-        var board = Solver.StartOf(level);
-        for (int i = 0; i < plan.Count; i++)
-        {
-            if (Solver.Apply(level, board, plan[i]) == 0) return;
-            var after = new LevelDefinition
-            {
-                NumberOfChildInPole = level.NumberOfChildInPole,
-                NumberOfColor = level.NumberOfColor,
-                Poles = level.Poles.Select((p, k) => new PoleDefinition { Slots = p.Slots, Rings = board[k].ToList() }).ToList(),
-            };
-            Plans.TryAdd(Key(after), plan.GetRange(i + 1, plan.Count - i - 1));
-        }
     }
 
     static string Key(LevelDefinition level)

@@ -39,6 +39,26 @@ public sealed class MonkeySelfTests(ITestOutputHelper output)
         Assert.Equal(kind, Monkey.KindOf(Monkey.Replay(found.Plan, shortest, sabotage).Failure ?? "none"));
     }
 
+    /// <summary>A recorded run played again from a fresh game ends in the same state, so a failure's steps reproduce it.</summary>
+    [Theory]
+    [InlineData(31, 3, 250)]
+    [InlineData(47, 12, 100_000)]
+    [InlineData(53, 41, 0)]
+    public void ARecordedRunReplaysFrameForFrame(int seed, int level, int balance)
+    {
+        var plan = new MonkeyPlan(seed, level, balance, FrameBudget: 8_000);
+        var first = Monkey.Explore(plan);
+        Assert.Null(first.Failure);
+        var again = Monkey.Replay(plan, first.Steps);
+        Assert.Null(again.Failure);
+        Assert.Equal(first.Frames, again.Frames);
+        Assert.Equal(first.Stats.LevelsWon, again.Stats.LevelsWon);
+        Assert.Equal((first.Stats.Payments, first.Stats.Charges), (again.Stats.Payments, again.Stats.Charges));
+        Assert.Equal(first.Stats.FinalBalance, again.Stats.FinalBalance);
+        Assert.Equal(first.Stats.Pressed.OrderBy(kv => kv.Key), again.Stats.Pressed.OrderBy(kv => kv.Key));
+        output.WriteLine($"seed {seed}, level {level}: {first.Steps.Count} steps, {first.Frames} frames, balance {first.Stats.FinalBalance}, replayed alike");
+    }
+
     static Action<MonkeySession> Sabotage(string fault) => fault switch
     {
         // A settings panel that pays seven coins without telling the wallet.

@@ -4,10 +4,10 @@ namespace Ringfall.Game.Tests.Hardening;
 internal sealed record MonkeyStats(
     long Frames, int LevelsWon, int Payments, int Charges, int ErrorLines,
     IReadOnlyDictionary<string, int> ErrorMessages, IReadOnlySet<string> Scenes,
-    IReadOnlyDictionary<string, int> Pressed, IReadOnlyDictionary<int, int> FrameRates, int LinksOpened)
+    IReadOnlyDictionary<string, int> Pressed, IReadOnlyDictionary<int, int> FrameRates, int LinksOpened, int FinalBalance)
 {
     public static MonkeyStats Of(MonkeySession s) => new(
         s.Frames, s.LevelsWon, s.Rules.Payments, s.Rules.Charges, s.Rules.ErrorLines,
         new Dictionary<string, int>(s.Rules.ErrorMessages), new HashSet<string>(s.ScenesVisited),
-        new Dictionary<string, int>(s.Pressed), new Dictionary<int, int>(s.FrameRates), s.Rig.Links.Opened.Count);
+        new Dictionary<string, int>(s.Pressed), new Dictionary<int, int>(s.FrameRates), s.Rig.Links.Opened.Count, CoinManager.Balance);
 }

@@ -39,23 +39,37 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
     {
         int levels = GameRig.LevelCount;
         var totals = new Totals();
-        for (int level = 1 + group; level <= levels; level += Groups)
+        var groupLevels = new List<int>();
+        for (int level = 1 + group; level <= levels; level += Groups) groupLevels.Add(level);
+        foreach (var level in groupLevels) Play(new MonkeyPlan(Seed: SeedBase + level * 31, level, Balances[(level / Groups) % Balances.Length], Frames), totals);
+        // A group whose runs missed one of the tools plays its levels again with other seeds, a few
+        // times at most: which buttons a run meets is the luck of its seed.
+        for (int extra = 0; extra < MaxExtraRuns && Unpressed(totals).Any(); extra++)
         {
-            var plan = new MonkeyPlan(Seed: SeedBase + level * 31, level, Balances[(level / Groups) % Balances.Length], Frames);
-            var outcome = Monkey.Explore(plan);
-            if (outcome.Failure != null)
-            {
-                var failing = outcome.Steps;
-                var shortest = Monkey.Shrink(plan, failing, outcome.Failure);
-                Assert.Fail(Monkey.Describe(outcome, shortest));
-            }
-            totals.Add(level, outcome);
+            int level = groupLevels[extra % groupLevels.Count];
+            Play(new MonkeyPlan(Seed: SeedBase + level * 31 + 7919 * (extra + 1), level, Balances[extra % Balances.Length], Frames), totals);
         }
         output.WriteLine(totals.Report(group));
         Assert.True(totals.Frames >= (long)Frames * totals.Levels, $"only {totals.Frames} frames were played");
         // A monkey that stopped finding the level screen's tools or the ads' close button would prove little.
-        foreach (var name in new[] { "RestartButton", "ReverseButton", "SettingsButton", "HomeButton", "AdCloseButton" })
-            Assert.True(totals.Pressed.ContainsKey(name), $"the monkey never pressed {name}; it pressed: {string.Join(", ", totals.Pressed.Keys)}");
+        foreach (var name in Unpressed(totals))
+            Assert.Fail($"the monkey never pressed {name}; it pressed: {string.Join(", ", totals.Pressed.Keys)}");
+    }
+
+    const int MaxExtraRuns = 6;
+    static readonly string[] MustPress = { "RestartButton", "ReverseButton", "SettingsButton", "HomeButton", "AdCloseButton" };
+
+    static IEnumerable<string> Unpressed(Totals totals) => MustPress.Where(name => !totals.Pressed.ContainsKey(name));
+
+    static void Play(MonkeyPlan plan, Totals totals)
+    {
+        var outcome = Monkey.Explore(plan);
+        if (outcome.Failure != null)
+        {
+            var shortest = Monkey.Shrink(plan, outcome.Steps, outcome.Failure);
+            Assert.Fail(Monkey.Describe(outcome, shortest));
+        }
+        totals.Add(plan.Level, outcome);
     }
 
     sealed class Totals
