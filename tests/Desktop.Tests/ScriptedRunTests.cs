@@ -1,0 +1,241 @@
+using Ringfall.Game;
+using Xunit.Abstractions;
+
+namespace Ringfall.Desktop.Tests;
+
+/// <summary>
+/// The CI tour played in the real window, checked picture by picture for what a player must see
+/// there: the rings' colours where the poles stand, the lifted coil, the winning screen, the ads
+/// marked as ads, the panels, the map, the letterboxed frame. Counts of telling pixels, not copies.
+/// </summary>
+public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFixture<TourRun>
+{
+    static readonly List<BoardPlaces.Pole> Level1 = BoardPlaces.Of(1);
+    static readonly List<BoardPlaces.Pole> Level2 = BoardPlaces.Of(2);
+    static readonly List<BoardPlaces.Pole> Level3Wider = BoardPlaces.Of(3, extraPoleBought: true);
+
+    int In(Picture p, (int L, int T, int R, int B) box, Func<(byte R, byte G, byte B), bool> kind, string what)
+    {
+        int n = p.Count(box.L, box.T, box.R, box.B, kind);
+        output.WriteLine($"{p.Name}: {what} {n}");
+        return n;
+    }
+
+    void AtLeast(int minimum, int actual, string what, Picture p) =>
+        Assert.True(actual >= minimum, $"{p.Name}: {what}: {actual} pixels, want at least {minimum}");
+
+    void AtMost(int maximum, int actual, string what, Picture p) =>
+        Assert.True(actual <= maximum, $"{p.Name}: {what}: {actual} pixels, want at most {maximum}");
+
+    /// <summary>Both colours on each listed pole, neither on the others.</summary>
+    void RingsOn(Picture p, List<BoardPlaces.Pole> poles, params int[] holding)
+    {
+        for (int i = 0; i < poles.Count; i++)
+        {
+            var box = poles[i].Column();
+            int red = In(p, box, Picture.Red, $"{poles[i].Name} red");
+            int blue = In(p, box, Picture.Blue, $"{poles[i].Name} blue");
+            if (holding.Contains(i))
+            {
+                AtLeast(400, red, $"red rings on {poles[i].Name}", p);
+                AtLeast(400, blue, $"blue rings on {poles[i].Name}", p);
+            }
+            else AtMost(60, red + blue, $"rings on the empty {poles[i].Name}", p);
+        }
+    }
+
+    [Fact]
+    public void The_tour_plays_to_its_end_with_a_picture_at_every_step()
+    {
+        if (!tour.Ran(output)) return;
+        output.WriteLine($"tour took {tour.Took.TotalSeconds:0} s; pictures in {tour.Shots}");
+        Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
+        Assert.Contains("Script played to its end", tour.Log);
+        var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
+        Assert.Equal(23, names.Count);
+        foreach (var name in names)
+        {
+            var p = tour.Shot(name);
+            Assert.True(p.Variety(0, 0, p.Image.Width, p.Image.Height) > 40, $"{name} looks blank");
+        }
+        Assert.DoesNotContain("[Error]", tour.Log);
+    }
+
+    [Fact]
+    public void The_menu_shows_the_title_the_balance_and_the_play_button()
+    {
+        if (!tour.Ran(output)) return;
+        foreach (var name in new[] { "01-menu.png", "16-menu-again.png" })
+        {
+            var p = tour.Shot(name);
+            AtLeast(1500, In(p, (100, 150, 440, 230), Picture.Gold, "gold title"), "the gold title", p);
+            AtLeast(18000, In(p, (130, 450, 410, 550), Picture.White, "play button"), "the play button", p);
+            AtLeast(300, In(p, (375, 32, 425, 80), Picture.Gold, "coin"), "the coin of the balance", p);
+        }
+    }
+
+    [Fact]
+    public void Level_one_guides_the_first_move_lifts_the_coil_and_lands_it_with_a_sparkle()
+    {
+        if (!tour.Ran(output)) return;
+        var guide = tour.Shot("02-level1-guide.png");
+        RingsOn(guide, Level1, 0, 1);
+        AtLeast(400, In(guide, Level1[0].Above(200), Picture.Skin, "hand over pole 1"), "the hand over pole 1", guide);
+
+        var lifted = tour.Shot("03-level1-lifted.png");
+        AtLeast(400, In(lifted, Level1[0].Above(90), Picture.Red, "lifted red"), "the red coil above pole 1", lifted);
+        AtLeast(400, In(lifted, Level1[2].Above(200), Picture.Skin, "hand over pole 3"), "the hand over pole 3", lifted);
+
+        var flight = tour.Shot("04-level1-flight.png");
+        AtLeast(600, In(flight, Level1[2].Column(), Picture.Red, "red landing on pole 3"), "red rings on pole 3", flight);
+        // The sparkle: pale yellow points over the landed ring.
+        AtLeast(4, In(flight, Level1[2].Column(80, 80, -10), p => p.R > 235 && p.G > 235 && p.B > 120 && p.B < 215, "sparkle"), "the sparkle", flight);
+    }
+
+    [Fact]
+    public void The_won_level_shows_confetti_stars_the_winning_screen_and_an_ad_marked_as_one()
+    {
+        if (!tour.Ran(output)) return;
+        var done = tour.Shot("05-level1-complete.png");
+        var sky = (0, 300, 540, (int)Level1[0].Top.Y - 20);
+        AtLeast(40, In(done, sky, Picture.Gold, "star aura"), "the star aura's stars", done);
+        AtLeast(20, In(done, sky, p => Picture.Saturated(p) && !Picture.Gold(p), "confetti"), "confetti", done);
+
+        var won = tour.Shot("06-level1-won.png");
+        AtLeast(1500, In(won, (60, 270, 480, 330), Picture.Gold, "title"), "Level Complete!", won);
+        AtLeast(15000, In(won, (120, 665, 420, 755), Picture.White, "next button"), "the next level button", won);
+
+        var ad = tour.Shot("07-rewarded-ad.png");
+        AtLeast(400, In(ad, (15, 28, 75, 62), p => p.B > 150 && p.B > p.R + 80, "ad badge"), "the blue Ad badge", ad);
+        AtLeast(1500, In(ad, (60, 250, 480, 310), Picture.White, "ad title"), "the ad's title", ad);
+        AtLeast(100, In(ad, (40, 760, 500, 800), Picture.White, "countdown"), "the reward countdown", ad);
+
+        var coins = tour.Shot("08-reward-coins.png");
+        AtLeast(2000, In(coins, (150, 490, 400, 620), Picture.Gold, "coin pile"), "the coin pile", coins);
+    }
+
+    [Fact]
+    public void Level_two_takes_a_move_back_and_a_hint_lifts_the_next_move_and_points_at_its_pole()
+    {
+        if (!tour.Ran(output)) return;
+        RingsOn(tour.Shot("09-level2.png"), Level2, 0, 1);
+        // The undone move: the blue ring is home again and pole 3 is empty once more.
+        RingsOn(tour.Shot("10-level2-undo.png"), Level2, 0, 1);
+
+        var hint = tour.Shot("11-level2-hint.png");
+        AtLeast(400, In(hint, Level2[0].Above(90), Picture.Blue, "lifted blue"), "the hinted blue coil above pole 1", hint);
+        AtLeast(400, In(hint, Level2[2].Above(200), Picture.Skin, "hand over pole 3"), "the hint's hand over pole 3", hint);
+        AtMost(40, In(hint, Level2[1].Above(200), Picture.Skin, "hand over pole 2"), "a hand over pole 2", hint);
+    }
+
+    [Fact]
+    public void The_extra_pole_stands_fourth_and_the_colour_symbols_appear_on_the_rings()
+    {
+        if (!tour.Ran(output)) return;
+        var extra = tour.Shot("12-level3-extra-pole.png");
+        foreach (var pole in Level3Wider)
+        {
+            var stick = ((int)pole.Top.X - 6, (int)pole.Top.Y + 4, (int)pole.Top.X + 6, (int)pole.Top.Y + 40);
+            AtLeast(150, In(extra, stick, q => q.R > 150 && q.G > 150 && q.B > 150, pole.Name + " stick"), $"the stick of {pole.Name}", extra);
+        }
+        var plain = Level3Wider.Take(2).Sum(pole => In(extra, pole.Column(), Picture.Ink, pole.Name + " ink"));
+
+        var settings = tour.Shot("13-settings.png");
+        AtLeast(800, In(settings, (150, 200, 390, 260), Picture.White, "title"), "the settings title", settings);
+        AtLeast(8000, In(settings, (115, 290, 425, 350), q => q.R is > 110 and < 175 && Math.Abs(q.R - q.B) < 20, "sound greyed"), "the sound button greyed off", settings);
+        AtLeast(8000, In(settings, (115, 375, 425, 435), q => q.R is > 110 and < 175 && Math.Abs(q.R - q.B) < 20, "vibration greyed"), "the vibration button greyed off", settings);
+        AtLeast(8000, In(settings, (115, 460, 425, 520), q => q.R > 235 && q.G > 225, "symbols on"), "the symbols button on", settings);
+
+        // The same board, now with dark symbols on the yellow rings and light ones on the blue.
+        var symbols = tour.Shot("14-level3-symbols.png");
+        var marked = Level3Wider.Take(2).Sum(pole => In(symbols, pole.Column(), Picture.Ink, pole.Name + " ink"));
+        AtLeast(plain + 60, marked, "dark symbols on the yellow rings", symbols);
+    }
+
+    [Fact]
+    public void Home_shop_and_wheel_show_their_panels()
+    {
+        if (!tour.Ran(output)) return;
+        var home = tour.Shot("15-home.png");
+        AtLeast(3500, In(home, (225, 315, 315, 405), q => q.R > 220 && q.G is > 130 and < 190 && q.B < 90, "level circle"), "the orange level circle", home);
+        AtLeast(15000, In(home, (130, 455, 410, 695), Picture.White, "buttons"), "the three buttons", home);
+
+        var shop = tour.Shot("17-shop.png");
+        AtLeast(40000, In(shop, (55, 225, 485, 775), Picture.White, "item plates"), "the item plates", shop);
+        // Sixteen colours on a four by four grid of plates, each swatch unlike every other.
+        var swatches = new List<(byte R, byte G, byte B)>();
+        for (int row = 0; row < 4; row++)
+            for (int column = 0; column < 4; column++)
+                swatches.Add(shop.Image.Pixel(105 + 110 * column, 262 + 140 * row));
+        int alike = swatches.SelectMany((a, i) => swatches.Skip(i + 1).Where(b => !Differ(a, b))).Count();
+        Assert.True(alike == 0, $"17-shop.png: {alike} pairs of the shop's swatches look the same: {string.Join(" ", swatches)}");
+
+        // Sector colours round the rim, clockwise from the pointer at the top.
+        static List<(byte R, byte G, byte B)> Rim(Picture p) => Enumerable.Range(0, 8).Select(k =>
+        {
+            double a = k * Math.PI / 4;
+            return p.Image.Pixel(270 + (int)(150 * Math.Sin(a)), 400 - (int)(150 * Math.Cos(a)));
+        }).ToList();
+        var wheel = tour.Shot("18-wheel.png");
+        var atRest = Rim(wheel);
+        int distinct = atRest.Count(c => atRest.Count(d => !Differ(c, d)) == 1);
+        Assert.True(distinct == 8, $"18-wheel.png: the wheel shows {distinct} of 8 sectors in colours of their own: {string.Join(" ", atRest)}");
+
+        // Three frames apart in the middle of a spin the wheel has visibly turned.
+        var spinning = tour.Shot("19-wheel-spinning.png");
+        var later = tour.Shot("20-wheel-still-spinning.png");
+        int changed = 0;
+        for (int k = 0; k < 360; k++)
+        {
+            double a = k * Math.PI / 180;
+            int x = 270 + (int)(150 * Math.Sin(a)), y = 400 - (int)(150 * Math.Cos(a));
+            if (Differ(spinning.Image.Pixel(x, y), later.Image.Pixel(x, y))) changed++;
+        }
+        Assert.True(changed >= 20, $"the wheel looks still in the middle of its spin ({changed} of 360 rim points changed in three frames)");
+
+        // At rest again, the sector under the pointer is the one that paid. At rest before the
+        // spin the wheel stood at angle 0, where the k-th sector clockwise is the stop at -45k.
+        var paid = tour.Shot("21-wheel-paid.png");
+        var top = Rim(paid)[0];
+        int sector = atRest.FindIndex(c => !Differ(c, top));
+        Assert.True(sector >= 0, $"21-wheel-paid.png: the pointer is over no sector's colour ({top})");
+        var award = WheelFortune.AwardAt(sector == 0 ? 0 : -(360 - 45 * sector))!.Value;
+        output.WriteLine($"the wheel stopped on sector {sector}, paying {award.Coins}");
+        var lines = tour.Log.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        int said = lines.FindIndex(l => l.EndsWith("[Info] " + award.Message, StringComparison.Ordinal));
+        Assert.True(said >= 0 && lines.Skip(said + 1).Any(l => l.EndsWith("[Info] " + award.Coins, StringComparison.Ordinal)),
+            $"the log does not tell the award of sector {sector} ({award.Message}, {award.Coins} coins)");
+    }
+
+    [Fact]
+    public void The_map_shows_the_trail_and_a_wide_window_letterboxes_the_portrait_frame()
+    {
+        if (!tour.Ran(output)) return;
+        var map = tour.Shot("22-map.png");
+        AtLeast(3000, In(map, (0, 120, 540, 820), q => q.G > 140 && q.G > 1.3 * q.R && q.G > 1.05 * q.B, "won platforms"), "the green platforms of won levels", map);
+        // The current level's platform, partly behind the player's ring standing on it.
+        AtLeast(1500, In(map, (0, 120, 540, 820), q => q.R > 200 && q.G is > 110 and < 200 && q.B < 90, "current platform"), "the orange platform of the current level", map);
+
+        var wide = tour.Shot("23-letterboxed.png");
+        Assert.Equal((1000, 700), (wide.Image.Width, wide.Image.Height));
+        var box = Letterbox.Fit(new(1000, 700), new(540, 960));
+        int left = (int)box.Offset.X, right = left + (int)box.Size.X;
+        Assert.Equal(0, In(wide, (0, 0, left - 1, 700), q => !Picture.Black(q), "left bar"));
+        Assert.Equal(0, In(wide, (right + 1, 0, 1000, 700), q => !Picture.Black(q), "right bar"));
+        AtLeast(30, wide.Variety(left, 0, right, 700), "colours inside the frame", wide);
+    }
+
+    [Fact]
+    public void What_the_tour_played_reached_the_backend()
+    {
+        if (!tour.Ran(output)) return;
+        foreach (var r in tour.Reports) output.WriteLine($"report {r.Id}: data {r["data"]}, rewardDepth {r["rewardDepth"]}");
+        // Both won levels and the rewarded video of the winning screen.
+        foreach (var code in new[] { "1", "2", "-3" })
+            Assert.Contains(tour.Reports, r => r["data"] == code);
+        Assert.DoesNotContain("Web Request Hatası", tour.Log);
+    }
+
+    static bool Differ((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
+}
