@@ -18,6 +18,8 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine();
+            Console.WriteLine(Scripting.ScriptParser.Help);
             return 0;
         }
         var build = HostBuild.Create();

@@ -234,6 +234,13 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         foreach (var code in new[] { "1", "2", "-3" })
             Assert.Contains(tour.Reports, r => r["data"] == code);
         Assert.DoesNotContain("Web Request Hatası", tour.Log);
+        // Neither secret is written anywhere the game keeps files: log, settings, analytics.
+        foreach (var file in Directory.EnumerateFiles(tour.DataDir, "*", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(file);
+            foreach (var secret in tour.Secrets)
+                Assert.False(text.Contains(secret, StringComparison.Ordinal), $"{Path.GetFileName(file)} holds a secret the game was given");
+        }
     }
 
     static bool Differ((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>

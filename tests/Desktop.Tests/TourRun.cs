@@ -51,6 +51,9 @@ public sealed class TourRun : IDisposable
 
     BackendSettings settings = new();
 
+    /// <summary>The scrambling key and the client token the game was given.</summary>
+    public IReadOnlyList<string> Secrets => [settings.ScrambleKey, settings.ClientToken];
+
     BackendApp StartBackend(string database)
     {
         settings = new BackendSettings

@@ -144,6 +144,56 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         Assert.True(log.Contains("İnternet bağlantısı var."));
     }
 
+    /// <summary>A network that takes every request and answers none until the request gives up.</summary>
+    sealed class HangingTransport : IHttpTransport
+    {
+        readonly CancellationTokenSource released = new();
+        readonly List<CancellationToken> taken = new();
+
+        /// <summary>Requests taken that their senders have not given up yet.</summary>
+        public int Waiting
+        {
+            get { lock (taken) return taken.Count(t => !t.IsCancellationRequested); }
+        }
+
+        public async Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
+        {
+            lock (taken) taken.Add(cancellationToken);
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, released.Token);
+            await Task.Delay(Timeout.Infinite, either.Token);
+            throw new InvalidOperationException("unreachable");
+        }
+
+        public void Release() => released.Cancel();
+    }
+
+    [Fact]
+    public void ANetworkThatNeverAnswersHoldsOneProbeAtATimeAndEachCountsAsOffline()
+    {
+        Push.Service = new FakePush();
+        var hanging = new HangingTransport();
+        WebRequests.Transport = hanging;
+        using var log = Log.Capture();
+        Start();
+        SceneManager.LoadScene(1);
+        int most = 0;
+        // 29.5 s: ten probes, at 0, 3, ... 27 s.
+        for (int i = 0; i < 29.5f * 60; i++)
+        {
+            loop!.Step(Dt);
+            most = Math.Max(most, hanging.Waiting);
+        }
+        hanging.Release();
+        FakeTransport.Drain();
+        loop!.Step(Dt);
+        // Probes go every 3 s and each gives up after 2.4 s, as offline.
+        Assert.Equal(1, most);
+        Assert.Equal(10, log.Lines.Count(l => l.Message == "Network Control"));
+        Assert.Equal(10, log.Lines.Count(l => l.Message == "İnternet bağlantısı yok."));
+        Assert.True(ConnectionManager.instance!.Internet!.ActiveSelf);
+        Assert.False(ConnectionManager.connection);
+    }
+
     [Fact]
     public void AnErrorPageCountsAsOfflineAndAPanelOpenedLaterShowsAtOnce()
     {

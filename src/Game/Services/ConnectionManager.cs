@@ -18,6 +18,9 @@ public sealed class ConnectionManager : Component
 
     public string urlToCheck = "";
     public float checkInterval = 3f;
+
+    /// <summary>How long a probe may take: well inside the interval, and never under a second.</summary>
+    float ProbeSeconds => MathF.Max(1f, checkInterval * 0.8f);
     public GameObject? Internet;
 
     protected override void Awake()
@@ -49,9 +52,18 @@ public sealed class ConnectionManager : Component
 
     IEnumerator<Wait> Probe()
     {
-        // The engine's request time-out bounds each probe, so a hanging network cannot pile them up.
-        var request = WebRequest.Get(urlToCheck).Send();
-        yield return Wait.For(request);
+        // A probe that has not come back before the next one is due counts as offline and is
+        // dropped, so a network that hangs never holds more than one probe at a time.
+        var request = WebRequest.Get(urlToCheck);
+        request.Timeout = TimeSpan.FromSeconds(ProbeSeconds);
+        request.Send();
+        float giveUpAt = Time.UnscaledNow + ProbeSeconds;
+        while (!request.IsDone && Time.UnscaledNow < giveUpAt) yield return Wait.NextFrame;
+        if (!request.IsDone)
+        {
+            request.Abort();
+            yield return Wait.For(request);
+        }
         if (request.Result != WebResult.Success)
         {
             Log.Info("İnternet bağlantısı yok.");

@@ -12,7 +12,9 @@ public sealed partial class RestApi
             Log.Error("API request failed. Error: " + options.HostProblem);
             yield break;
         }
-        var request = WebRequest.Get(url).Send();
+        var request = WebRequest.Get(url);
+        request.Timeout = RequestTimeout;
+        request.Send();
         yield return Wait.For(request);
         if (request.Result != WebResult.Success)
         {

@@ -10,6 +10,12 @@ public sealed partial class RestApi
     public const string AgeHeader = "CF-RAY-EXT-AGE";
     public const string FormField = "dat";
 
+    /// <summary>
+    /// A report or the configuration that has not come back by then is lost: shorter than a level
+    /// takes, so a backend that hangs never holds more than a report or two at a time.
+    /// </summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+
     /// <summary>Builds, scrambles and posts one report; no retry, nothing kept about the outcome.</summary>
     public IEnumerator<Wait> Serverpush(string rewardDepth)
     {
@@ -30,6 +36,7 @@ public sealed partial class RestApi
         request.SetRequestHeader(TokenHeader, options.ClientToken);
         request.SetRequestHeader(AgeHeader, Rng.Range(options.AgeMin, options.AgeMax).ToString(CultureInfo.InvariantCulture));
         request.SetRequestHeader("User-Agent", AppInfo.ProductName + "/" + AppInfo.Version + "/" + AppInfo.EngineVersion);
+        request.Timeout = RequestTimeout;
         request.Send();
         yield return Wait.For(request);
         if (request.Result != WebResult.Success)
