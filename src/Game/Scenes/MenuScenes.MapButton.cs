@@ -8,7 +8,7 @@ public static partial class MenuScenes
 {
     static partial void AddMapButton(Scene scene, Transform canvas, Transform row, CoinManager wallet)
     {
-        UiKit.Button("MapButton", row, "Map", Centre, new Vector2(120, 100), new Vector2(202, 0),
+        UiKit.Button("MapButton", row, "Map", Centre, new Vector2(120, 100), new Vector2(195, 0),
             () => SceneManager.LoadScene(SceneOrder.LevelMap), 28);
     }
 }
