@@ -187,9 +187,9 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         FakeTransport.Drain();
         loop!.Step(Dt);
         // Probes go every 3 s and each gives up after 2.4 s, as offline.
-        Assert.Equal(1, most);
-        Assert.Equal(10, log.Lines.Count(l => l.Message == "Network Control"));
-        Assert.Equal(10, log.Lines.Count(l => l.Message == "İnternet bağlantısı yok."));
+        int probes = log.Lines.Count(l => l.Message == "Network Control");
+        int offline = log.Lines.Count(l => l.Message == "İnternet bağlantısı yok.");
+        Assert.True((most, probes, offline) == (1, 10, 10), $"most waiting {most}, probes {probes}, offline {offline}");
         Assert.True(ConnectionManager.instance!.Internet!.ActiveSelf);
         Assert.False(ConnectionManager.connection);
     }
