@@ -156,6 +156,21 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
             get { lock (taken) return taken.Count(t => !t.IsCancellationRequested); }
         }
 
+        /// <summary>
+        /// Blocks until this many requests have reached the network. A request travels there on a
+        /// pool thread, and a test steps game time much faster than that thread may be picked up.
+        /// </summary>
+        public void WaitUntilTaken(int count)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
+            {
+                lock (taken) if (taken.Count >= count) return;
+                if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"only {taken.Count} of {count} requests reached the network");
+                Thread.Yield();
+            }
+        }
+
         public async Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
         {
             lock (taken) taken.Add(cancellationToken);
@@ -181,6 +196,7 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         for (int i = 0; i < 29.5f * 60; i++)
         {
             loop!.Step(Dt);
+            hanging.WaitUntilTaken(log.Lines.Count(l => l.Message == "Network Control"));
             most = Math.Max(most, hanging.Waiting);
         }
         hanging.Release();
