@@ -89,6 +89,20 @@ public class LevelScreenTests
         Assert.False(board.Coordinator.Upward);
         Press(Key.Escape);
         Assert.False(SoundManager.instance.settingPanel.ActiveSelf);
+
+        // Behind the home panel no key reaches the board; back on the board they do again.
+        int coins = Prefs.GetInt("coin_value");
+        LevelManager.instance!.HomeButton();
+        foreach (var key in new[] { Key.Digit1, Key.Digit2, Key.Z, Key.R })
+        {
+            Press(key);
+            Assert.False(board.Coordinator.Upward, $"{key} lifted a pole behind the home panel");
+        }
+        board.Seconds(2f);
+        Assert.Equal(("GRR", coins), (board.Stack(0), Prefs.GetInt("coin_value")));
+        LevelManager.instance.CloseHome();
+        Press(Key.Digit1);
+        Assert.True(board.Coordinator.Upward);
     }
 
     [Fact]
