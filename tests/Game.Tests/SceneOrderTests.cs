@@ -136,4 +136,25 @@ public class SceneOrderTests
         Assert.Equal("Level1", SceneManager.ActiveScene!.Name);
         Assert.Equal(4, SceneManager.ActiveScene.BuildIndex);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void TheGameStartsSilentWhenSoundWasSwitchedOffBefore(int saved, bool paused)
+    {
+        Prefs.Store = new SettingsStore();
+        Prefs.SetInt("isSoundOn", saved);
+        AudioListener.Pause = !paused;
+        try
+        {
+            var loop = new EngineLoop(GameBuild.Create());
+            loop.LoadNow(0);
+            loop.Step(1 / 60f);
+            Assert.Equal(paused, AudioListener.Pause);
+        }
+        finally
+        {
+            AudioListener.Pause = false;
+        }
+    }
 }

@@ -61,6 +61,9 @@ public sealed class SoundManager : Component
         if (Prefs.GetInt(SavedKeys.level, 0) > ButtonsPanelLastLevel) ButtonsPanel?.SetActive(false);
     }
 
+    /// <summary>All audio paused when the saved setting says sound is off; called as the game starts.</summary>
+    public static void RestoreSavedSound() => AudioListener.Pause = Prefs.GetInt(SavedKeys.isSoundOn, 1) == 0;
+
     public void ToggleSound()
     {
         bool old = isSoundOn;
