@@ -354,4 +354,30 @@ public sealed class RestApiTests : ServiceTestBase
         Assert.Equal(1, Prefs.GetInt(RestApi.RootedReportSentKey));
         Assert.Equal(1, Prefs.GetInt(RestApi.EmulatorReportSentKey));
     }
+
+    [Fact]
+    public void AnIntegrityReportAGameCouldNotSendIsSentOnceAGameCan()
+    {
+        Device.IsPrivileged = true;
+        GameSettings.Current = Settings().With("backend", "scramble_key", "");
+        var client = StartClient();
+        new GameObject("CoinManager").AddComponent<CoinManager>();
+        Frames(2);
+        Assert.Empty(Reports);
+        Assert.Equal(0, Prefs.GetInt(RestApi.RootedReportSentKey));
+
+        // The next start has its key: the report goes, once.
+        GameSettings.Current = Settings();
+        RestApi.instance = null;
+        CoinManager.instance = null;
+        StartClient();
+        for (int visit = 0; visit < 2; visit++)
+        {
+            CoinManager.instance = null;
+            new GameObject("CoinManager").AddComponent<CoinManager>();
+            Frames(2);
+        }
+        Assert.Equal(new[] { "-4" }, Reports.Select(r => ReportDecoder.Decode(r, Key).Field("data")));
+        Assert.Equal(1, Prefs.GetInt(RestApi.RootedReportSentKey));
+    }
 }

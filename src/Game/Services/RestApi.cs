@@ -126,8 +126,9 @@ public sealed partial class RestApi : Component
     void Once(string sentKey, bool flagged, string code)
     {
         if (!flagged || Prefs.GetInt(sentKey, 0) == 1) return;
-        // Marked before sending: "at most once" holds even if this report is lost on the way.
-        Prefs.SetInt(sentKey, 1);
+        // Marked before sending: "at most once" holds even if this report is lost on the way. A game
+        // that cannot send reports at all (no key or token) leaves it unmarked for one that can.
+        if (options.ReportProblem.Length == 0) Prefs.SetInt(sentKey, 1);
         Request(code);
     }
 
