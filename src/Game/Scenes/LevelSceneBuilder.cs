@@ -68,7 +68,7 @@ public static class LevelSceneBuilder
         var feet = BoardLayout.Place(poleCount);
         var wider = BoardLayout.Place(poleCount + 1);
 
-        BuildCamera(level.ExtraPole ? wider : feet, level);
+        BuildCamera(level.ExtraPole ? new[] { feet, wider } : new[] { feet }, level);
         var floor = Renderer("Floor", null, Meshes.Box(new Vector3(40f, 0.2f, 40f)), kit.Floor);
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
 
@@ -122,20 +122,24 @@ public static class LevelSceneBuilder
         }
     }
 
-    static void BuildCamera(List<Vector3> feet, LevelDefinition level)
+    /// <summary>
+    /// A camera that sees every layout the board can take: the starting one and, where the extra
+    /// pole can be bought, the wider one (a single row of six is wider than two rows of four).
+    /// </summary>
+    static void BuildCamera(IReadOnlyList<List<Vector3>> layouts, LevelDefinition level)
     {
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 40f;
         cam.Background = new Color(0.11f, 0.13f, 0.19f);
         float aspect = 540f / 960f;
-        float half = BoardLayout.HalfWidth(feet);
+        float half = layouts.Max(feet => BoardLayout.HalfWidth(feet));
         float distance = half / (MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * aspect);
         int maxSlots = level.Poles.Max(p => p.Slots);
         float boardTop = FirstSlotHeight + maxSlots * SlotSpacing;
         var target = new Vector3(0, boardTop * 0.5f + 0.55f, 0);
         // Two rows are seen from higher up, so the back row shows above the front one.
-        bool twoRows = feet.Exists(f => f.Z != feet[0].Z);
+        bool twoRows = layouts.Any(feet => feet.Exists(f => f.Z != feet[0].Z));
         var pos = target + new Vector3(0, distance * (twoRows ? 0.6f : 0.32f), distance);
         go.Transform.Position = pos;
         var d = target - pos;
