@@ -99,15 +99,51 @@ public class ExtraPoleTests
         board.Seconds(2f);
         Assert.True(Extra.GameObject.ActiveSelf);
         Assert.True(board[0].PoleCollider!.Enabled);
+        AssertEveryRingOnItsSlot();
+        board.AssertConsistent();
+    }
+
+    [Theory]
+    [InlineData(true)]  // bought two frames after the undo
+    [InlineData(false)] // the undo pressed while the purchase waits to lay the board out
+    public void AFirstPurchaseWaitsForTheRingsAnUndoIsFlyingBack(bool undoFirst)
+    {
+        var board = WithExtraPole("GRR.", "....", "BBB.");
+        board.Move(0, 1);
+        Prefs.SetInt("coin_value", LevelManager.UndoPrice + LevelManager.ExtraPolePrice);
+        if (undoFirst)
+        {
+            Manager.reverseButton();
+            board.Frames(2);
+            Manager.buttonNewPOle();
+        }
+        else
+        {
+            Manager.buttonNewPOle();
+            board.Frames(1);
+            Manager.reverseButton();
+        }
+        Assert.Equal(0, Prefs.GetInt("coin_value"));
+        board.Seconds(3f);
+        Assert.True(Extra.GameObject.ActiveSelf);
+        Assert.Equal("GRR", board.Stack(0));
+        AssertEveryRingOnItsSlot();
+        board.AssertConsistent();
+    }
+
+    /// <summary>Every ring sits on its slot with all its segments around it, not where a pole stood before.</summary>
+    static void AssertEveryRingOnItsSlot()
+    {
         foreach (var pole in Manager.Poles)
             for (int r = 0; r < pole.FilledPoleCount; r++)
             {
                 var ring = pole.Rings[r];
-                Assert.True(Vector3.Distance(pole.ChildPolePos[r].Position, ring.Transform.Position) < 1e-4f);
-                // every segment has landed with its ring, not where the pole stood before
+                Assert.True(Vector3.Distance(pole.ChildPolePos[r].Position, ring.Transform.Position) < 1e-4f, $"{ring.Name} off its slot");
                 foreach (var segment in ring.childObjects)
-                    Assert.True(MathF.Abs(segment.Position.X - ring.Transform.Position.X) < 0.01f, $"{ring.Name} segment off its ring");
+                {
+                    var off = segment.Position - ring.Transform.Position;
+                    Assert.True(MathF.Abs(off.X) < 0.01f && MathF.Abs(off.Z) < 0.01f, $"{ring.Name} segment off its ring by {off}");
+                }
             }
-        board.AssertConsistent();
     }
 }

@@ -71,6 +71,8 @@ public sealed partial class LevelManager
     {
         int last = Poles.Count - 1;
         yield return Wait.Seconds(0.05f);
+        // Rings an undo is flying back land first, where their pole stands now.
+        while (undosFlying > 0) yield return Wait.NextFrame;
         var extra = Poles[last];
         extra.GameObject.SetActive(true);
         extra.PoleCount = 1;

@@ -10,6 +10,9 @@ public sealed partial class LevelManager
     const float UndoLandingDrop = 0.042f;
     const float UndoRingLift = 0.08f;
 
+    /// <summary>Undos whose rings have not all landed yet; the extra pole's re-layout waits for them.</summary>
+    int undosFlying;
+
     public void reverseButton()
     {
         var sound = SoundManager.instance;
@@ -49,6 +52,24 @@ public sealed partial class LevelManager
     /// <summary>Flies the record's rings back, the last one first, each as soon as the previous one has launched.</summary>
     public IEnumerator<Wait> ReverseMoving(TransferData.MoveRecord data)
     {
+        undosFlying++;
+        try
+        {
+            var flights = new List<RoutineHandle>();
+            using var moving = MoveBack(data, flights);
+            while (moving.MoveNext()) yield return moving.Current;
+            // The segments land at points fixed when they left, so the board must not move under them.
+            foreach (var flight in flights)
+                if (flight.IsRunning) yield return Wait.For(flight);
+        }
+        finally
+        {
+            undosFlying--;
+        }
+    }
+
+    IEnumerator<Wait> MoveBack(TransferData.MoveRecord data, List<RoutineHandle> flights)
+    {
         var source = data.secondPole.GetComponent<PoleScript>()!;
         var gather = source.Top!;
         var target = data.firstPole.GetComponent<PoleScript>()!;
@@ -85,7 +106,7 @@ public sealed partial class LevelManager
                 }
                 else gatherTime = 0f;
                 yield return Wait.Seconds(0.02f);
-                ring.StartRoutine(ring.PerformJump(target, segment, offset, landing));
+                flights.Add(ring.StartRoutine(ring.PerformJump(target, segment, offset, landing)));
                 launched++;
                 if (launched <= 3) offset += Ring_Movement.CoilStep;
                 Vibration.Vibrate(15);
