@@ -8,7 +8,7 @@ public class DemoSceneTests
 {
     static EngineLoop Load()
     {
-        var loop = new EngineLoop(HostBuild.Create());
+        var loop = new EngineLoop(HostBuild.Create(DemoScene.Name));
         loop.LoadNow(loop.Build.IndexOf(DemoScene.Name));
         return loop;
     }

@@ -1,0 +1,52 @@
+using Ringfall.Engine;
+using Ringfall.Game;
+using Ringfall.Game.Scenes;
+
+namespace Ringfall.Desktop.Tests;
+
+/// <summary>The scenes a run of the executable holds, and where the game's scene rules lead from its last level.</summary>
+public class HostBuildTests
+{
+    [Fact]
+    public void A_normal_run_holds_exactly_the_games_scenes_and_only_a_demo_run_adds_the_board()
+    {
+        var game = GameBuild.Create();
+        foreach (var start in new[] { null, SceneOrder.Menu, SceneOrder.NameOfLevel(1), $"{game.Count}" })
+        {
+            var build = HostBuild.Create(start);
+            Assert.Equal(Enumerable.Range(0, game.Count).Select(game.NameOf), Enumerable.Range(0, build.Count).Select(build.NameOf));
+        }
+        // The index just past the game's scenes opens nothing in a normal run.
+        Assert.Equal(-1, StartScene.Resolve(HostBuild.Create(), $"{game.Count}", out var error));
+        Assert.DoesNotContain(DemoScene.Name, error);
+
+        var demoRun = HostBuild.Create(DemoScene.Name);
+        Assert.Equal(game.Count + 1, demoRun.Count);
+        Assert.Equal(game.Count, StartScene.Resolve(demoRun, DemoScene.Name, out _));
+    }
+
+    [Theory]
+    [InlineData("next")]
+    [InlineData("skip")]
+    [InlineData("loader")]
+    public void From_the_last_level_next_skip_and_the_loader_open_a_level_of_the_game(string action)
+    {
+        Prefs.Store = new SettingsStore();
+        int last = ShippedLevels.Count();
+        var loop = new EngineLoop(HostBuild.Create());
+        int gameScenes = loop.Build.Count;
+        // On the last level "level" holds its number; once it is won the loader finds the number after it.
+        Prefs.SetInt(SavedKeys.level, action == "loader" ? last + 1 : last);
+        string from = action == "loader" ? SceneOrder.Loader : SceneOrder.NameOfLevel(last);
+        loop.LoadNow(loop.Build.IndexOf(from));
+        loop.Step(1f / 60f);
+        if (action == "next") LevelManager.instance!.NextScene();
+        if (action == "skip") new GameObject("Skip").AddComponent<SkipButton>().NextScene();
+        for (int i = 0; i < 10 && loop.ActiveScene!.Name == from; i++) loop.Step(1f / 60f);
+
+        var landed = loop.ActiveScene!;
+        EngineLoop.Current = null;
+        Assert.StartsWith("Level", landed.Name);
+        Assert.InRange(landed.BuildIndex, SceneOrder.FirstLevelIndex, gameScenes - 1);
+    }
+}
