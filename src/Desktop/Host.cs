@@ -30,7 +30,7 @@ public sealed class Host : IDisposable
     readonly AudioPlayer audio;
     readonly InputFeeder input = new();
     readonly CameraNudge nudge = new();
-    readonly FrameStats stats = new();
+    readonly FrameStats stats;
     readonly FrameErrors errors = new();
     readonly WindowPause pause = new();
     readonly PointerHover hover = new();
@@ -44,6 +44,7 @@ public sealed class Host : IDisposable
     {
         this.options = options;
         this.script = script;
+        stats = new FrameStats(options.Frames);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
@@ -247,7 +248,8 @@ public sealed class Host : IDisposable
         Console.WriteLine(
             $"Frames: {stats.Frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {stats.FramesPerSecond:0.0} fps uncapped; "
             + $"per frame {scene.Instances} mesh renderers, {scene.DrawCalls} draw calls, {scene.Triangles} triangles, "
-            + $"{ui.Drawn} widgets, {stats.BytesPerFrame} bytes allocated");
+            + $"{ui.Drawn} widgets, {stats.BytesPerFrame} bytes allocated (median of {stats.AllocationFrames} frames; "
+            + $"{stats.AllocatingFrames} allocated, {stats.AllocatedInAll} bytes in all)");
     }
 
     public void Dispose()

@@ -49,11 +49,11 @@ public class HostRunTests(ITestOutputHelper output)
             wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
         output.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
-        // A running scene allocates nothing per frame. Any object made every frame is 24 bytes or
-        // more a frame; below that only a one-off (a lazy first use) can be at work.
-        var allocated = System.Text.RegularExpressions.Regex.Match(result.Output, @"(\d+) bytes allocated");
+        // A running scene allocates nothing per frame: the median frame allocates nothing at all
+        // (one-offs, such as the runtime growing its own caches on this thread, are counted apart).
+        var allocated = System.Text.RegularExpressions.Regex.Match(result.Output, @"(\d+) bytes allocated \(median");
         Assert.True(allocated.Success, result.Output);
-        Assert.InRange(long.Parse(allocated.Groups[1].Value), 0, 16);
+        Assert.Equal(0, long.Parse(allocated.Groups[1].Value));
 
         var image = PngImage.Read(png);
         Assert.Equal((width, height), (image.Width, image.Height));
