@@ -274,4 +274,38 @@ public sealed class SettingsStoreTests : IDisposable
         Prefs.SetInt("coin_value", 5);
         Assert.Equal(5, fake.GetInt("coin_value"));
     }
+
+    [Fact]
+    public void TheFrameLoopWritesChangedSettingsWithinASecondAndABrokenDiskOncePerChange()
+    {
+        Prefs.Open(StorePath);
+        var loop = new EngineLoop(new BuildList().Add("Board", _ => { }));
+        loop.LoadNow(0);
+        void Seconds(float s) { for (int i = 0; i < (int)(s * 60); i++) loop.Step(1 / 60f); }
+        int OnDisk() => SettingsStore.Open(StorePath).GetInt("coin_value", -1);
+
+        Seconds(1.1f);
+        Prefs.SetInt("coin_value", 30);
+        Assert.Equal(-1, OnDisk());
+        Seconds(1.1f);
+        Assert.Equal(30, OnDisk());
+        Assert.False(Prefs.Store.HasUnsavedChanges);
+
+        // A folder in the file's place: each change is tried once, not every second.
+        File.Delete(StorePath);
+        Directory.CreateDirectory(StorePath);
+        using var log = Log.Capture();
+        Prefs.SetInt("coin_value", 60);
+        Seconds(5f);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Prefs.SetInt("coin_value", 90);
+        Seconds(1.1f);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
+        Directory.Delete(StorePath);
+        Seconds(1.1f);
+        Assert.Equal(-1, OnDisk());
+        Prefs.SetInt("coin_value", 120);
+        Seconds(1.1f);
+        Assert.Equal(120, OnDisk());
+    }
 }

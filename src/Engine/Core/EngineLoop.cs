@@ -80,6 +80,28 @@ public sealed class EngineLoop
         FinishFrame();
     }
 
+    /// <summary>
+    /// Seconds of unscaled time between writes of changed settings to disk, so a game that is
+    /// killed or loses power keeps what was earned up to a moment before; 0 turns it off.
+    /// </summary>
+    public float AutosaveSeconds { get; set; } = 1f;
+
+    double nextAutosave;
+    SettingsStore? autosavedStore;
+    long autosavedChanges;
+
+    /// <summary>Writes the settings when they changed since the last try; a failed write is tried again after the next change only, so a broken disk does not fill the log.</summary>
+    void Autosave()
+    {
+        if (AutosaveSeconds <= 0f || Time.UnscaledTimeAsDouble < nextAutosave) return;
+        nextAutosave = Time.UnscaledTimeAsDouble + AutosaveSeconds;
+        var store = Prefs.Store;
+        if (!store.HasUnsavedChanges || (store == autosavedStore && store.Changes == autosavedChanges)) return;
+        autosavedStore = store;
+        autosavedChanges = store.Changes;
+        store.Save();
+    }
+
     /// <summary>Everything of a frame before drawing.</summary>
     public void Tick(float frameDuration)
     {
@@ -106,6 +128,7 @@ public sealed class EngineLoop
         Calls.Run();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.Update(Time.UnscaledDeltaTime);
+        Autosave();
     }
 
     /// <summary>After drawing: routines waiting for the end of the frame resume.</summary>

@@ -26,6 +26,15 @@ public sealed class SettingsStore : IDisposable
     /// <summary>True while there are changes that no save has written yet.</summary>
     public bool HasUnsavedChanges { get; private set; }
 
+    /// <summary>Counts the changes made to the values; tells a later look whether anything changed since.</summary>
+    public long Changes { get; private set; }
+
+    private void MarkChanged()
+    {
+        HasUnsavedChanges = true;
+        Changes++;
+    }
+
     public int Count => _values.Count;
 
     public IEnumerable<string> Keys => _values.Keys;
@@ -68,7 +77,7 @@ public sealed class SettingsStore : IDisposable
     {
         if (key != null && _values.Remove(key))
         {
-            HasUnsavedChanges = true;
+            MarkChanged();
         }
     }
 
@@ -77,7 +86,7 @@ public sealed class SettingsStore : IDisposable
         if (_values.Count > 0)
         {
             _values.Clear();
-            HasUnsavedChanges = true;
+            MarkChanged();
         }
     }
 
@@ -139,7 +148,7 @@ public sealed class SettingsStore : IDisposable
             return;
         }
         _values[key] = value;
-        HasUnsavedChanges = true;
+        MarkChanged();
     }
 
     private void Load()

@@ -124,10 +124,14 @@ public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(GameManager.LevelWonCoins, wallet.Amounts);
         Assert.Equal(wallet.Amounts.Sum(), CoinManager.Balance);
         Assert.False(Prefs.Save());
-        var line = Assert.Single(log.Lines, l => l.Message.Contains(path, StringComparison.Ordinal));
-        Assert.Equal(LogLevel.Error, line.Level);
+        // The game's own saves (the frame loop's, each after a change) are refused too, one line
+        // each: a few lines over the whole game, never one a frame.
+        var lines = log.Lines.Where(l => l.Message.Contains(path, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Equal(LogLevel.Error, l.Level));
+        Assert.InRange(lines.Count, 1, 20);
         Assert.True(Directory.Exists(Path.Combine(path, "inside")), "the folder in the store's place is left alone");
-        output.WriteLine("store path taken by a folder: logged: " + line.Message);
+        output.WriteLine($"store path taken by a folder: {lines.Count} refused saves logged, e.g. " + lines[0].Message);
         AssertNothingThrew(log);
     }
 
