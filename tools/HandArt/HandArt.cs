@@ -3,8 +3,9 @@
 //   dotnet run tools/HandArt/HandArt.cs -- src/Desktop/Assets/Tutorial
 // The fingertip sits at the same pixel in both pictures (52, 3 of 128 × 128), so the game can pin
 // it to the pointer whichever picture shows.
-using System.IO.Compression;
+#:package StbImageWriteSharp@1.16.7
 using System.Numerics;
+using StbImageWriteSharp;
 
 const int Size = 128;
 const int Samples = 4;
@@ -88,54 +89,5 @@ static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255
 static void Write(string path, byte[] rgba)
 {
     using var file = File.Create(path);
-    file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-    var header = new byte[13];
-    BigEndian(header, 0, Size);
-    BigEndian(header, 4, Size);
-    header[8] = 8; // bits per channel
-    header[9] = 6; // RGBA
-    Chunk(file, "IHDR", header);
-    var raw = new MemoryStream();
-    for (int y = 0; y < Size; y++)
-    {
-        raw.WriteByte(0); // no filter
-        raw.Write(rgba, y * Size * 4, Size * 4);
-    }
-    var packed = new MemoryStream();
-    using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(z);
-    Chunk(file, "IDAT", packed.ToArray());
-    Chunk(file, "IEND", []);
-}
-
-static void Chunk(Stream s, string type, byte[] data)
-{
-    var length = new byte[4];
-    BigEndian(length, 0, data.Length);
-    s.Write(length);
-    var body = new byte[4 + data.Length];
-    for (int i = 0; i < 4; i++) body[i] = (byte)type[i];
-    data.CopyTo(body, 4);
-    s.Write(body);
-    var crc = new byte[4];
-    BigEndian(crc, 0, (int)Crc32(body));
-    s.Write(crc);
-}
-
-static void BigEndian(byte[] into, int at, int value)
-{
-    into[at] = (byte)(value >> 24);
-    into[at + 1] = (byte)(value >> 16);
-    into[at + 2] = (byte)(value >> 8);
-    into[at + 3] = (byte)value;
-}
-
-static uint Crc32(byte[] data)
-{
-    uint crc = 0xFFFFFFFFu;
-    foreach (var b in data)
-    {
-        crc ^= b;
-        for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-    }
-    return ~crc;
+    new ImageWriter().WritePng(rgba, Size, Size, ColorComponents.RedGreenBlueAlpha, file);
 }
