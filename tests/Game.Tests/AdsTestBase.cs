@@ -28,7 +28,7 @@ public abstract class AdsTestBase : IDisposable
 
     protected AdsTestBase()
     {
-        ResetStatics();
+        GameStatics.Reset();
         Prefs.Store = new SettingsStore();
         Platform.Haptics = Haptics;
         GameSettings.Current = GameSettings.Empty(static _ => null)
@@ -47,35 +47,12 @@ public abstract class AdsTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         GameSettings.Current = previousSettings;
         AdsManager.RewardReportWithheld = previousWithheld;
         AdsManager.RequestReport = previousRequest;
         SdkServices.Reset();
         Platform.Reset();
-    }
-
-    static void ResetStatics()
-    {
-        AdsManager.instance = null;
-        AdsManager.advalue = 0;
-        AdsManager.showReady = false;
-        AdsManager.AdError = null;
-        AdsManager.MaxInitError = null;
-        AdBreakManager.maxTime = 100f;
-        AdBreakManager.AdBool = true;
-        Multiple.instance = null;
-        Multiple.slotDeger = 0;
-        Multiple.start = 0;
-        WheelFortune.instance = null;
-        showRewardAd.instance = null;
-        CoinManager.instance = null;
-        SoundManager.instance = null;
-        GameManager.instance = null;
-        LevelHooks.ClearAll();
-        ReportSources.Clear();
-        Time.TimeScale = 1f;
-        AudioListener.Pause = false;
     }
 
     /// <summary>The start-up scene with the ads controller, the menu and a one-colour level that one move wins.</summary>

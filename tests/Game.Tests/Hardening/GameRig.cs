@@ -30,7 +30,7 @@ internal sealed class GameRig : IDisposable
     /// <summary>A game on a store of the test's own, e.g. one opened from a file.</summary>
     public GameRig(int seed, SettingsStore store)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Rng.Seed(seed);
         Prefs.Store = store;
         Platform.UrlOpener = Links;
@@ -114,45 +114,9 @@ internal sealed class GameRig : IDisposable
         DeviceChecks.Facts = new DesktopDeviceFacts();
         SdkServices.Reset();
         Platform.Reset();
-        ResetStatics();
+        GameStatics.Reset();
         Prefs.Store = new SettingsStore();
         if (EngineLoop.Current == Loop) EngineLoop.Current = null;
-    }
-
-    /// <summary>Every class-wide value the game keeps, back to what a fresh start has.</summary>
-    static void ResetStatics()
-    {
-        AdsManager.instance = null;
-        AdsManager.advalue = 0;
-        AdsManager.showReady = false;
-        AdsManager.AdError = null;
-        AdsManager.MaxInitError = null;
-        AdBreakManager.maxTime = 100f;
-        AdBreakManager.AdBool = true;
-        Multiple.instance = null;
-        Multiple.slotDeger = 0;
-        Multiple.start = 0;
-        WheelFortune.instance = null;
-        showRewardAd.instance = null;
-        CoinManager.instance = null;
-        CoinManager.DeviceIntegrityReports = null;
-        SoundManager.instance = null;
-        SoundManager.rate_bool = false;
-        GameManager.instance = null;
-        GameManager.levelStart = "";
-        GameManager.levelEnd = "";
-        GameManager.netSeconds = 0;
-        LevelManager.instance = null;
-        TransferData.instance = null;
-        TrainerScript.instance = null;
-        ColliderSwitcherHelp.Instance = null;
-        RestApi.instance = null;
-        ConnectionManager.instance = null;
-        ConnectionManager.connection = true;
-        LevelHooks.ClearAll();
-        ReportSources.Clear();
-        Time.TimeScale = 1f;
-        AudioListener.Pause = false;
     }
 
     /// <summary>
