@@ -170,10 +170,10 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         int alike = swatches.SelectMany((a, i) => swatches.Skip(i + 1).Where(b => !Differ(a, b))).Count();
         Assert.True(alike == 0, $"17-shop.png: {alike} pairs of the shop's swatches look the same: {string.Join(" ", swatches)}");
 
-        // Sector colours round the rim, clockwise from the pointer at the top.
-        static List<(byte R, byte G, byte B)> Rim(Picture p) => Enumerable.Range(0, 8).Select(k =>
+        // The wheel's rim, n points clockwise from the pointer at the top.
+        static List<(byte R, byte G, byte B)> Rim(Picture p, int n = 8) => Enumerable.Range(0, n).Select(k =>
         {
-            double a = k * Math.PI / 4;
+            double a = k * 2 * Math.PI / n;
             return p.Image.Pixel(270 + (int)(150 * Math.Sin(a)), 400 - (int)(150 * Math.Cos(a)));
         }).ToList();
         var wheel = tour.Shot("18-wheel.png");
@@ -184,13 +184,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         // Three frames apart in the middle of a spin the wheel has visibly turned.
         var spinning = tour.Shot("19-wheel-spinning.png");
         var later = tour.Shot("20-wheel-still-spinning.png");
-        int changed = 0;
-        for (int k = 0; k < 360; k++)
-        {
-            double a = k * Math.PI / 180;
-            int x = 270 + (int)(150 * Math.Sin(a)), y = 400 - (int)(150 * Math.Cos(a));
-            if (Differ(spinning.Image.Pixel(x, y), later.Image.Pixel(x, y))) changed++;
-        }
+        int changed = Rim(spinning, 360).Zip(Rim(later, 360)).Count(pair => Differ(pair.First, pair.Second));
         Assert.True(changed >= 20, $"the wheel looks still in the middle of its spin ({changed} of 360 rim points changed in three frames)");
 
         // At rest again, the sector under the pointer is the one that paid. At rest before the
