@@ -115,7 +115,8 @@ public class SceneOrderTests
         Assert.Equal(1, build.IndexOf("Menu"));
         Assert.Equal(2, build.IndexOf("Loader"));
         Assert.Equal(4, build.IndexOf("Level1"));
-        Assert.Equal(ShippedLevels.Count() + 4, build.Count);
+        Assert.Equal(ShippedLevels.Count() + 5, build.Count);
+        Assert.Equal(build.Count - 1, build.IndexOf("Continue"));
         if (ShippedLevels.Count() >= 41) Assert.Equal(44, build.IndexOf("Level41"));
     }
 
@@ -135,6 +136,69 @@ public class SceneOrderTests
         for (int i = 0; i < 10; i++) loop.Step(1 / 60f);
         Assert.Equal("Level1", SceneManager.ActiveScene!.Name);
         Assert.Equal(4, SceneManager.ActiveScene.BuildIndex);
+    }
+
+    /// <summary>
+    /// "Skip level" opens the build's last scene, the continuation scene, which opens the level
+    /// the counters now point to; past the last level it shows the finished card, whose button
+    /// goes on with a replay. Written against the real build, whatever its number of levels.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(59)]
+    [InlineData(60)]
+    [InlineData(-1)] // the last shipped level
+    public void SkipLevelMovesOnByExactlyOneLevel(int from)
+    {
+        Prefs.Store = new SettingsStore();
+        SoundManager.instance = null;
+        CoinManager.instance = null;
+        var loop = new EngineLoop(GameBuild.Create());
+        int levels = ShippedLevels.Count();
+        if (from < 0) from = levels;
+        if (from > levels) return;
+        Prefs.SetInt("level", from);
+        Prefs.SetInt("levelnumber", from);
+        loop.LoadNow(SceneOrder.IndexOfLevel(from));
+        Assert.Equal("Level" + from, SceneManager.ActiveScene!.Name);
+        new GameObject("SkipButton").AddComponent<SkipButton>().NextScene();
+        for (int i = 0; i < 12; i++) loop.Step(1 / 60f);
+        Assert.Equal(from + 1, Prefs.GetInt("level"));
+        Assert.Equal(from + 1, Prefs.GetInt("levelnumber"));
+        if (from < levels)
+        {
+            Assert.Equal("Level" + (from + 1), SceneManager.ActiveScene!.Name);
+            return;
+        }
+        // Every level played: the finished card, then a replay of a level of the build.
+        Assert.Equal("Continue", SceneManager.ActiveScene!.Name);
+        Assert.NotNull(loop.FindObject("FinishedPanel"));
+        loop.FindComponent<ContinueScreen>()!.PlayOn();
+        for (int i = 0; i < 12; i++) loop.Step(1 / 60f);
+        Assert.StartsWith("Level", SceneManager.ActiveScene!.Name);
+        Assert.InRange(SceneManager.ActiveScene.BuildIndex, 10, SceneOrder.IndexOfLevel(levels));
+        Assert.Equal(from + 1, Prefs.GetInt("level"));
+    }
+
+    [Fact]
+    public void TheLoaderAndTheNextLevelActionsPastTheLastLevelReachTheFinishedCardNotALoop()
+    {
+        Prefs.Store = new SettingsStore();
+        SoundManager.instance = null;
+        CoinManager.instance = null;
+        var loop = new EngineLoop(GameBuild.Create());
+        int levels = ShippedLevels.Count();
+        // Won the last level and pressed Next Level: the continuation scene, then the card.
+        Prefs.SetInt("level", levels);
+        loop.LoadNow(SceneOrder.IndexOfLevel(levels));
+        LevelManager.instance!.NextScene();
+        for (int i = 0; i < 12; i++) loop.Step(1 / 60f);
+        Assert.Equal("Continue", SceneManager.ActiveScene!.Name);
+        Assert.NotNull(loop.FindObject("FinishedPanel"));
+        // The loader with the same counters opens the same card.
+        loop.LoadNow(SceneManager.BuildIndexOf("Loader"));
+        for (int i = 0; i < 12; i++) loop.Step(1 / 60f);
+        Assert.Equal("Continue", SceneManager.ActiveScene!.Name);
     }
 
     [Theory]

@@ -12,6 +12,8 @@ public static class SceneOrder
     public const string Menu = "Menu";
     public const string Loader = "Loader";
     public const string LevelMap = "LevelMap";
+    /// <summary>The build's last scene: it opens the level the counters point to (see <see cref="ContinueScreen"/>).</summary>
+    public const string Continue = "Continue";
     /// <summary>The scene opened once the player is past the last numbered stretch of levels.</summary>
     public const string FinalScene = "Level41";
     public const int FirstLevelIndex = 4;
@@ -20,6 +22,19 @@ public static class SceneOrder
     public const int FinalSceneAfter = 1494;
 
     public static int IndexOfLevel(int level) => level + 3;
+
+    /// <summary>
+    /// The build index of the last level scene: the one before the continuation scene, or the
+    /// build's last scene in a build without one.
+    /// </summary>
+    public static int LastLevelIndex
+    {
+        get
+        {
+            int continuation = SceneManager.BuildIndexOf(Continue);
+            return continuation > FirstLevelIndex ? continuation - 1 : SceneManager.SceneCountInBuild - 1;
+        }
+    }
 
     public static string NameOfLevel(int level) => "Level" + level;
 

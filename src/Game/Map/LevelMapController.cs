@@ -78,7 +78,7 @@ public sealed class LevelMapController : Component
     {
         int target = firstLevelBuildIndex + currentUnlockedLevel;
         // Past the last shipped level the player goes on with any level but the tutorial, as the level screen does.
-        SceneManager.LoadScene(SceneOrder.InBuild(target, SceneOrder.FirstLevelIndex + 1, SceneManager.SceneCountInBuild));
+        SceneManager.LoadScene(SceneOrder.InBuild(target, SceneOrder.FirstLevelIndex + 1, SceneOrder.LastLevelIndex + 1));
         Vibration.Vibrate(30);
     }
 

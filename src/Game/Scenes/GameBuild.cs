@@ -18,6 +18,8 @@ public static class GameBuild
             int level = n;
             build.Add(SceneOrder.NameOfLevel(n), scene => LevelScenes.Build(scene, level));
         }
+        // Last, so "Skip level" (which opens the build's last scene) moves on by exactly one level.
+        build.Add(SceneOrder.Continue, MenuScenes.BuildContinue);
         return build;
     }
 }

@@ -54,6 +54,21 @@ public static partial class MenuScenes
         new GameObject("StartScreen").AddComponent<StartScreen>();
     }
 
+    /// <summary>The continuation scene: "Loading…" while it opens the player's level, or the finished card.</summary>
+    public static void BuildContinue(Scene scene)
+    {
+        Backdrop();
+        var canvas = UiKit.Canvas("Canvas").Transform;
+        UiKit.Label("Loading", canvas, "Loading…", 40, Centre, new Vector2(400, 80), Vector2.Zero, bold: true);
+        var screen = new GameObject("ContinueScreen").AddComponent<ContinueScreen>();
+        var panel = UiKit.Overlay("FinishedPanel", canvas, new Color(0.11f, 0.13f, 0.19f, 1f));
+        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(460, 420), Vector2.Zero, UiKit.Card.WithAlpha(1f));
+        UiKit.Label("Title", card.Transform, "You finished every level", 34, Top, new Vector2(440, 60), new Vector2(0, -70), UiKit.Gold, bold: true);
+        UiKit.Label("Text", card.Transform, "Every level of Ringfall is sorted.\nPlay on with levels picked for you.", 22, Top, new Vector2(420, 90), new Vector2(0, -160));
+        UiKit.Button("PlayOnButton", card.Transform, "Play on", Bottom, new Vector2(260, 84), new Vector2(0, 80), screen.PlayOn, 32);
+        screen.FinishedPanel = panel;
+    }
+
     internal static void Backdrop()
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
