@@ -29,6 +29,7 @@ public static class BoardPlaces
         loop.LoadNow(loop.Build.IndexOf("Level" + level));
         loop.Step(1f / 60f);
         var camera = Camera.Main!;
+        if (extraPoleBought) camera.GetComponent<BoardCamera>()?.ShowWider();
         var poles = new List<PoleScript>();
         foreach (var child in loop.FindObject("Board")!.Transform.Children)
             if (child.GameObject.GetComponent<PoleScript>() is { } pole) poles.Add(pole);

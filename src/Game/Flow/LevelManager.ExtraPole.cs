@@ -89,6 +89,7 @@ public sealed partial class LevelManager
                 pole.Rings[r].Transform.Position = pole.ChildPolePos[r].Position;
             if (pole.PoleCollider != null) pole.PoleCollider.Enabled = true;
         }
+        if (BoardCamera.instance.IsLive()) BoardCamera.instance!.ShowWider();
         NewPoleActivated = false;
         FirstClick = false;
         activatedChildren += 1;

@@ -123,38 +123,49 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>
-    /// A camera that sees every layout the board can take: the starting one and, where the extra
-    /// pole can be bought, the wider one (a single row of six is wider than two rows of four).
+    /// The level camera, framed for the starting board and, where the extra pole can be bought,
+    /// ready with the framing of the wider board it takes at the first purchase.
     /// </summary>
     static void BuildCamera(IReadOnlyList<List<Vector3>> layouts, LevelDefinition level)
     {
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
+        cam.FieldOfView = LevelCamera.FieldOfView;
         cam.Background = new Color(0.11f, 0.13f, 0.19f);
-        float aspect = 540f / 960f;
-        float half = layouts.Max(feet => BoardLayout.HalfWidth(feet));
-        float distance = half / (MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * aspect);
-        int maxSlots = level.Poles.Max(p => p.Slots);
-        float boardTop = FirstSlotHeight + maxSlots * SlotSpacing;
-        var target = new Vector3(0, boardTop * 0.5f + 0.55f, 0);
-        // Two rows are seen from higher up, so the back row shows above the front one.
-        bool twoRows = layouts.Any(feet => feet.Exists(f => f.Z != feet[0].Z));
-        var pos = target + new Vector3(0, distance * (twoRows ? 0.6f : 0.32f), distance);
-        go.Transform.Position = pos;
-        var d = target - pos;
-        go.Transform.EulerAngles = new Vector3(MathF.Atan2(d.Y, -d.Z) * 180f / MathF.PI, 0, 0);
+        var view = go.AddComponent<BoardCamera>();
+        view.Starting = LevelCamera.Frame(BoardOf(layouts.Take(1).ToList(), level));
+        if (layouts.Count > 1) view.Wider = LevelCamera.Frame(BoardOf(layouts.Skip(1).ToList(), level));
+        view.Show(view.Starting);
     }
+
+    /// <summary>The measures of a level's board that framing it needs.</summary>
+    public static LevelCamera.Board BoardOf(IReadOnlyList<List<Vector3>> layouts, LevelDefinition level)
+    {
+        int maxSlots = Math.Max(level.Poles.Max(p => p.Slots), level.ExtraPole ? LevelManager.MaxExtraPolePurchases : 0);
+        return new LevelCamera.Board(layouts, FirstSlotHeight, SlotSpacing, maxSlots, StickHeight(maxSlots), RingRadius, RingTube, BaseRadius);
+    }
+
+    /// <summary>The layouts a level's board can take: its own and, with the extra pole, the wider one.</summary>
+    public static List<List<Vector3>> LayoutsOf(LevelDefinition level)
+    {
+        var layouts = new List<List<Vector3>> { BoardLayout.Place(level.Poles.Count) };
+        if (level.ExtraPole) layouts.Add(BoardLayout.Place(level.Poles.Count + 1));
+        return layouts;
+    }
+
+    public const float BaseRadius = RingRadius + 0.08f;
+
+    static float StickHeight(int slots) => FirstSlotHeight + slots * SlotSpacing + 0.12f;
 
     static PoleScript BuildPole(Transform board, int number, PoleDefinition def, Vector3 foot, LevelDefinition level, Kit kit, GameObject sparkle)
     {
         var pole = new GameObject("Pole" + number, board);
         pole.Transform.Position = foot;
-        float height = FirstSlotHeight + def.Slots * SlotSpacing + 0.12f;
+        float height = StickHeight(def.Slots);
 
         var stick = Renderer("Stick", pole.Transform, Meshes.Cylinder(PoleRadius, height, 12), kit.Pole);
         stick.Transform.LocalPosition = new Vector3(0, height / 2f, 0);
-        var foot3d = Renderer("Base", pole.Transform, Meshes.Cylinder(RingRadius + 0.08f, 0.08f, 20), kit.Base);
+        var foot3d = Renderer("Base", pole.Transform, Meshes.Cylinder(BaseRadius, 0.08f, 20), kit.Base);
         foot3d.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
 
         var top = new GameObject("Top", pole.Transform);

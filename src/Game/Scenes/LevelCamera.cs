@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// Frames a level's board in the 540 × 960 portrait frame: the poles' bounding box fills the
+/// frame's width (or the height between the top bar and the tool row), with room above the poles
+/// for a lifted coil. A board of two rows is seen from as high as it takes for every ring of a back
+/// pole to show at least half its height above the front row. One camera serves every layout the
+/// board can take (with and without the extra pole), so buying the pole never moves the view.
+/// </summary>
+public static class LevelCamera
+{
+    public const float FieldOfView = 40f;
+    public const float FrameWidth = 540f, FrameHeight = 960f;
+    /// <summary>The board's part of the frame: clear of the top bar, the tool row (with its badges) and the sides.</summary>
+    public const float BoardTop = 104f, BoardBottom = 812f, SideMargin = 16f;
+    /// <summary>Room over a pole's top for the lifted coil and the hint's hand, in world units.</summary>
+    public const float Headroom = 0.42f;
+    /// <summary>The part of each back ring's height that shows above the front row, at least.</summary>
+    public const float BackRingShowing = 0.8f;
+    const float OneRowPitch = 22f;
+
+    public readonly record struct Framing(Vector3 Position, float Pitch);
+
+    /// <summary>The board a camera must show: poles' feet per layout, their slot heights and stick height.</summary>
+    public readonly record struct Board(IReadOnlyList<List<Vector3>> Layouts, float FirstSlot, float SlotSpacing, int Slots,
+        float StickHeight, float RingRadius, float RingTube, float BaseRadius);
+
+    public static Framing Frame(Board board)
+    {
+        var points = Outline(board);
+        bool twoRows = board.Layouts.Any(feet => feet.Exists(f => f.Z != feet[0].Z));
+        if (!twoRows) return Fit(points, OneRowPitch);
+        Framing best = default;
+        for (float pitch = 24f; pitch <= 70f; pitch += 1f)
+        {
+            best = Fit(points, pitch);
+            if (board.Layouts.All(feet => BackRowShowing(board, feet, best) >= BackRingShowing)) return best;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The least part of a back ring's height (0 to 1) that shows above the front row's tops
+    /// through the camera, over every back pole and slot; 1 for a board of one row.
+    /// </summary>
+    public static float BackRowShowing(Board board, List<Vector3> feet, Framing framing)
+    {
+        float frontZ = feet.Max(f => f.Z);
+        var front = feet.Where(f => f.Z == frontZ).ToList();
+        float least = 1f;
+        foreach (var foot in feet)
+        {
+            if (foot.Z == frontZ) continue;
+            for (int k = 0; k < board.Slots; k++)
+            {
+                var (left, right, top, bottom) = RingBox(board, foot, board.FirstSlot + k * board.SlotSpacing, framing);
+                // The front row's top edge where it overlaps this ring: its full poles' top rings.
+                float edge = float.MaxValue;
+                foreach (var f in front)
+                {
+                    var o = RingBox(board, f, board.FirstSlot + (board.Slots - 1) * board.SlotSpacing, framing);
+                    if (o.Right > left && o.Left < right) edge = MathF.Min(edge, o.Top);
+                }
+                if (edge == float.MaxValue) continue;
+                least = MathF.Min(least, Math.Clamp((edge - top) / (bottom - top), 0f, 1f));
+            }
+        }
+        return least;
+    }
+
+    /// <summary>Screen box of a ring resting at height <paramref name="y"/> on the pole at <paramref name="foot"/>.</summary>
+    public static (float Left, float Right, float Top, float Bottom) RingBox(Board board, Vector3 foot, float y, Framing framing)
+    {
+        float l = float.MaxValue, r = float.MinValue, t = float.MaxValue, b = float.MinValue;
+        for (int i = 0; i < 24; i++)
+        {
+            float a = MathF.Tau * i / 24;
+            var rim = foot + new Vector3(MathF.Cos(a) * (board.RingRadius + board.RingTube), y, MathF.Sin(a) * (board.RingRadius + board.RingTube));
+            foreach (var p in new[] { rim + new Vector3(0, board.RingTube, 0), rim - new Vector3(0, board.RingTube, 0) })
+            {
+                var s = Project(p, framing);
+                l = MathF.Min(l, s.X); r = MathF.Max(r, s.X); t = MathF.Min(t, s.Y); b = MathF.Max(b, s.Y);
+            }
+        }
+        return (l, r, t, b);
+    }
+
+    /// <summary>Where a world point lands in the portrait frame (pixels, origin top left).</summary>
+    public static Vector2 Project(Vector3 world, Framing framing)
+    {
+        var (forward, up) = Axes(framing.Pitch);
+        var d = world - framing.Position;
+        float depth = Vector3.Dot(d, forward);
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float nx = d.X / (depth * tan * (FrameWidth / FrameHeight));
+        float ny = Vector3.Dot(d, up) / (depth * tan);
+        return new Vector2((nx + 1f) * 0.5f * FrameWidth, (1f - ny) * 0.5f * FrameHeight);
+    }
+
+    static (Vector3 Forward, Vector3 Up) Axes(float pitch)
+    {
+        float p = pitch * MathF.PI / 180f;
+        return (new Vector3(0, -MathF.Sin(p), -MathF.Cos(p)), new Vector3(0, MathF.Cos(p), -MathF.Sin(p)));
+    }
+
+    /// <summary>Points that outline every layout: the bases' rims, the full poles' top rings, the sticks and the coil's room.</summary>
+    static List<Vector3> Outline(Board board)
+    {
+        var points = new List<Vector3>();
+        float topRing = board.FirstSlot + (board.Slots - 1) * board.SlotSpacing + board.RingTube;
+        float outer = board.RingRadius + board.RingTube;
+        foreach (var feet in board.Layouts)
+            foreach (var foot in feet)
+            {
+                for (int i = 0; i < 16; i++)
+                {
+                    float a = MathF.Tau * i / 16;
+                    var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                    points.Add(foot + dir * MathF.Max(board.BaseRadius, outer));
+                    points.Add(foot + dir * outer + new Vector3(0, topRing, 0));
+                }
+                points.Add(foot + new Vector3(0, MathF.Max(board.StickHeight, topRing) + Headroom, 0));
+            }
+        return points;
+    }
+
+    /// <summary>
+    /// The camera at this pitch that shows the points as large as the board's part of the frame
+    /// allows, centred in it: the distance and the aim are refined until the points' box fits.
+    /// </summary>
+    static Framing Fit(List<Vector3> points, float pitch)
+    {
+        var (forward, up) = Axes(pitch);
+        var centre = Vector3.Zero;
+        foreach (var p in points) centre += p;
+        centre /= points.Count;
+        float distance = 12f;
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float width = FrameWidth - 2f * SideMargin, height = BoardBottom - BoardTop;
+        var framing = new Framing(centre - forward * distance, pitch);
+        for (int pass = 0; pass < 60; pass++)
+        {
+            float l = float.MaxValue, r = float.MinValue, t = float.MaxValue, b = float.MinValue;
+            foreach (var p in points)
+            {
+                var s = Project(p, framing);
+                l = MathF.Min(l, s.X); r = MathF.Max(r, s.X); t = MathF.Min(t, s.Y); b = MathF.Max(b, s.Y);
+            }
+            float scale = MathF.Min(width / (r - l), height / (b - t));
+            float perPixel = 2f * distance * tan / FrameHeight;
+            float dx = (l + r) / 2f - FrameWidth / 2f, dy = (t + b) / 2f - (BoardTop + BoardBottom) / 2f;
+            centre += new Vector3(dx * perPixel, 0, 0) - up * (dy * perPixel);
+            distance /= MathF.Pow(scale, 0.8f);
+            framing = new Framing(centre - forward * distance, pitch);
+            if (MathF.Abs(scale - 1f) < 0.002f && MathF.Abs(dx) < 0.5f && MathF.Abs(dy) < 0.5f) break;
+        }
+        return framing;
+    }
+}
