@@ -12,7 +12,7 @@ namespace Ringfall.Desktop;
 public sealed class PointerHover
 {
     public Button? Button { get; private set; }
-    /// <summary>The object whose enabled tap target is nearest along the pointer's ray.</summary>
+    /// <summary>The object whose tap target a press at the pointer reaches.</summary>
     public GameObject? Target { get; private set; }
     public bool Clickable => Button != null || Target != null;
 
@@ -32,10 +32,8 @@ public sealed class PointerHover
         }
         if (loop.Input.Blocked) return;
         if (camera == null || camera.IsDestroyed) return;
-        var ray = camera.ScreenPointToRay(pointer);
-        float best = float.MaxValue;
-        if (loop.ActiveScene != null) Search(loop.ActiveScene, ray, ref best);
-        Search(loop.PersistentScene, ray, ref best);
+        // The same match as a press makes, so the highlight and the cursor show what a click lifts.
+        Target = loop.TapTargetAt(pointer, camera);
     }
 
     static Button? HandlerOf(Graphic hit)
@@ -43,28 +41,5 @@ public sealed class PointerHover
         for (var t = hit.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<Button>() is { } b && b.IsActiveAndEnabled) return b;
         return null;
-    }
-
-    void Search(Scene scene, Ray ray, ref float best)
-    {
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Search(roots[i].Transform, ray, ref best);
-    }
-
-    void Search(Transform t, Ray ray, ref float best)
-    {
-        var obj = t.GameObject;
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is CapsuleCollider capsule && capsule.Enabled && capsule.Raycast(ray) is float d && d < best)
-            {
-                best = d;
-                Target = obj;
-            }
-        }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Search(children[i], ray, ref best);
     }
 }

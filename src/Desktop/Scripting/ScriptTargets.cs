@@ -50,6 +50,9 @@ public static class ScriptTargets
                 return false;
             }
             point = new Vector2(screen.X, screen.Y);
+            // A tap target is clicked where it shows: the point of its axis nearest its centre
+            // that a press there reaches (a pole behind another shows only part of itself).
+            if (capsule != null && VisiblePoint(loop, camera, obj, capsule) is { } seen) point = seen;
         }
         var size = loop.ScreenSize;
         if (!(point.X >= 0 && point.Y >= 0 && point.X <= size.X && point.Y <= size.Y))
@@ -59,5 +62,23 @@ public static class ScriptTargets
         }
         problem = null;
         return true;
+    }
+
+    static Vector2? VisiblePoint(EngineLoop loop, Camera camera, GameObject obj, CapsuleCollider capsule)
+    {
+        var foot = obj.Transform.Position;
+        var centre = obj.Transform.TransformPoint(capsule.Center);
+        const int steps = 40;
+        for (int k = 0; k <= steps; k++)
+        {
+            // Outwards from the centre, alternately down and up the axis.
+            float offset = (k + 1) / 2 * (k % 2 == 0 ? 1f : -1f) / steps;
+            var world = Vector3.Lerp(foot, centre, 1f + offset * 2f);
+            var screen = camera.WorldToScreenPoint(world);
+            if (screen.Z <= 0f) continue;
+            var at = new Vector2(screen.X, screen.Y);
+            if (loop.TapTargetAt(at, camera) == obj) return at;
+        }
+        return null;
     }
 }

@@ -19,6 +19,7 @@ public sealed class EngineLoop
     readonly List<Component> fixedUpdaters = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> tapBuffer = new();
+    readonly TapPicker picker = new();
     readonly List<Component> walkBuffer = new();
     readonly Scene persistent = new("DontDestroyOnLoad", -1);
     bool updatersDirty, fixedDirty;
@@ -138,20 +139,21 @@ public sealed class EngineLoop
         Routines.ResumeEndOfFrame();
     }
 
-    /// <summary>Sends a tap to the nearest enabled tap target under a screen point. True when one was hit.</summary>
+    /// <summary>Sends a tap to the tap target the player sees under a screen point. True when one was hit.</summary>
     public bool DispatchWorldTap(Vector2 screenPoint)
     {
-        var cam = Camera.Main;
-        if (cam == null) return false;
-        var ray = cam.ScreenPointToRay(screenPoint);
-        CapsuleCollider? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var scene in LoadedScenes)
-            foreach (var root in scene.RootObjects)
-                FindNearestTarget(root.Transform, ray, ref best, ref bestDistance);
-        if (best == null) return false;
-        SendTap(best.GameObject);
+        var target = TapTargetAt(screenPoint);
+        if (target == null) return false;
+        SendTap(target);
         return true;
+    }
+
+    /// <summary>The object whose tap target a press at this screen point reaches (see <see cref="TapPicker"/>).</summary>
+    public GameObject? TapTargetAt(Vector2 screenPoint, Camera? camera = null)
+    {
+        camera ??= Camera.Main;
+        if (camera == null || camera.IsDestroyed) return null;
+        return picker.Pick(camera.ScreenPointToRay(screenPoint), ActiveScene, persistent);
     }
 
     /// <summary>Calls OnTap on every enabled component of the object, as a tap on its target does.</summary>
@@ -163,21 +165,6 @@ public sealed class EngineLoop
         foreach (var c in tapBuffer)
             if (c.IsActiveAndEnabled) SafeCall(c, static x => x.OnTap());
         tapBuffer.Clear();
-    }
-
-    static void FindNearestTarget(Transform t, Ray ray, ref CapsuleCollider? best, ref float bestDistance)
-    {
-        var obj = t.GameObject;
-        if (!obj.ActiveSelf) return;
-        foreach (var c in obj.components)
-        {
-            if (c is CapsuleCollider capsule && capsule.Enabled && capsule.Raycast(ray) is float d && d < bestDistance)
-            {
-                best = capsule;
-                bestDistance = d;
-            }
-        }
-        foreach (var child in t.Children) FindNearestTarget(child, ray, ref best, ref bestDistance);
     }
 
     // Scenes ------------------------------------------------------------------------------------

@@ -17,6 +17,19 @@ public sealed class CapsuleCollider : Component
     /// <summary>Distance along the ray to the capsule, or null when the ray misses it.</summary>
     public float? Raycast(Ray ray)
     {
+        var (a, b, r) = WorldAxis();
+        return Geometry.RayCapsule(ray, a, b, r);
+    }
+
+    /// <summary>How near the ray passes the capsule's axis, or null when it misses the capsule.</summary>
+    public float? AxisApproach(Ray ray)
+    {
+        var (a, b, r) = WorldAxis();
+        return Geometry.RayCapsule(ray, a, b, r) == null ? null : MathF.Sqrt(Geometry.RaySegmentDistanceSquared(ray, a, b));
+    }
+
+    (Vector3 A, Vector3 B, float Radius) WorldAxis()
+    {
         var m = Transform.LocalToWorldMatrix;
         var scale = Transform.LossyScale;
         var axis = Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
@@ -33,6 +46,6 @@ public sealed class CapsuleCollider : Component
         var worldAxis = Vector3.Normalize(Vector3.TransformNormal(axis, m));
         var a = c - worldAxis * half;
         var b = c + worldAxis * half;
-        return Geometry.RayCapsule(ray, a, b, r);
+        return (a, b, r);
     }
 }

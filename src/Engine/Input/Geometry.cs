@@ -7,11 +7,21 @@ internal static class Geometry
     /// <summary>Ray against a capsule around segment a-b; the distance of the first hit or null.</summary>
     public static float? RayCapsule(Ray ray, Vector3 a, Vector3 b, float radius)
     {
+        float dist2 = Closest(ray, a, b, out float t);
+        if (dist2 > radius * radius) return null;
+        return Math.Max(0f, t - MathF.Sqrt(radius * radius - dist2));
+    }
+
+    /// <summary>The squared distance between the ray and the segment a-b where they pass nearest.</summary>
+    public static float RaySegmentDistanceSquared(Ray ray, Vector3 a, Vector3 b) => Closest(ray, a, b, out _);
+
+    static float Closest(Ray ray, Vector3 a, Vector3 b, out float t)
+    {
         var d = Vector3.Normalize(ray.Direction);
         var seg = b - a;
         float segLen2 = seg.LengthSquared();
         var w = ray.Origin - a;
-        float t, s;
+        float s;
         if (segLen2 < 1e-12f)
         {
             s = 0f;
@@ -30,8 +40,6 @@ internal static class Geometry
         }
         var closestOnRay = ray.Origin + d * t;
         var closestOnSeg = a + seg * s;
-        float dist2 = Vector3.DistanceSquared(closestOnRay, closestOnSeg);
-        if (dist2 > radius * radius) return null;
-        return Math.Max(0f, t - MathF.Sqrt(radius * radius - dist2));
+        return Vector3.DistanceSquared(closestOnRay, closestOnSeg);
     }
 }

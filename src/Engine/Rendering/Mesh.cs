@@ -23,4 +23,21 @@ public sealed class Mesh
     public Vector3[] Normals { get; }
     public int[] Indices { get; }
     public int TriangleCount => Indices.Length / 3;
+
+    (Vector3 Min, Vector3 Max)? bounds;
+
+    /// <summary>The box around every vertex, in local space.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds => bounds ??= Measure(Vertices);
+
+    static (Vector3, Vector3) Measure(Vector3[] vertices)
+    {
+        if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return (min, max);
+    }
 }

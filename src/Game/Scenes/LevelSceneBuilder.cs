@@ -181,6 +181,9 @@ public static class LevelSceneBuilder
             script.ChildPolePos.Add(slot.Transform);
         }
 
+        var body = pole.AddComponent<PoleBody>();
+        body.Stick = stick.Transform;
+        body.Base = foot3d.Transform;
         var capsule = pole.AddComponent<CapsuleCollider>();
         capsule.Radius = RingRadius + 0.12f;
         capsule.Height = height + 1.2f;

@@ -191,11 +191,15 @@ public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
         LogLine line;
         if (broken == null)
         {
-            // Without the file the build ends before it: the loader opens another level of the build, never a scene outside it.
+            // Without the file the build ends before it: the loader opens the continuation scene,
+            // whose finished card goes on with another level of the build, never a scene outside it.
             line = Assert.Single(log.Lines, l => l.Message.Contains(path, StringComparison.Ordinal));
             Assert.Equal(LogLevel.Warning, line.Level);
             Assert.Equal(level - 1, GameRig.LevelCount);
-            Assert.Matches(@"^Level[1-6]$", scene);
+            Assert.Equal(SceneOrder.Continue, scene);
+            Assert.True(rig.Press("PlayOnButton"), "the finished card shows its play-on button");
+            rig.Frames(30);
+            Assert.Matches(@"^Level[1-6]$", rig.Loop.ActiveScene?.Name ?? "");
         }
         else
         {

@@ -3,7 +3,10 @@ using Ringfall.Engine;
 
 namespace Ringfall.Game;
 
-/// <summary>A hand that follows the player's finger or mouse and presses down while the pointer is held.</summary>
+/// <summary>
+/// A hand that follows the player's finger or mouse and presses down while the pointer is held;
+/// hidden while the guided move's hand is shown, so one hand is on screen at a time.
+/// </summary>
 public sealed class HandUI : Component
 {
     public Transform? handTransform;
@@ -30,6 +33,10 @@ public sealed class HandUI : Component
     protected override void Update()
     {
         if (rect == null) return;
+        // One hand on screen: while a guide's hand points the way, the pointer's hand stands aside.
+        var guide = ColliderSwitcherHelp.Instance;
+        bool guiding = guide.IsLive() && (guide!.Hand1.IsLive() && guide.Hand1!.ActiveSelf || guide.Hand2.IsLive() && guide.Hand2!.ActiveSelf);
+        if (handTransform!.GameObject.ActiveSelf == guiding) handTransform.GameObject.SetActive(!guiding);
         rect.ScreenPosition = Input.PointerPosition + offset;
         if (hand == null) return;
         if (Input.GetPointerDown()) hand.Sprite = click;
