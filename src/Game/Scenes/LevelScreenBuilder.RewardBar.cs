@@ -8,6 +8,7 @@ public static partial class LevelScreenBuilder
     // The gauge stands on the won screen's card like a dome; its pointer swings from right to left over it.
     static readonly Vector2 Hub = new(0, 244);
     const float SlotRadius = 100f;
+    const float NeedleLength = 80f;
     /// <summary>The needle points here (degrees, counter-clockwise from the right) at a swing angle of 0.</summary>
     const float NeedleBase = 10f;
     static readonly Color GaugeFace = new(0.11f, 0.13f, 0.19f, 1f);
@@ -45,8 +46,9 @@ public static partial class LevelScreenBuilder
             slot.Transform.LocalEulerAngles = new Vector3(0, 0, a - 90f);
             var box = slot.GameObject.AddComponent<BoxCollider2D>();
             // Neighbours overlap a little, and the end slots reach past the swing's overshoot, so the pointer is never between slots.
-            box.Size = new Vector2(k is 0 or 3 ? 104 : 84, 44);
-            box.Offset = new Vector2(k == 0 ? -10 : k == 3 ? 10 : 0, 0);
+            // Each slot reaches in towards the hub as far as the needle's tip swings.
+            box.Size = new Vector2(k is 0 or 3 ? 104 : 84, 80);
+            box.Offset = new Vector2(k == 0 ? -10 : k == 3 ? 10 : 0, -18);
             captions[k] = slot;
         }
         var title = UiKit.Label("BonusTitle", bar.Transform, "BONUS", 18, Centre, new Vector2(120, 26), Hub + new Vector2(0, 44), UiKit.Gold, bold: true);
@@ -54,7 +56,8 @@ public static partial class LevelScreenBuilder
         var pointerObject = new GameObject("Pointer", bar.Transform);
         UiKit.Rect(pointerObject, Centre, new Vector2(30, 30), Hub);
         var multiple = pointerObject.AddComponent<Multiple>();
-        var needle = UiKit.Panel("Needle", pointerObject.Transform, Centre, new Vector2(10, 106), Vector2.Zero, UiKit.Light);
+        // The needle ends inside the slots' chips, so it never hides a slot's caption.
+        var needle = UiKit.Panel("Needle", pointerObject.Transform, Centre, new Vector2(10, NeedleLength), Vector2.Zero, UiKit.Light);
         needle.RaycastTarget = false;
         needle.RectTransform.Pivot = new Vector2(0.5f, 0f);
         needle.Transform.LocalEulerAngles = new Vector3(0, 0, NeedleBase - 90f);

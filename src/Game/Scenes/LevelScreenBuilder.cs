@@ -38,16 +38,12 @@ public static partial class LevelScreenBuilder
         var undo = UiKit.Button("ReverseButton", buttons.Transform, "Undo", Centre, ToolSize, Vector2.Zero, levelManager.reverseButton, 24);
         UiKit.WithIcon(undo, UiKit.Icon("undo"));
         sound.ReverseButton = undo;
-        var undoBadge = UiKit.Panel("CountBadge", undo.Transform, TopRight, new Vector2(40, 40), new Vector2(-6, -6), UiKit.Accent, UiKit.Circle);
-        undoBadge.RaycastTarget = false;
-        sound.ReverseCount = UiKit.Label("ReverseCount", undoBadge.Transform, "5", 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
+        sound.ReverseCount = CountLabel(undo, "ReverseCount", "5");
 
         var hint = AssistWidgets.HintButton(buttons.Transform, canvas, ToolSize, Vector2.Zero);
         var extra = UiKit.Button("NewPoleButton", buttons.Transform, "+ Pole", Centre, ToolSize, Vector2.Zero, levelManager.buttonNewPOle, 22);
         UiKit.WithIcon(extra, UiKit.Icon("extra_pole"));
-        var extraBadge = UiKit.Panel("CountBadge", extra.Transform, TopRight, new Vector2(40, 40), new Vector2(-6, -6), UiKit.Accent, UiKit.Circle);
-        extraBadge.RaycastTarget = false;
-        sound.NewPoleCount = UiKit.Label("NewPoleCount", extraBadge.Transform, "4", 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
+        sound.NewPoleCount = CountLabel(extra, "NewPoleCount", "4");
         extra.GameObject.SetActive(level.ExtraPole);
         var settings = UiKit.Button("SettingsButton", buttons.Transform, "Settings", Centre, ToolSize, Vector2.Zero, sound.SetingButton, 22);
         UiKit.WithIcon(settings, UiKit.Icon("settings"));
@@ -55,6 +51,15 @@ public static partial class LevelScreenBuilder
         Button[] row = level.ExtraPole ? [restart, undo, hint, extra, settings] : [restart, undo, hint, settings];
         for (int i = 0; i < row.Length; i++)
             row[i].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (row.Length - 1) / 2f) * ToolStep, 0);
+
+        // Every paid tool shows its price and answers a press it cannot pay for.
+        var note = CoinNotePanel(canvas, wallet);
+        ToolPrice.On(restart, LevelManager.RestartPrice, PriceBadge(restart, LevelManager.RestartPrice), note);
+        ToolPrice.On(undo, LevelManager.UndoPrice, PriceBadge(undo, LevelManager.UndoPrice), note).Useful =
+            () => SoundManager.instance.IsLive() && SoundManager.instance!.ReverseActive;
+        ToolPrice.On(hint, MoveHint.Price, hint.Transform.Find("PriceBadge/Price")?.GameObject.GetComponent<Text>(), note);
+        ToolPrice.On(extra, LevelManager.ExtraPolePrice, PriceBadge(extra, LevelManager.ExtraPolePrice), note).Useful =
+            () => levelManager.newPoleCount < LevelManager.MaxExtraPolePurchases;
 
         var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(124, 52), new Vector2(76, -56), levelManager.HomeButton, 22);
         UiKit.WithIcon(home, UiKit.Icon("home"));
@@ -65,6 +70,8 @@ public static partial class LevelScreenBuilder
         sound.RateUsPanel = MessagePanel(canvas, "RateUsPanel", "Enjoying Ringfall?", "Tell us in the store.");
         sound.noAdPanel = MessagePanel(canvas, "noAdPanel", "No video right now", "Please try again in a moment.", withClose: false);
         coordinator.WinningCanvas = WinningScreen(canvas, levelManager);
+        // The rate-us offer comes with the won screen: it stands over it, where it can be closed.
+        sound.RateUsPanel.Transform.SetAsLastSibling();
 
         AddRewardBar(scene, canvas, coordinator.WinningCanvas, wallet);
         AddAdBreak(scene, canvas, wallet);
@@ -77,6 +84,51 @@ public static partial class LevelScreenBuilder
     static partial void AddAdBreak(Scene scene, Transform canvas, CoinManager wallet);
     static partial void AddLevelServices(Scene scene, Transform canvas, SoundManager sound, CoinManager wallet);
     static partial void AddTutorial(Scene scene, Transform canvas, LevelManager levelManager);
+
+    /// <summary>
+    /// The undo and extra-pole counter labels the level start fills ("5" and "4"). They count
+    /// nothing a player can use, so they are kept out of sight; the tools show their prices instead.
+    /// </summary>
+    static Text CountLabel(Button tool, string name, string content)
+    {
+        var holder = new GameObject("Counters", tool.Transform);
+        UiKit.Rect(holder, Centre, Vector2.Zero, Vector2.Zero);
+        var label = UiKit.Label(name, holder.Transform, content, 20, Centre, new Vector2(40, 40), Vector2.Zero, UiKit.Ink, bold: true);
+        holder.SetActive(false);
+        return label;
+    }
+
+    /// <summary>A tool's gold price tag over its top right corner, like the hint's.</summary>
+    static Text PriceBadge(Button tool, int price)
+    {
+        var badge = UiKit.Panel("PriceBadge", tool.Transform, TopRight, new Vector2(54, 28), new Vector2(-2, 4), UiKit.Gold);
+        badge.RaycastTarget = false;
+        return UiKit.Label("Price", badge.Transform, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, Centre, new Vector2(54, 28), Vector2.Zero, UiKit.Ink, bold: true);
+    }
+
+    /// <summary>"Not enough coins" above the tool row, with a video that pays coins.</summary>
+    static CoinNote CoinNotePanel(Transform canvas, CoinManager wallet)
+    {
+        var note = new GameObject("CoinNote").AddComponent<CoinNote>();
+        var panel = UiKit.Panel("CoinNotePanel", canvas, Bottom, new Vector2(470, 132), new Vector2(0, 226), UiKit.Card.WithAlpha(1f));
+        UiKit.Label("Title", panel.Transform, "Not enough coins", 28, Top, new Vector2(300, 40), new Vector2(-70, -28), UiKit.Gold, TextAlignment.MiddleLeft, bold: true);
+        note.Body = UiKit.Label("Body", panel.Transform, "", 19, Top, new Vector2(300, 30), new Vector2(-70, -62), alignment: TextAlignment.MiddleLeft);
+        var video = UiKit.Button("VideoButton", panel.Transform, "+" + showRewardAd.RewardCoins, new Vector2(1f, 0.5f), new Vector2(130, 96), new Vector2(-76, 0), null, 26);
+        MenuScenesSubtitle(video.Transform, "watch video");
+        var coins = video.GameObject.AddComponent<showRewardAd>();
+        coins.Purchase = RewardSounds.Instance.Purchase;
+        coins.gameOverMoneyText = wallet.gameTxt;
+        video.AddListener(note.WatchVideo);
+        UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18);
+        note.Panel = panel.GameObject;
+        return note;
+    }
+
+    static void MenuScenesSubtitle(Transform button, string text)
+    {
+        button.Find("Caption")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 14);
+        UiKit.Label("Subtitle", button, text, 16, Centre, new Vector2(126, 24), new Vector2(0, -22), UiKit.Ink);
+    }
 
     static GameObject HomePanel(Transform canvas, LevelManager levelManager)
     {

@@ -7,7 +7,8 @@ namespace Ringfall.Game;
 public static class UiKit
 {
     public static readonly Color Ink = new(0.10f, 0.12f, 0.18f, 1f);
-    public static readonly Color Card = new(0.16f, 0.19f, 0.27f, 0.97f);
+    /// <summary>Panels' cards are opaque: nothing of the board or of another panel shows through them.</summary>
+    public static readonly Color Card = new(0.16f, 0.19f, 0.27f, 1f);
     public static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.72f);
     public static readonly Color Accent = new(0.98f, 0.62f, 0.18f, 1f);
     public static readonly Color Gold = new(1f, 0.80f, 0.22f, 1f);

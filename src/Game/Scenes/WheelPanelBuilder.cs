@@ -15,7 +15,7 @@ internal static class WheelPanelBuilder
     const int SortOrder = 5;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
-    static readonly Color Backdrop = new(0.06f, 0.07f, 0.11f, 0.97f);
+    static readonly Color Backdrop = new(0.06f, 0.07f, 0.11f, 1f);
     static readonly Color VideoGreen = new(0.20f, 0.66f, 0.42f, 1f), CoinBlue = new(0.22f, 0.46f, 0.86f, 1f);
     /// <summary>Sectors clockwise from the top; each award sits where the marker points once the wheel stops on it.</summary>
     static readonly (int Award, Color Colour)[] Sectors =
