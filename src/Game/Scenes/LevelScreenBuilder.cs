@@ -60,6 +60,8 @@ public static partial class LevelScreenBuilder
         ToolPrice.On(hint, MoveHint.Price, hint.Transform.Find("PriceBadge/Price")?.GameObject.GetComponent<Text>(), note);
         ToolPrice.On(extra, LevelManager.ExtraPolePrice, PriceBadge(extra, LevelManager.ExtraPolePrice), note).Useful =
             () => levelManager.newPoleCount < LevelManager.MaxExtraPolePurchases;
+        NoMovesPanel(canvas, undo, level.ExtraPole ? extra : null, restart);
+        note.Panel!.Transform.SetAsLastSibling();
 
         var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(124, 52), new Vector2(76, -56), levelManager.HomeButton, 22);
         UiKit.WithIcon(home, UiKit.Icon("home"));
@@ -122,6 +124,25 @@ public static partial class LevelScreenBuilder
         UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18);
         note.Panel = panel.GameObject;
         return note;
+    }
+
+    /// <summary>"No moves left", over the tool row, with the three ways on.</summary>
+    static void NoMovesPanel(Transform canvas, Button undo, Button? extra, Button restart)
+    {
+        var watch = new GameObject("DeadEndWatch").AddComponent<DeadEndWatch>();
+        var panel = UiKit.Panel("NoMovesPanel", canvas, Bottom, new Vector2(480, 150), new Vector2(0, 232), UiKit.Card);
+        UiKit.Label("Title", panel.Transform, "No moves left", 30, Top, new Vector2(440, 40), new Vector2(0, -26), UiKit.Gold, bold: true);
+        watch.Message = UiKit.Label("Body", panel.Transform, "", 19, Top, new Vector2(440, 28), new Vector2(0, -58));
+        var size = new Vector2(136, 50);
+        UiKit.Button("NoMovesUndo", panel.Transform, "Undo", Bottom, size, new Vector2(-150, 38), watch.PressUndo, 22);
+        var more = UiKit.Button("NoMovesExtraPole", panel.Transform, "+ Pole", Bottom, size, new Vector2(0, 38), watch.PressExtraPole, 22);
+        UiKit.Button("NoMovesRestart", panel.Transform, "Restart", Bottom, size, new Vector2(150, 38), watch.PressRestart, 22);
+        watch.Panel = panel.GameObject;
+        watch.ExtraPoleButton = more.GameObject;
+        watch.UndoTool = undo;
+        watch.ExtraPoleTool = extra;
+        watch.RestartTool = restart;
+        if (extra == null) more.GameObject.SetActive(false);
     }
 
     static void MenuScenesSubtitle(Transform button, string text)

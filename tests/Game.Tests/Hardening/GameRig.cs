@@ -89,7 +89,7 @@ internal sealed class GameRig : IDisposable
 
     /// <summary>
     /// One frame. Work the game does beside the frame is finished first: requests sent in the last
-    /// frame are answered (the network answers on pool threads) and a hint's search is done, so each
+    /// frame are answered (the network answers on pool threads) and a hint's or a dead end's search is done, so each
     /// lands on the frame after it began and replays are frame-exact.
     /// </summary>
     public void Step(float dt)
@@ -97,6 +97,7 @@ internal sealed class GameRig : IDisposable
         FakeTransport.Drain();
         if (MoveHint.instance is { } hint && CurrentLoop.Holds(hint) && hint.PendingSearch is { } search && !search.Wait(SearchTimeout))
             throw new TimeoutException("a hint's search did not finish");
+        if (!DeadEndSearch.Shared.WaitSettled(SearchTimeout)) throw new TimeoutException("the dead-end search did not finish");
         Loop.Step(dt);
     }
 

@@ -1,0 +1,135 @@
+namespace Ringfall.Game;
+
+/// <summary>
+/// Works out beside the game, on a thread of its own, whether a board can still be won. The frame
+/// that asks only copies the board into buffers kept for it (it allocates nothing and never waits);
+/// the thread answers the latest question it was asked. A search visits at most
+/// <see cref="StateLimit"/> boards and then gives up quietly: only a board whose every reachable
+/// arrangement was tried counts as lost.
+/// </summary>
+public sealed class DeadEndSearch
+{
+    public enum Verdict { Unknown, Winnable, Lost }
+
+    /// <summary>The most boards one search visits (a few tenths of a second on the busiest levels).</summary>
+    public const int StateLimit = 250_000;
+    public const int MaxPoles = 16, MaxSlots = 16;
+
+    public static readonly DeadEndSearch Shared = new();
+
+    readonly object gate = new();
+    readonly SemaphoreSlim wake = new(0, int.MaxValue);
+    readonly ManualResetEventSlim settled = new(true);
+    Thread? thread;
+
+    // The question, written by the game's thread under the gate.
+    readonly int[] askSlots = new int[MaxPoles], askCounts = new int[MaxPoles];
+    readonly int[] askRings = new int[MaxPoles * MaxSlots];
+    int askPoles, askColours, askChild, askExtraSlots;
+    long asked;
+
+    // The answer, written by the search's thread under the gate.
+    long answered;
+    Verdict answer, answerWithExtra;
+
+    /// <summary>
+    /// Asks about a board; <paramref name="rings"/> holds each pole's colours bottom first, pole
+    /// after pole, <see cref="MaxSlots"/> apart. <paramref name="extraSlots"/> is the slot count the
+    /// extra pole (the last pole, or a new one) would have after one more purchase, 0 when none is left.
+    /// </summary>
+    public long Ask(int poles, ReadOnlySpan<int> slots, ReadOnlySpan<int> counts, ReadOnlySpan<int> rings, int colours, int completion, int extraSlots)
+    {
+        lock (gate)
+        {
+            askPoles = Math.Min(poles, MaxPoles);
+            slots[..askPoles].CopyTo(askSlots);
+            counts[..askPoles].CopyTo(askCounts);
+            rings[..(askPoles * MaxSlots)].CopyTo(askRings);
+            askColours = colours;
+            askChild = completion;
+            askExtraSlots = extraSlots;
+            asked++;
+            settled.Reset();
+            if (thread == null)
+            {
+                thread = new Thread(Run) { IsBackground = true, Name = "Ringfall dead-end search" };
+                thread.Start();
+            }
+        }
+        wake.Release();
+        return asked;
+    }
+
+    /// <summary>The answer to question <paramref name="id"/>, once the thread has it.</summary>
+    public bool TryAnswer(long id, out Verdict asItStands, out Verdict withExtraPole)
+    {
+        lock (gate)
+        {
+            asItStands = answer;
+            withExtraPole = answerWithExtra;
+            return answered == id;
+        }
+    }
+
+    /// <summary>Waits until the latest question is answered (tests, which step frames exactly).</summary>
+    public bool WaitSettled(TimeSpan timeout) => settled.Wait(timeout);
+
+    void Run()
+    {
+        while (true)
+        {
+            wake.Wait();
+            long id;
+            int extraSlots;
+            LevelDefinition level;
+            lock (gate)
+            {
+                if (asked == answered) continue;
+                id = asked;
+                extraSlots = askExtraSlots;
+                var level_ = new LevelDefinition { Name = "board as it stands", NumberOfColor = askColours, NumberOfChildInPole = askChild, Poles = new List<PoleDefinition>() };
+                for (int p = 0; p < askPoles; p++)
+                {
+                    var rings = new List<ColourEnum>(askCounts[p]);
+                    for (int k = 0; k < askCounts[p]; k++) rings.Add((ColourEnum)askRings[p * MaxSlots + k]);
+                    level_.Poles.Add(new PoleDefinition { Slots = askSlots[p], Rings = rings });
+                }
+                level = level_;
+            }
+            var now = Judge(level);
+            var extra = Verdict.Unknown;
+            if (now == Verdict.Lost && extraSlots > 0) extra = Judge(WithExtraSlot(level, extraSlots));
+            lock (gate)
+            {
+                answered = id;
+                answer = now;
+                answerWithExtra = extra;
+                if (asked == answered) settled.Set();
+            }
+        }
+    }
+
+    static Verdict Judge(LevelDefinition level)
+    {
+        try
+        {
+            var moves = Solver.Solve(level, StateLimit, out int atLeast);
+            if (moves != null) return Verdict.Winnable;
+            return atLeast == int.MaxValue ? Verdict.Lost : Verdict.Unknown;
+        }
+        catch (Exception)
+        {
+            // A board the search cannot read is never called lost.
+            return Verdict.Unknown;
+        }
+    }
+
+    /// <summary>The board once one more extra-pole slot stands: the extra pole grows, or comes out with one slot.</summary>
+    static LevelDefinition WithExtraSlot(LevelDefinition level, int extraSlots)
+    {
+        var poles = level.Poles.Select(p => new PoleDefinition { Slots = p.Slots, Rings = p.Rings }).ToList();
+        if (extraSlots == 1) poles.Add(new PoleDefinition { Slots = 1, Rings = new List<ColourEnum>() });
+        else poles[^1] = new PoleDefinition { Slots = extraSlots, Rings = poles[^1].Rings };
+        return new LevelDefinition { Name = "with one more extra slot", NumberOfColor = level.NumberOfColor, NumberOfChildInPole = level.NumberOfChildInPole, Poles = poles };
+    }
+}
