@@ -5,7 +5,7 @@ namespace Ringfall.Game;
 
 /// <summary>
 /// A short side-to-side shake of a widget or an object, the game's "no" to a press. It moves the
-/// object off its place and always puts it back exactly where it stood when the shake began.
+/// object off its place by a swing that dies away and takes back exactly what it added.
 /// </summary>
 public sealed class Shake : Component
 {
@@ -13,9 +13,7 @@ public sealed class Shake : Component
     const float Swings = 4f;
 
     public float Amplitude = 9f;
-    float left;
-    Vector2 uiHome;
-    Vector3 worldHome;
+    float left, applied;
     RectTransform? rect;
 
     /// <summary>Shakes <paramref name="target"/>; a shake already running goes on from the same place.</summary>
@@ -29,11 +27,6 @@ public sealed class Shake : Component
     void Begin()
     {
         rect = GetComponent<RectTransform>();
-        if (left <= 0f)
-        {
-            if (rect != null) uiHome = rect.AnchoredPosition;
-            else worldHome = Transform.LocalPosition;
-        }
         left = Duration;
     }
 
@@ -45,7 +38,10 @@ public sealed class Shake : Component
         left -= Time.UnscaledDeltaTime;
         float t = Math.Clamp(1f - left / Duration, 0f, 1f);
         float x = left <= 0f ? 0f : MathF.Sin(t * Swings * MathF.Tau) * Amplitude * (1f - t);
-        if (rect != null) rect.AnchoredPosition = uiHome + new Vector2(x, 0);
-        else Transform.LocalPosition = worldHome + new Vector3(x, 0, 0);
+        // Only the shake's own offset changes, so whatever else moves the object meanwhile stays.
+        float step = x - applied;
+        applied = x;
+        if (rect != null) rect.AnchoredPosition += new Vector2(step, 0);
+        else Transform.LocalPosition += new Vector3(step, 0, 0);
     }
 }

@@ -11,6 +11,9 @@ public static class LevelHooks
     /// <summary>A training pole was tapped to lift; given the pole's object.</summary>
     public static Action<GameObject>? SignInPole;
 
+    /// <summary>A drop found no room: given the source pole and the pole tapped to drop on.</summary>
+    public static Action<PoleScript, PoleScript>? DropRefused;
+
     /// <summary>The level was won while the tutorial's collider switcher exists.</summary>
     public static Action? TutorialLevelComplete;
 
@@ -31,6 +34,7 @@ public static class LevelHooks
     {
         SignInPole = null;
         TutorialLevelComplete = null;
+        DropRefused = null;
     }
 
     /// <summary>Unplugs the services too (tests).</summary>

@@ -168,6 +168,7 @@ public sealed partial class PoleScript : Component
         var source = gm.FirstPole.GetComponent<PoleScript>()!;
         if (n <= 0)
         {
+            LevelHooks.DropRefused?.Invoke(source, this);
             source.StartReturn();
             yield break;
         }

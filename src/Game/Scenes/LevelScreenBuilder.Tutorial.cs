@@ -4,7 +4,7 @@ using Ringfall.Game.Map;
 
 namespace Ringfall.Game;
 
-// The tutorial level's guidance: feedback markers on every pole, the guided first move with its two
+// The tutorial level's guidance: the guided first move with its two
 // pointing hands, and the hand that follows the player's pointer.
 public static partial class LevelScreenBuilder
 {
@@ -19,7 +19,6 @@ public static partial class LevelScreenBuilder
     {
         var trainer = new GameObject("TrainerScript").AddComponent<TrainerScript>();
         trainer.levelManager = levelManager;
-        foreach (var pole in levelManager.Poles) DressMarkers(pole);
 
         var layer = UiKit.Canvas("TutorialCanvas", sortOrder: 10).Transform;
         if (GuidedMove(levelManager.Poles) is { } move)

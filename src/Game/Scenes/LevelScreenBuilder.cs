@@ -75,6 +75,10 @@ public static partial class LevelScreenBuilder
         // The rate-us offer comes with the won screen: it stands over it, where it can be closed.
         sound.RateUsPanel.Transform.SetAsLastSibling();
 
+        // The poles' tick, cross and full markers read as signs; a refused drop flashes the cross.
+        foreach (var pole in levelManager.Poles) DressMarkers(pole);
+        new GameObject("DropRefusal").AddComponent<DropRefusal>();
+
         AddRewardBar(scene, canvas, coordinator.WinningCanvas, wallet);
         AddAdBreak(scene, canvas, wallet);
         AddLevelServices(scene, canvas, sound, wallet);

@@ -1,0 +1,49 @@
+using Ringfall.Engine;
+
+namespace Ringfall.Game;
+
+/// <summary>
+/// A drop the rules refuse answers the tap: the lifted coil shakes as it goes back down and a
+/// cross flashes over the pole that had no room for it.
+/// </summary>
+public sealed class DropRefusal : Component
+{
+    public const float CrossShownFor = 0.7f;
+    /// <summary>How far the coil swings, in world units.</summary>
+    public const float CoilSwing = 0.06f;
+
+    GameObject? cross;
+    Action? hideCross;
+
+    protected override void Awake()
+    {
+        LevelHooks.DropRefused = Refused;
+        hideCross = HideCross;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LevelHooks.DropRefused == Refused) LevelHooks.DropRefused = null;
+    }
+
+    void Refused(PoleScript source, PoleScript target)
+    {
+        var run = source.RingReadyToMoveList;
+        for (int i = 0; i < run.Count; i++)
+            if (run[i] != null) Shake.Start(run[i].GameObject, CoilSwing);
+        HideCross();
+        if (target.Cross != null && !target.completed)
+        {
+            cross = target.Cross;
+            cross.SetActive(true);
+            Invoke(hideCross!, CrossShownFor);
+        }
+    }
+
+    void HideCross()
+    {
+        CancelInvoke(hideCross!);
+        if (cross.IsLive()) cross!.SetActive(false);
+        cross = null;
+    }
+}
