@@ -81,4 +81,51 @@ public class FeedbackTests
         Assert.Equal("BRR", board.Stack(0));
         Assert.Equal("RB", board.Stack(1));
     }
+
+    [Fact]
+    public void RestartAsksFirstOnceAnExtraPoleWasBoughtAndASecondPressRestarts()
+    {
+        var board = LevelThree(coins: 1000);
+        var restart = Tool(board, "RestartButton");
+        Tool(board, "NewPoleButton").Click();
+        board.Seconds(0.5f);
+        var pole = board[0];
+        restart.Click();
+        board.Frames(2);
+        Assert.NotNull(board.Loop.FindObject("RestartPanel"));
+        Assert.False(pole.IsDestroyed, "the level restarted without asking");
+        Assert.Equal(700, Prefs.GetInt("coin_value"));
+        restart.Click();
+        board.Frames(2);
+        Assert.True(pole.IsDestroyed, "a second press did not restart");
+        Assert.Equal(695, Prefs.GetInt("coin_value"));
+        // Without a bought pole there is nothing to lose: Restart restarts at once.
+        pole = board[0];
+        Tool(board, "RestartButton").Click();
+        board.Frames(2);
+        Assert.True(pole.IsDestroyed);
+    }
+
+    [Fact]
+    public void ABoughtShopColourSaysOwned()
+    {
+        Prefs.Store = new SettingsStore();
+        SoundManager.instance = null;
+        CoinManager.instance = null;
+        var loop = new EngineLoop(GameBuild.Create());
+        loop.LoadNow(1);
+        Prefs.SetInt("coin_value", 500);
+        loop.Step(1 / 60f);
+        var item = loop.FindComponent<ColorManager>()!;
+        item.BuyItem(3, ShopColors.Codes[3]);
+        var shop = ScriptlessFind(loop, "ShopPanel");
+        shop.SetActive(true);
+        loop.Step(1 / 60f);
+        Assert.True(shop.Transform.Find("Card/Item3/Owned")!.GameObject.ActiveSelf);
+        Assert.False(shop.Transform.Find("Card/Item4/Owned")!.GameObject.ActiveSelf);
+    }
+
+    /// <summary>A panel that is hidden, found under its canvas.</summary>
+    static GameObject ScriptlessFind(EngineLoop loop, string name) =>
+        loop.ActiveScene!.RootObjects.Select(r => r.Transform.Find(name)).First(t => t != null)!.GameObject;
 }

@@ -63,8 +63,16 @@ public sealed class UiRenderer : IDisposable
 
     static readonly Engine.Color HoverTint = new(0.98f, 0.62f, 0.18f, 1f);
 
-    static Engine.Color Hovered(Engine.Color c) =>
-        new(c.R + (HoverTint.R - c.R) * 0.7f, c.G + (HoverTint.G - c.G) * 0.7f, c.B + (HoverTint.B - c.B) * 0.7f, c.A);
+    /// <summary>
+    /// A light button under the pointer takes the warm hover tint; a coloured one keeps its hue
+    /// and only brightens, so a green or blue button stays green or blue.
+    /// </summary>
+    static Engine.Color Hovered(Engine.Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        if (max - min > 0.15f) return new(c.R + (1f - c.R) * 0.3f, c.G + (1f - c.G) * 0.3f, c.B + (1f - c.B) * 0.3f, c.A);
+        return new(c.R + (HoverTint.R - c.R) * 0.7f, c.G + (HoverTint.G - c.G) * 0.7f, c.B + (HoverTint.B - c.B) * 0.7f, c.A);
+    }
 
     public void Dispose()
     {

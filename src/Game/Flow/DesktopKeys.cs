@@ -26,7 +26,8 @@ public sealed class DesktopKeys : Component
         if (!level.IsLive()) return;
         if (!AnyBoardKeyDown() || Covered(level!)) return;
         if (Input.GetKeyDown(Key.Z) || Input.GetKeyDown(Key.Backspace)) level!.reverseButton();
-        if (Input.GetKeyDown(Key.R)) level!.Restart();
+        // R is the Restart tool: it asks first when a bought extra pole would be lost.
+        if (Input.GetKeyDown(Key.R)) { if (RestartGuard.instance.IsLive()) RestartGuard.instance!.Press(); else level!.Restart(); }
         for (int i = 0; i < Digits.Length; i++)
         {
             if (!Input.GetKeyDown(Digits[i])) continue;

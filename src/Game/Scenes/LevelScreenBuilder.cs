@@ -33,7 +33,8 @@ public static partial class LevelScreenBuilder
         levelManager.ButtonsPanel = buttons;
         sound.ButtonsPanel = buttons;
 
-        var restart = UiKit.Button("RestartButton", buttons.Transform, "Restart", Centre, ToolSize, Vector2.Zero, levelManager.Restart, 22);
+        var guard = RestartQuestion(canvas);
+        var restart = UiKit.Button("RestartButton", buttons.Transform, "Restart", Centre, ToolSize, Vector2.Zero, guard.Press, 22);
         UiKit.WithIcon(restart, UiKit.Icon("restart"));
         var undo = UiKit.Button("ReverseButton", buttons.Transform, "Undo", Centre, ToolSize, Vector2.Zero, levelManager.reverseButton, 24);
         UiKit.WithIcon(undo, UiKit.Icon("undo"));
@@ -61,6 +62,7 @@ public static partial class LevelScreenBuilder
         ToolPrice.On(extra, LevelManager.ExtraPolePrice, PriceBadge(extra, LevelManager.ExtraPolePrice), note).Useful =
             () => levelManager.newPoleCount < LevelManager.MaxExtraPolePurchases;
         NoMovesPanel(canvas, undo, level.ExtraPole ? extra : null, restart);
+        guard.Panel!.Transform.SetAsLastSibling();
         note.Panel!.Transform.SetAsLastSibling();
 
         var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(124, 52), new Vector2(76, -56), levelManager.HomeButton, 22);
@@ -130,6 +132,19 @@ public static partial class LevelScreenBuilder
         return note;
     }
 
+    /// <summary>"Restart the level?" once an extra pole has been bought.</summary>
+    static RestartGuard RestartQuestion(Transform canvas)
+    {
+        var guard = new GameObject("RestartGuard").AddComponent<RestartGuard>();
+        var panel = UiKit.Panel("RestartPanel", canvas, Bottom, new Vector2(470, 132), new Vector2(0, 226), UiKit.Card);
+        UiKit.Label("Title", panel.Transform, "Restart the level?", 28, Top, new Vector2(430, 40), new Vector2(0, -28), UiKit.Gold, bold: true);
+        UiKit.Label("Body", panel.Transform, "The extra pole you bought goes with it.", 19, Top, new Vector2(430, 28), new Vector2(0, -60));
+        UiKit.Button("ConfirmRestart", panel.Transform, "Restart", Bottom, new Vector2(170, 46), new Vector2(-100, 32), guard.Press, 22);
+        UiKit.Button("KeepPlaying", panel.Transform, "Keep playing", Bottom, new Vector2(170, 46), new Vector2(100, 32), guard.Cancel, 22);
+        guard.Panel = panel.GameObject;
+        return guard;
+    }
+
     /// <summary>"No moves left", over the tool row, with the three ways on.</summary>
     static void NoMovesPanel(Transform canvas, Button undo, Button? extra, Button restart)
     {
@@ -164,6 +179,7 @@ public static partial class LevelScreenBuilder
         var circle = UiKit.Panel("circle", panel.Transform, Centre, new Vector2(96, 96), new Vector2(0, 120), UiKit.Accent, UiKit.Circle);
         circle.RaycastTarget = false;
         UiKit.Label("number", circle.Transform, "1", 40, Centre, new Vector2(96, 96), Vector2.Zero, UiKit.Ink, bold: true);
+        UiKit.Label("LevelCaption", panel.Transform, "Level", 22, Centre, new Vector2(200, 30), new Vector2(0, 54), UiKit.Light, bold: true);
         UiKit.Button("ResumeButton", card.Transform, "Resume", Centre, new Vector2(280, 70), new Vector2(0, -10), levelManager.CloseHome, 28);
         var skip = UiKit.Button("SkipButton", card.Transform, "Skip level", Centre, new Vector2(280, 70), new Vector2(0, -95), null, 28);
         var skipper = skip.GameObject.AddComponent<SkipButton>();

@@ -46,10 +46,10 @@ public static partial class MenuScenes
         var position = new Vector2(-165 + 110 * column, 190 - 140 * line);
         var button = UiKit.Button("Item" + item, card, "", Centre, new Vector2(100, 128), position, () => shop.BuyItem(item, code));
 
-        var mark = UiKit.Panel("Selected", button.Transform, Centre, new Vector2(80, 80), new Vector2(0, 18), UiKit.Accent, UiKit.Circle);
-        mark.RaycastTarget = false;
-        mark.GameObject.SetActive(false);
-        shop.objectList.Add(mark.GameObject);
+        var halo = UiKit.Panel("Selected", button.Transform, Centre, new Vector2(80, 80), new Vector2(0, 18), UiKit.Accent, UiKit.Circle);
+        halo.RaycastTarget = false;
+        halo.GameObject.SetActive(false);
+        shop.objectList.Add(halo.GameObject);
         // A thin rim, so the white default and the light colours still stand out from the plate.
         UiKit.Panel("Rim", button.Transform, Centre, new Vector2(68, 68), new Vector2(0, 18), new Color(0.72f, 0.74f, 0.80f, 1f), UiKit.Circle).RaycastTarget = false;
         UiKit.Panel("Swatch", button.Transform, Centre, new Vector2(62, 62), new Vector2(0, 18), colour, UiKit.Circle).RaycastTarget = false;
@@ -66,5 +66,10 @@ public static partial class MenuScenes
         UiKit.Label("Amount", tag.Transform, ColorManager.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, Centre, new Vector2(60, 30), new Vector2(10, 0), UiKit.Ink, bold: true);
         shop.price.Add(tag);
         shop.SetCoinSign(item, tag);
+        var owned = UiKit.Label("Owned", button.Transform, "Owned", 20, Centre, new Vector2(96, 30), new Vector2(0, -42), UiKit.Ink, bold: true);
+        owned.GameObject.SetActive(false);
+        var mark = button.GameObject.AddComponent<OwnedMark>();
+        mark.PriceTag = tag;
+        mark.Label = owned.GameObject;
     }
 }
