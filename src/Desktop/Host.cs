@@ -59,6 +59,12 @@ public sealed class Host : IDisposable
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated += nudge.Start;
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
         script?.ApplyLeadingSettings();
+        if (options.Level is int level)
+        {
+            // The player is on the level opened: its label reads "Level N", and skip and next go on from it.
+            Prefs.SetInt(Game.SavedKeys.level, level);
+            Prefs.SetInt(Game.SavedKeys.levelnumber, level);
+        }
         loop.LoadNow(startScene);
         bench = BenchProbe.For(options, loop);
         Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");

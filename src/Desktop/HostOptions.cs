@@ -12,7 +12,7 @@ public sealed class HostOptions
         """
         Usage: Ringfall [options]
           --scene NAME|INDEX   scene to open first (default: the first of the build)
-          --level N            open level N's scene (the same as --scene LevelN)
+          --level N            open level N's scene as the level the player is on ("level" and "levelnumber" := N)
           --data-dir DIR       folder for saved settings and the log (default: the user's data folder)
           --width N            window width in pixels (default 540)
           --height N           window height in pixels (default 960)
@@ -40,6 +40,8 @@ public sealed class HostOptions
     public string? FrameTimesPath { get; private set; }
     public string? ExitOnScene { get; private set; }
     public int AutoplayLevels { get; private set; }
+    /// <summary>The level <c>--level</c> opens: the level counters are set to it, so the top bar and the next-level actions follow.</summary>
+    public int? Level { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -71,6 +73,7 @@ public sealed class HostOptions
                 case "--level":
                     if (!Positive(arg, value, 1, 99999, out int level, ref error)) return null;
                     o.Scene = "Level" + level.ToString(CultureInfo.InvariantCulture);
+                    o.Level = level;
                     break;
                 case "--data-dir": o.DataDir = value; break;
                 case "--script": o.ScriptPath = value; break;

@@ -52,7 +52,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
         Assert.Contains("Script played to its end", tour.Log);
         var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
-        Assert.Equal(23, names.Count);
+        Assert.Equal(33, names.Count);
         foreach (var name in names)
         {
             var p = tour.Shot(name);
@@ -235,6 +235,79 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
             foreach (var secret in tour.Secrets)
                 Assert.False(text.Contains(secret, StringComparison.Ordinal), $"{Path.GetFileName(file)} holds a secret the game was given");
         }
+    }
+
+    // Steps of the board a player can read and click: dead ends, refused drops, prices, the offline
+    // strip, back poles on two-row boards and "Skip level".
+
+    static readonly List<BoardPlaces.Pole> Level3 = BoardPlaces.Of(3);
+    static readonly List<BoardPlaces.Pole> Level20 = BoardPlaces.Of(20);
+    static readonly List<BoardPlaces.Pole> Level60 = BoardPlaces.Of(60);
+
+    static bool CrossRed((byte R, byte G, byte B) p) => p.R > 190 && p.G < 120 && p.B < 120;
+    static bool PriceRed((byte R, byte G, byte B) p) => p.R > 170 && p.G < 90 && p.B < 90;
+    static bool StripRed((byte R, byte G, byte B) p) => p.R > 120 && p.G < 60 && p.B < 60;
+
+    /// <summary>A narrow band up a pole's axis, from its top to its foot: where its own rings show between its neighbours.</summary>
+    static (int, int, int, int) Axis(BoardPlaces.Pole pole, int half = 12) =>
+        ((int)pole.Foot.X - half, (int)pole.Top.Y, (int)pole.Foot.X + half, (int)pole.Foot.Y);
+
+    static BoardPlaces.Pole Named(List<BoardPlaces.Pole> poles, string name) => poles.Single(p => p.Name == name);
+
+    [Fact]
+    public void A_dead_end_says_no_moves_left_a_refused_drop_shows_a_cross_and_a_short_purse_shows_red_prices()
+    {
+        if (!tour.Ran(output)) return;
+        var dead = tour.Shot("40-level3-no-moves.png");
+        AtLeast(600, In(dead, (60, 660, 480, 700), Picture.Gold, "title"), "the gold 'No moves left'", dead);
+        AtLeast(2500, In(dead, (206, 745, 334, 787), Picture.White, "+Pole offer"), "the panel's +Pole button", dead);
+        Assert.Contains("[Info] No moves left", tour.Log);
+
+        var refused = tour.Shot("41-level3-refused-drop.png");
+        AtLeast(80, In(refused, Level3[0].Above(130), CrossRed, "cross"), "the red cross over the full pole 1", refused);
+        AtMost(10, In(refused, Level3[2].Above(130), CrossRed, "cross over pole 3"), "a cross over pole 3", refused);
+
+        var poor = tour.Shot("42-level3-not-enough-coins.png");
+        AtLeast(500, In(poor, (40, 676, 360, 716), Picture.Gold, "note title"), "the gold 'Not enough coins'", poor);
+        AtLeast(2500, In(poor, (370, 684, 500, 780), Picture.White, "video offer"), "the video offer's button", poor);
+        AtLeast(60, In(poor, (0, 812, 540, 852), PriceRed, "red prices"), "prices in red on the tools", poor);
+        Assert.Contains("[Info] Not enough coins", tour.Log);
+    }
+
+    [Fact]
+    public void Offline_the_notice_is_a_strip_of_its_own_that_covers_nothing()
+    {
+        if (!tour.Ran(output)) return;
+        var menu = tour.Shot("43-menu-offline.png");
+        AtLeast(9000, In(menu, (0, 0, 540, 26), StripRed, "strip"), "the red offline strip along the top", menu);
+        AtLeast(300, In(menu, (0, 2, 540, 24), Picture.White, "strip text"), "the strip's words", menu);
+        // Below it the menu is whole: the balance, the title.
+        AtMost(20, In(menu, (0, 30, 540, 960), StripRed, "red below the strip"), "offline red below the strip", menu);
+        AtLeast(300, In(menu, (375, 32, 425, 80), Picture.Gold, "coin"), "the coin of the balance", menu);
+        AtLeast(1500, In(menu, (100, 150, 440, 230), Picture.Gold, "title"), "the gold title", menu);
+    }
+
+    [Fact]
+    public void Back_poles_lift_and_take_rings_where_they_show_and_skip_level_moves_on_by_one()
+    {
+        if (!tour.Ran(output)) return;
+        var lifted = tour.Shot("44-level20-back-pole-lifted.png");
+        AtLeast(300, In(lifted, Named(Level20, "Pole5").Above(90), Picture.Saturated, "coil over back pole 5"), "the coil over back pole 5", lifted);
+        var dropped = tour.Shot("45-level20-dropped-on-back-pole.png");
+        AtLeast(120, In(dropped, Axis(Named(Level20, "Pole6")), Picture.Saturated, "rings on back pole 6"), "the ring landed on the empty back pole 6", dropped);
+        AtMost(60, In(dropped, Named(Level20, "Pole5").Above(90), Picture.Saturated, "coil left over pole 5"), "a coil left over pole 5", dropped);
+        AtLeast(5000, In(tour.Shot("46-level21-after-skip.png"), (0, 120, 540, 800), Picture.Saturated, "board"), "level 21's rings", tour.Shot("46-level21-after-skip.png"));
+
+        var busy = tour.Shot("47-level60-back-pole-lifted.png");
+        AtLeast(250, In(busy, Named(Level60, "Pole9").Above(90), Picture.Saturated, "coil over back pole 9"), "the coil over back pole 9", busy);
+        var landed = tour.Shot("48-level60-dropped-on-back-pole.png");
+        AtLeast(100, In(landed, Axis(Named(Level60, "Pole11")), Picture.Saturated, "ring on back pole 11"), "the ring landed on the empty back pole 11", landed);
+
+        var after = tour.Shot("49-after-level60-skip.png");
+        if (ShippedLevels.Count() == 60)
+            AtLeast(800, In(after, (40, 320, 500, 362), Picture.Gold, "finished title"), "'You finished every level'", after);
+        else
+            AtLeast(5000, In(after, (0, 120, 540, 800), Picture.Saturated, "board"), "level 61's rings", after);
     }
 
     static bool Differ((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>

@@ -20,7 +20,7 @@ public static partial class ScriptParser
         Script commands, one a line ('#' starts a comment; points are in the 540×960 frame, y down):
           wait N                 let N frames pass (a frame lasts 1/60 s in a scripted run)
           wait-for NAME [N]      wait until the object NAME is shown, at most N frames (default 600)
-          click NAME | click X Y press and release on a widget's centre, a 3D object, or a point
+          click NAME | click X Y press and release on a widget's centre, a 3D object where it shows, or a point
           hover NAME | hover X Y move the pointer there without pressing
           key KEY                press and release a key (Z, R, N, H, Escape, Space, Enter, 1-9, ...)
           screenshot FILE.png    save what this frame draws into the shots folder
@@ -29,6 +29,8 @@ public static partial class ScriptParser
           expect NAME            stop with an error unless NAME is shown
           expect-hidden NAME     stop with an error while NAME is shown
           resize W H             resize the window to W×H pixels
+          expect-scene SCENE     stop with an error unless the scene SCENE is the one shown
+          network off | on       cut the game off the network (requests fail) or give it back
         NAME is an object's name or a path below it, such as SettingPanel/Card/CloseButton.
         """;
 
@@ -122,6 +124,14 @@ public static partial class ScriptParser
                 if (words.Length == 2 && Count(words[0], out int w) && Count(words[1], out int h) && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
                     return new(ScriptVerb.Resize, number) { Size = new Vector2(w, h) };
                 problem = "resize takes a width and a height from 100 to 16384 pixels";
+                return null;
+            case "expect-scene":
+                if (words.Length == 1) return new(ScriptVerb.ExpectScene, number) { Target = words[0] };
+                problem = "expect-scene takes a scene's name, as in 'expect-scene Level21'";
+                return null;
+            case "network":
+                if (words.Length == 1 && words[0] is "on" or "off") return new(ScriptVerb.Network, number) { Value = words[0] == "on" ? 1 : 0 };
+                problem = "network takes 'on' or 'off'";
                 return null;
             default:
                 problem = $"unknown command '{verb}'";

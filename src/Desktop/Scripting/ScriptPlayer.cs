@@ -125,6 +125,12 @@ public sealed class ScriptPlayer
             case ScriptVerb.Resize:
                 WindowSizeRequest = c.Size;
                 return Next(endsFrame: true);
+            case ScriptVerb.ExpectScene:
+                if (loop.ActiveScene?.Name != c.Target) return Fail(c, $"the scene is '{loop.ActiveScene?.Name}', not '{c.Target}'");
+                return Next(endsFrame: false);
+            case ScriptVerb.Network:
+                OfflineTransport.Set(c.Value == 0);
+                return Next(endsFrame: false);
             default:
                 return Fail(c, "this command is not known to the player");
         }

@@ -23,4 +23,8 @@ public enum ScriptVerb
     ExpectHidden,
     /// <summary>Resize the window.</summary>
     Resize,
+    /// <summary>Fail unless the active scene has this name.</summary>
+    ExpectScene,
+    /// <summary>Cut the game off the network (every request fails as a connection error), or give it back.</summary>
+    Network,
 }

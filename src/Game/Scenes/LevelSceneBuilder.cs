@@ -14,7 +14,10 @@ public static class LevelSceneBuilder
     public const float PoleRadius = 0.07f;
     public const float RingRadius = 0.34f;
     public const float RingTube = 0.075f;
-    const float RestCoilPitch = 0.0095f;
+    /// <summary>At rest a ring's slices lie level: one closed torus, no step where the coil would end.</summary>
+    const float RestCoilPitch = 0f;
+    /// <summary>Height of the question mark in front of a hidden ring, in world units.</summary>
+    const float QuestionSize = 0.21f;
 
     /// <summary>Materials and meshes shared by every level scene, so renderers can be drawn together.</summary>
     sealed class Kit
@@ -23,7 +26,8 @@ public static class LevelSceneBuilder
         public readonly Material Pole = new("Pole", new Color(0.92f, 0.92f, 0.95f));
         public readonly Material Base = new("Base", new Color(0.55f, 0.42f, 0.32f));
         public readonly Material Floor = new("Floor", new Color(0.20f, 0.24f, 0.32f));
-        public readonly Material Hidden = new("black", new Color(0.16f, 0.16f, 0.18f));
+        // A hidden ring is slate, far lighter than a black ring, and carries a white "?" in front.
+        public readonly Material Hidden = new("black", new Color(0.46f, 0.49f, 0.58f));
         public readonly Material Question = new("Question", new Color(1f, 1f, 1f)) { Unlit = true };
         public readonly Material Star = new("Star", new Color(1f, 0.85f, 0.3f)) { Emission = new Color(0.9f, 0.7f, 0.2f), Unlit = true };
         public readonly Material Sparkle = new("Sparkle", new Color(1f, 1f, 0.8f)) { Unlit = true };
@@ -227,13 +231,12 @@ public static class LevelSceneBuilder
         glow.SetActive(false);
         movement.HiddenRIngs.Add(glow);
 
+        // A real question mark stands in front of the ring's tube, leaning back towards the camera.
         var question = new GameObject("QuestainMark", ring.Transform);
-        var dot = Renderer("Piece", question.Transform, kit.Unit, kit.Question);
-        dot.Transform.LocalScale = new Vector3(0.07f, 0.07f, 0.07f);
-        dot.Transform.LocalPosition = new Vector3(0, 0.02f, RingRadius + RingTube);
-        var bar = Renderer("Bar", question.Transform, kit.Cube, kit.Question);
-        bar.Transform.LocalScale = new Vector3(0.05f, 0.09f, 0.02f);
-        bar.Transform.LocalPosition = new Vector3(0, 0.02f, RingRadius + RingTube + 0.03f);
+        var mark = Renderer("Piece", question.Transform, Map.SignMeshes.Question, kit.Question);
+        mark.Transform.LocalScale = new Vector3(QuestionSize * 1.3f, QuestionSize, QuestionSize * 0.3f);
+        mark.Transform.LocalPosition = new Vector3(0, 0.03f, RingRadius + RingTube + 0.015f);
+        mark.Transform.LocalEulerAngles = new Vector3(-25f, 0, 0);
         movement.QuestainMark = question;
         return movement;
     }
