@@ -26,6 +26,7 @@ public sealed class Host : IDisposable
     readonly HostOptions options;
     readonly EngineLoop loop;
     readonly SceneRenderer scene;
+    readonly EdgeSmoothing smoothing;
     readonly UiRenderer ui;
     readonly AudioPlayer audio;
     readonly InputFeeder input = new();
@@ -52,6 +53,9 @@ public sealed class Host : IDisposable
         // Escape belongs to the game (it opens the settings); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         scene = new SceneRenderer();
+        smoothing = new EdgeSmoothing(EdgeSmoothing.Wanted());
+        if (EdgeSmoothing.Wanted() && !smoothing.IsValid) Log.Warning("The edge-smoothing shader did not compile; edges are drawn unsmoothed.");
+        Log.Info($"Edges {(smoothing.IsValid ? "smoothed" : "not smoothed")} on the GL renderer '{EdgeSmoothing.RendererName()}' (RINGFALL_SMOOTH_EDGES=1 or 0 decides)");
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         ui = new UiRenderer(new FontSet(Path.Combine(assets, "Fonts")), new TextureCache(assets));
         audio = new AudioPlayer(new RaylibSoundDevice());
@@ -215,10 +219,14 @@ public sealed class Host : IDisposable
     {
         var camera = scene.Camera;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (camera != null) DrawSky(box, camera.Background);
+        // Sky and board go through the edge-smoothing pass; the widgets are drawn sharp after it.
+        var into = box;
+        bool smoothed = camera != null && smoothing.Begin(box, out into);
+        if (camera != null) DrawSky(into, camera.Background);
         else Raylib.DrawRectangleV(box.Offset, box.Size, NoCameraBackground);
         var offset = camera != null ? nudge.Offset(camera.Transform.Right, camera.Transform.Up) : Vector3.Zero;
-        scene.Draw(box, LogicalSize, offset);
+        scene.Draw(into, LogicalSize, offset, smoothing.Framebuffer, (int)into.Size.Y);
+        if (smoothed) smoothing.End(box);
         Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)box.Size.X, (int)box.Size.Y);
         Raylib.BeginMode2D(new Camera2D(box.Offset, Vector2.Zero, 0f, box.Scale));
         try
@@ -264,6 +272,7 @@ public sealed class Host : IDisposable
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();
+        smoothing.Dispose();
         Raylib.CloseWindow();
     }
 }

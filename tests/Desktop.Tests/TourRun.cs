@@ -110,6 +110,8 @@ public sealed class TourRun : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = config;
         start.Environment["RINGFALL_ADS_SIM_FILL_RATE"] = "1";
+        // The edge-smoothing pass is off by default on a software renderer; the tour draws through it.
+        start.Environment["RINGFALL_SMOOTH_EDGES"] = "1";
         start.Environment["RINGFALL_BACKEND_HOST"] = backend.Address;
         start.Environment["RINGFALL_BACKEND_SCRAMBLE_KEY"] = settings.ScrambleKey;
         start.Environment["RINGFALL_BACKEND_CLIENT_TOKEN"] = settings.ClientToken;

@@ -67,8 +67,11 @@ public sealed class SceneRenderer : IDisposable
         if (frame % EvictAfterFrames == 0) EvictUnused();
     }
 
-    /// <summary>Draws the collected instances into the letterboxed frame of the window.</summary>
-    public void Draw(Letterbox box, Vector2 logicalSize, Vector3 eyeOffset)
+    /// <summary>
+    /// Draws the collected instances into the letterboxed frame of the window, or, given a
+    /// framebuffer of the frame's size (the edge-smoothing pass), into that.
+    /// </summary>
+    public void Draw(Letterbox box, Vector2 logicalSize, Vector3 eyeOffset, uint framebuffer = 0, int framebufferHeight = 0)
     {
         Triangles = 0;
         DrawCalls = 0;
@@ -81,8 +84,11 @@ public sealed class SceneRenderer : IDisposable
         // Whatever 2D raylib has queued must reach the screen before the direct GL calls below.
         Rlgl.DrawRenderBatchActive();
         bool shadowed = DrawShadows(out bool uploaded);
-        // GL counts viewport rows from the bottom of the window.
-        int windowHeight = Raylib.GetRenderHeight();
+        // The shadow pass leaves its own framebuffer for the window's; a smoothed frame goes back to its texture.
+        if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
+        // GL counts viewport rows from the bottom of the window (or of the texture).
+        int windowHeight = framebuffer != 0 ? framebufferHeight : Raylib.GetRenderHeight();
+        int windowWidth = framebuffer != 0 ? (int)box.Size.X : Raylib.GetRenderWidth();
         Rlgl.Viewport((int)box.Offset.X, windowHeight - (int)box.Offset.Y - (int)box.Size.Y, (int)box.Size.X, (int)box.Size.Y);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -100,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         shader.End();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
     }
 
     /// <summary>
