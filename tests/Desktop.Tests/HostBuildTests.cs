@@ -29,7 +29,7 @@ public class HostBuildTests
     [InlineData("next")]
     [InlineData("skip")]
     [InlineData("loader")]
-    public void From_the_last_level_next_skip_and_the_loader_open_a_level_of_the_game(string action)
+    public void From_the_last_level_next_skip_and_the_loader_open_the_finished_card_then_a_level_of_the_game(string action)
     {
         Prefs.Store = new SettingsStore();
         int last = ShippedLevels.Count();
@@ -44,9 +44,15 @@ public class HostBuildTests
         if (action == "skip") new GameObject("Skip").AddComponent<SkipButton>().NextScene();
         for (int i = 0; i < 10 && loop.ActiveScene!.Name == from; i++) loop.Step(1f / 60f);
 
+        // Past the last level: the continuation scene's "You finished every level", then a replay.
+        Assert.Equal(SceneOrder.Continue, loop.ActiveScene!.Name);
+        Assert.NotNull(loop.FindObject("FinishedPanel"));
+        loop.FindComponent<ContinueScreen>()!.PlayOn();
+        for (int i = 0; i < 10 && loop.ActiveScene!.Name == SceneOrder.Continue; i++) loop.Step(1f / 60f);
+
         var landed = loop.ActiveScene!;
         EngineLoop.Current = null;
         Assert.StartsWith("Level", landed.Name);
-        Assert.InRange(landed.BuildIndex, SceneOrder.FirstLevelIndex, gameScenes - 1);
+        Assert.InRange(landed.BuildIndex, SceneOrder.FirstLevelIndex, gameScenes - 2);
     }
 }

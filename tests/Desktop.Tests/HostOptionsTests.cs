@@ -15,6 +15,14 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void Level_opens_that_level_as_the_one_the_player_is_on()
+    {
+        var o = HostOptions.Parse(["--level", "37"], out _)!;
+        Assert.Equal(("Level37", 37), (o.Scene, o.Level));
+        Assert.Null(HostOptions.Parse(["--scene", "Level37"], out _)!.Level);
+    }
+
+    [Fact]
     public void Defaults_to_a_portrait_window_that_runs_until_closed()
     {
         var o = HostOptions.Parse([], out _)!;

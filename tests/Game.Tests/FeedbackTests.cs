@@ -128,4 +128,31 @@ public class FeedbackTests
     /// <summary>A panel that is hidden, found under its canvas.</summary>
     static GameObject ScriptlessFind(EngineLoop loop, string name) =>
         loop.ActiveScene!.RootObjects.Select(r => r.Transform.Find(name)).First(t => t != null)!.GameObject;
+
+    [Fact]
+    public void TheRateUsPanelStandsOverTheWonScreenAndCloses()
+    {
+        var board = LevelThree(coins: 0);
+        var canvas = board.Coordinator.WinningCanvas!.Transform.Parent!;
+        var rate = canvas.Find("RateUsPanel")!;
+        Assert.True(rate.GetSiblingIndex() > board.Coordinator.WinningCanvas.Transform.GetSiblingIndex(), "the rate-us panel is drawn under the won screen");
+        rate.GameObject.SetActive(true);
+        board.Coordinator.WinningCanvas.SetActive(true);
+        Assert.True(rate.Find("Card/CloseButton")!.GameObject.GetComponent<Button>()!.Click());
+        Assert.False(rate.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFirstLevelWithHiddenRingsExplainsThemOnce()
+    {
+        var hidden = Board.Level(new[] { "RGRG", "GRGR", "...." }, hidden: true);
+        var board = new Board(hidden);
+        Assert.NotNull(board.Loop.FindObject("HiddenRingsPanel"));
+        board.Loop.FindObject("GotItButton")!.GetComponent<Button>()!.Click();
+        Assert.Null(board.Loop.FindObject("HiddenRingsPanel"));
+        // The next level with hidden rings, with the same saved settings, says nothing.
+        board.Loop.LoadNow(0);
+        board.Frames(1);
+        Assert.Null(board.Loop.FindObject("HiddenRingsPanel"));
+    }
 }

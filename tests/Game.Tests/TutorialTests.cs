@@ -75,6 +75,9 @@ public class TutorialTests
         Assert.True(Guide.Hand1!.ActiveSelf);
         Assert.False(Guide.Hand2!.ActiveSelf);
         Assert.Equal(new[] { true, false, false }, new[] { source, other, target }.Select(Tappable));
+        // One hand on screen: the pointer's hand stands aside while a guide's hand points.
+        board.Frames(1);
+        Assert.False(GameObject.Find("HandUI")!.Transform.GetChild(0).GameObject.ActiveSelf);
 
         // Presses elsewhere, and on the poles not yet guided, change nothing.
         Press(board, new Vector2(270, 160));
