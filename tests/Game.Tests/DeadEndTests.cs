@@ -47,6 +47,18 @@ public class DeadEndTests
         Assert.Contains(log.Lines, l => l.Message == "No moves left");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(20)]
+    public void AShippedLevelStartsWithoutIt(int number)
+    {
+        Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(number), out var level, out var error), error);
+        var board = new Board(level, levelNumber: number);
+        Settle(board, 5);
+        Assert.False(Watch.IsShowing, $"'No moves left' at the start of level {number}");
+    }
+
     [Fact]
     public void ABoardThatCanStillBeWonSaysNothingAndAMoveIntoADeadEndBringsItOnUntilUndone()
     {

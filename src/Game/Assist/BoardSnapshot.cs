@@ -13,6 +13,16 @@ public static class BoardSnapshot
             if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<PoleScript>() is { } pole) into.Add(pole);
     }
 
+    /// <summary>Every pole of the board, shown or not, in board order.</summary>
+    public static void AllPoles(List<PoleScript> into)
+    {
+        into.Clear();
+        var board = Engine.GameObject.Find("Board");
+        if (board == null) return;
+        foreach (var child in board.Transform.Children)
+            if (child.GameObject.GetComponent<PoleScript>() is { } pole) into.Add(pole);
+    }
+
     public static LevelDefinition Of(GameManager coordinator, IReadOnlyList<PoleScript> poles) => new()
     {
         Name = "current board",

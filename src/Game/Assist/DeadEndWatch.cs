@@ -22,13 +22,20 @@ public sealed class DeadEndWatch : Component
     readonly int[] rings = new int[DeadEndSearch.MaxPoles * DeadEndSearch.MaxSlots];
     int askedSignature;
     long question = -1;
-    bool asked;
+    bool asked, logged;
 
     public bool IsShowing => Panel != null && Panel.ActiveSelf;
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => Hide();
+    /// <summary>Every pole of the board, the hidden extra pole too (the level screen's list holds them only where the extra pole is offered).</summary>
+    readonly List<PoleScript> board = new();
+
+    protected override void Start()
+    {
+        Hide();
+        BoardSnapshot.AllPoles(board);
+    }
 
     protected override void Update()
     {
@@ -40,8 +47,8 @@ public sealed class DeadEndWatch : Component
             return;
         }
         // Rings still landing, or the extra pole being set up: the board is not settled yet.
-        var poles = lm!.Poles;
-        if (lm.NewPoleActivated) return;
+        var poles = board;
+        if (lm!.NewPoleActivated) return;
         int signature = 17, shown = 0;
         for (int i = 0; i < poles.Count; i++)
         {
@@ -58,6 +65,7 @@ public sealed class DeadEndWatch : Component
             signature = signature * 31 + 97;
             shown++;
         }
+        if (shown == 0) return;
         if (!asked || signature != askedSignature)
         {
             Hide();
@@ -73,7 +81,7 @@ public sealed class DeadEndWatch : Component
 
     void Ask(GameManager gm, LevelManager lm, int signature, int shown)
     {
-        var poles = lm.Poles;
+        var poles = board;
         int n = 0;
         for (int i = 0; i < poles.Count && n < DeadEndSearch.MaxPoles; i++)
         {
@@ -109,7 +117,9 @@ public sealed class DeadEndWatch : Component
                 : "Take moves back, or start the level again.";
         ExtraPoleButton?.SetActive(extraLeft);
         Panel.SetActive(true);
-        Log.Info("No moves left");
+        // Said in the log once a level: the panel itself comes and goes with the board.
+        if (!logged) Log.Info("No moves left");
+        logged = true;
     }
 
     public void Hide()
