@@ -261,7 +261,6 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         var dead = tour.Shot("40-level3-no-moves.png");
         AtLeast(600, In(dead, (60, 660, 480, 700), Picture.Gold, "title"), "the gold 'No moves left'", dead);
         AtLeast(2500, In(dead, (206, 745, 334, 787), Picture.White, "+Pole offer"), "the panel's +Pole button", dead);
-        Assert.Contains("[Info] No moves left", tour.Log);
 
         var refused = tour.Shot("41-level3-refused-drop.png");
         AtLeast(80, In(refused, Level3[0].Above(130), CrossRed, "cross"), "the red cross over the full pole 1", refused);

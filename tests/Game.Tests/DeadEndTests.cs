@@ -44,7 +44,6 @@ public class DeadEndTests
         Assert.True(Watch.IsShowing, "no 'No moves left' on a lost board");
         Assert.Equal(message, Said);
         Assert.Equal(offersPole, Watch.ExtraPoleButton!.ActiveSelf);
-        Assert.Contains(log.Lines, l => l.Message == "No moves left");
     }
 
     [Theory]

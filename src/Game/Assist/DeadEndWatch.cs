@@ -22,7 +22,7 @@ public sealed class DeadEndWatch : Component
     readonly int[] rings = new int[DeadEndSearch.MaxPoles * DeadEndSearch.MaxSlots];
     int askedSignature;
     long question = -1;
-    bool asked, logged;
+    bool asked;
 
     public bool IsShowing => Panel != null && Panel.ActiveSelf;
 
@@ -116,10 +116,8 @@ public sealed class DeadEndWatch : Component
                 ? "An extra pole slot can still save this board."
                 : "Take moves back, or start the level again.";
         ExtraPoleButton?.SetActive(extraLeft);
+        // No log line: the answer lands on whichever frame the search finishes, and a frame allocates nothing.
         Panel.SetActive(true);
-        // Said in the log once a level: the panel itself comes and goes with the board.
-        if (!logged) Log.Info("No moves left");
-        logged = true;
     }
 
     public void Hide()
