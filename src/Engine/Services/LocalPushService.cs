@@ -43,6 +43,7 @@ public sealed class LocalPushService : IPushService, IDisposable
     Timer? timer;
     FileSystemWatcher? watcher;
     ulong? watchedFolder;
+    volatile bool watchBroken;
     DateTime nextSettleLook = DateTime.MaxValue;
     volatile bool inboxChanged;
     int looking;
@@ -144,37 +145,39 @@ public sealed class LocalPushService : IPushService, IDisposable
         ThreadPool.UnsafeQueueUserWorkItem(static self => self.Look(), this, preferLocal: false);
     }
 
-    void OnWatcherFailed(object sender, ErrorEventArgs e) => watchedFolder = null;
+    // A watcher that lost its events (an overflow, a folder gone) is replaced at the next look.
+    void OnWatcherFailed(object sender, ErrorEventArgs e) => watchBroken = true;
 
-    /// <summary>One look, on a pool thread; looks never overlap, and one asked for during a look runs right after it.</summary>
+    /// <summary>One look, on a pool thread; looks never overlap.</summary>
     void Look()
     {
-        if (Interlocked.Exchange(ref looking, 1) == 1)
+        // A look asked for while another runs is run by that one, right after it: so one asked for
+        // just as the other finishes is picked up by the check after letting go.
+        lookAgain = true;
+        while (lookAgain && Interlocked.Exchange(ref looking, 1) == 0)
         {
-            lookAgain = true;
-            return;
-        }
-        long serving = 0;
-        try
-        {
-            do
+            long serving = 0;
+            try
             {
-                lookAgain = false;
-                serving = Interlocked.Read(ref looksAsked);
-                if (!disposed && MessageReceived != null) LookOnce();
-            } while (lookAgain);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Push stand-in: the inbox look failed: {LogText.Clean(e.Message)}");
-        }
-        finally
-        {
-            Volatile.Write(ref looking, 0);
-            lock (looks)
+                while (lookAgain)
+                {
+                    lookAgain = false;
+                    serving = Interlocked.Read(ref looksAsked);
+                    if (!disposed && MessageReceived != null) LookOnce();
+                }
+            }
+            catch (Exception e)
             {
-                if (serving > looksDone) looksDone = serving;
-                Monitor.PulseAll(looks);
+                Log.Error($"Push stand-in: the inbox look failed: {LogText.Clean(e.Message)}");
+            }
+            finally
+            {
+                Volatile.Write(ref looking, 0);
+                lock (looks)
+                {
+                    if (serving > looksDone) looksDone = serving;
+                    Monitor.PulseAll(looks);
+                }
             }
         }
     }
@@ -198,7 +201,9 @@ public sealed class LocalPushService : IPushService, IDisposable
             watchedFolder = null;
             return false;
         }
-        if (watcher != null && watchedFolder == identity) return false;
+        // One watch per folder: a folder that cannot be watched is looked at every second instead.
+        if (watchedFolder == identity && !watchBroken) return false;
+        watchBroken = false;
         watcher?.Dispose();
         watcher = null;
         watchedFolder = identity;
