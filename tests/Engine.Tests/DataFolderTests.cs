@@ -93,6 +93,27 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileThatIsALinkIsReadAndThenReplacedLeavingItsTargetAlone()
+    {
+        var elsewhere = _folder.File("elsewhere.json");
+        var first = SettingsStore.Open(elsewhere);
+        first.SetInt("coin_value", 90);
+        Assert.True(first.Save());
+        var before = File.ReadAllBytes(elsewhere);
+        var path = _folder.File("prefs.json");
+        File.CreateSymbolicLink(path, elsewhere);
+
+        var store = SettingsStore.Open(path);
+        Assert.Equal(90, store.GetInt("coin_value"));
+        store.SetInt("coin_value", 120);
+        Assert.True(store.Save());
+
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(120, SettingsStore.Open(path).GetInt("coin_value"));
+        Assert.Equal(before, File.ReadAllBytes(elsewhere));
+    }
+
+    [Fact]
     public void TheLogAppendsAfterLinesAnotherWriterAddedMeanwhile()
     {
         var path = _folder.File("ringfall.log");
