@@ -4,7 +4,7 @@ namespace Ringfall.LevelGen;
 public static class ShippedSet
 {
     public const ulong Seed = 0x52696E6766616C6C;
-    public const int Count = 60;
+    public const int Count = 300;
     /// <summary>Level 1 is the hand-made guided level.</summary>
     public const int FirstGenerated = 2;
     public static readonly string RelativeFolder = Path.Combine("src", "Game", "content", "levels");
