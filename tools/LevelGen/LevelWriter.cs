@@ -44,7 +44,7 @@ public static class LevelWriter
             s.Append(inv, $"    \"RandomTries\": {m.RandomTries},\n");
             s.Append(inv, $"    \"RandomMoves\": {m.RandomMoves},\n");
             s.Append(inv, $"    \"HiddenRings\": {LevelDifficulty.HiddenRings(level)},\n");
-            s.Append("    \"Shape\": ").Append(JsonSerializer.Serialize(made.Shape.ToString())).Append('\n');
+            s.Append("    \"Shape\": \"").Append(made.Shape.ToString()).Append("\"\n");
             s.Append("  }");
         }
         s.Append("\n}\n");
