@@ -5,21 +5,15 @@ namespace Ringfall.Game.Tests;
 
 public class PlayThroughTests
 {
-    /// <summary>Levels past this one are played one in <see cref="SampleEvery"/> (and the last), to keep the suite short.</summary>
-    const int PlayedInFull = 60, SampleEvery = 5;
-
-    /// <summary>The shipped levels are won by tapping their poles in the order of a solution: the first 60 all, then a sample.</summary>
+    /// <summary>Every shipped level is won by tapping its poles in the order of a solution.</summary>
     [Fact]
     public void EveryShippedLevelIsWonThroughTapsOnTheRealScene()
     {
         int levels = ShippedLevels.Count();
-        Assert.True(levels >= 60);
+        Assert.Equal(300, levels);
         long frames = 0;
-        int played = 0;
         for (int n = 1; n <= levels; n++)
         {
-            if (n > PlayedInFull && n % SampleEvery != 0 && n != levels) continue;
-            played++;
             Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(n), out var level, out var error), error);
             var moves = Solver.FindAny(level);
             Assert.NotNull(moves);
@@ -41,7 +35,7 @@ public class PlayThroughTests
             Assert.Equal(1, Prefs.GetInt("Level"));
             board.AssertConsistent();
         }
-        Console.WriteLine($"{played} of {levels} levels won in {frames} frames (all up to {PlayedInFull}, then one in {SampleEvery} and the last)");
+        Console.WriteLine($"{levels} levels won in {frames} frames");
     }
 
     static bool Busy(PoleScript pole) => pole.receving || pole.isExpanding || pole.moving;
