@@ -7,7 +7,7 @@ namespace Ringfall.LevelGen;
 public static class Curve
 {
     /// <summary>The guided level 1 measures about 21 (one spare pole, a random player wins half its games), so the set starts near it.</summary>
-    public const double Start = 20, End = 76;
+    public const double Start = 20, End = 62;
     /// <summary>How far a level may measure from its point of the curve.</summary>
     public const double Band = 0.07;
     /// <summary>A breather measures between these shares of the curve (the two gentle hidden-ring levels anything below the top).</summary>

@@ -1,3 +1,5 @@
+using Ringfall.Game;
+
 namespace Ringfall.LevelGen;
 
 /// <summary>
@@ -13,7 +15,9 @@ public readonly record struct Shape(int Colours, int Height, int Spares, bool Sc
 
     /// <summary>
     /// Every shape the files and the board allow: 2 to 9 colours, 3 to 6 rings a pole, one or two
-    /// spares, at most 11 poles so the bought extra pole still fits two rows of six.
+    /// spares, at most 11 poles so the bought extra pole still fits two rows of six. Poles of five
+    /// or six slots stand only on boards that stay one row even with the extra pole: in two rows the
+    /// front row's tall poles would hide the back row's lower rings from the level's camera.
     /// </summary>
     public static IReadOnlyList<Shape> All { get; } = Enumerate().ToList();
 
@@ -23,7 +27,7 @@ public readonly record struct Shape(int Colours, int Height, int Spares, bool Sc
             for (int k = 3; k <= 6; k++)
                 for (int e = 1; e <= 2; e++)
                     foreach (bool scattered in new[] { false, true })
-                        if (c + e <= 11) yield return new Shape(c, k, e, scattered);
+                        if (c + e <= 11 && (k <= 4 || c + e + 1 <= BoardLayout.MaxPerRow)) yield return new Shape(c, k, e, scattered);
     }
 
     /// <summary>The one-hidden-ring level: two colours of three, five poles, one of them holding two rings.</summary>
