@@ -137,5 +137,8 @@ public class LevelContentTests
         Assert.Equal(1, LevelDifficulty.HiddenRings(hidden[0].l));
         Assert.True(hidden[0].n >= 10, $"level {hidden[0].n} hides rings");
         Assert.InRange(LevelDifficulty.HiddenRings(hidden[1].l), 1, 4);
+        // Explained once: the first of them says what a hidden ring is, and no other level has a tip.
+        Assert.Contains("?", hidden[0].l.Tip);
+        Assert.Equal(new[] { hidden[0].n }, levels.Select((l, i) => (l, n: i + 1)).Where(x => x.l.Tip.Length > 0).Select(x => x.n));
     }
 }

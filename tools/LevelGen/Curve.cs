@@ -19,6 +19,8 @@ public static class Curve
     /// <summary>The first level that hides rings hides exactly one; the next hides only a few; from then on every fourth level hides them.</summary>
     public const int FirstHidden = 25, SecondHidden = 35, HiddenFrom = 38;
     const int HiddenEvery = 4;
+    /// <summary>Said once, on the first level that hides a ring.</summary>
+    public const string HiddenTip = "A ? ring shows its colour once uncovered";
 
     /// <summary>The curve itself, without breathers.</summary>
     public static double Target(int level, int last)

@@ -56,6 +56,7 @@ public static class Generator
         return new LevelDefinition
         {
             Name = $"Level {number}",
+            Tip = hidden && number == Curve.FirstHidden ? Curve.HiddenTip : "",
             NumberOfChildInPole = shape.Height,
             NumberOfColor = shape.Colours,
             hiidenRings = hidden,

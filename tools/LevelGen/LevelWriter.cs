@@ -19,6 +19,7 @@ public static class LevelWriter
         s.Append("  \"Name\": ").Append(JsonSerializer.Serialize(level.Name)).Append(",\n");
         s.Append("  \"NumberOfColor\": ").Append(level.NumberOfColor.ToString(inv)).Append(",\n");
         s.Append("  \"NumberOfChildInPole\": ").Append(level.NumberOfChildInPole.ToString(inv)).Append(",\n");
+        if (level.Tip.Length > 0) s.Append("  \"Tip\": ").Append(JsonSerializer.Serialize(level.Tip)).Append(",\n");
         if (level.Training) s.Append("  \"Training\": true,\n");
         if (level.ExtraPole) s.Append("  \"ExtraPole\": true,\n");
         if (level.hiidenRings) s.Append("  \"hiidenRings\": true,\n");
