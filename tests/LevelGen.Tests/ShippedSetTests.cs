@@ -25,7 +25,7 @@ public class ShippedSetTests
     /// and the end. `LevelGen --shipped --check` compares all of them.
     /// </summary>
     [Theory]
-    [InlineData(2)]
+    [InlineData(4)]
     [InlineData(25)]
     [InlineData(35)]
     [InlineData(118)]
@@ -40,14 +40,16 @@ public class ShippedSetTests
         Assert.Equal(File.ReadAllText(PathOf(n)), LevelWriter.ToJson(made.Level, made));
     }
 
-    [Fact]
-    public void TheGuidedLevelKeepsItsHandMadeBoardAndRecordsItsFigures()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheOpeningLevelsKeepTheirBoardsAndRecordTheirFigures(int n)
     {
-        var first = Load(1);
-        Assert.True(first.Training);
-        var m = Solver.Measure(first);
-        var c = new Candidate(first, new Shape(2, 4, 1, false), m, LevelDifficulty.Of(first, m), false, 0);
-        Assert.Equal(File.ReadAllText(PathOf(1)), LevelWriter.ToJson(first, c));
+        var kept = ShippedRun.Opening(Folder, n, out var error);
+        Assert.True(kept != null, error);
+        Assert.Equal(File.ReadAllText(PathOf(n)), LevelWriter.ToJson(kept.Level, kept));
+        Assert.Equal(n == 1, kept.Level.Training);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Ringfall.LevelGen;
 /// </summary>
 public static class Curve
 {
-    /// <summary>The guided level 1 measures about 21 (one spare pole, a random player wins half its games), so the set starts near it.</summary>
+    /// <summary>The guided level 1 measures about 21 (one spare pole, a random player wins half its games), so the dealt levels start near it.</summary>
     public const double Start = 20, End = 62;
     /// <summary>How far a level may measure from its point of the curve.</summary>
     public const double Band = 0.07;

@@ -11,8 +11,8 @@ public sealed class Options
         "       LevelGen --report FILE.png\n" +
         "  Deals N levels (default 1) as hard as level D of the game from seed S and writes them to DIR\n" +
         "  as levelK.json, level(K+1).json, ... named \"Level K\" on (K defaults to 1).\n" +
-        "  --shipped remakes the game's levels 2 to " + ShippedSet.Count + " in src/Game/content/levels from the fixed seed,\n" +
-        "  and records level 1's figures (level 1 itself is hand-made); --check compares instead of writing.\n" +
+        "  --shipped remakes the game's levels " + ShippedSet.FirstGenerated + " to " + ShippedSet.Count + " in src/Game/content/levels from the fixed seed,\n" +
+        "  and records the figures of the opening levels before them (kept as they are); --check compares instead of writing.\n" +
         "  --report draws the shipped levels' recorded difficulty and its parts against the level number.";
 
     public ulong Seed;

@@ -22,15 +22,17 @@ public static class ShippedRun
         var files = new string?[count + 1];
         var made = new Candidate?[count + 1];
 
-        var guided = Path.Combine(folder, "level1.json");
-        if (!LevelFile.TryLoad(guided, out var first, out var error))
+        var seen = new Dictionary<string, int>();
+        for (int n = 1; n < ShippedSet.FirstGenerated; n++)
         {
-            problems.Add(error);
-            return new Result(files, problems, made.ToList());
+            if (Opening(folder, n, out var error) is not { } kept)
+            {
+                problems.Add(error);
+                return new Result(files, problems, made.ToList());
+            }
+            made[n] = kept;
+            seen.TryAdd(LevelKey.Of(kept.Level), n);
         }
-        var firstMeasure = Solver.Measure(first, Generator.MaxStates);
-        made[1] = new Candidate(first, new Shape(first.NumberOfColor, first.NumberOfChildInPole, first.Poles.Count - first.NumberOfColor, false),
-            firstMeasure, LevelDifficulty.Of(first, firstMeasure), false, 0);
 
         var calibration = Calibration.Make(ShippedSet.Seed);
         var progress = quiet ? null : new Progress("levels", count - 1);
@@ -41,7 +43,6 @@ public static class ShippedRun
         });
 
         // Repeats, in level order: the later level is dealt again with the next salt.
-        var seen = new Dictionary<string, int> { [LevelKey.Of(first)] = 1 };
         for (int n = ShippedSet.FirstGenerated; n <= count; n++)
         {
             made[n] = Unrepeated(n, made[n], calibration, seen.ContainsKey);
@@ -66,6 +67,15 @@ public static class ShippedRun
             files[n] = json;
         }
         return new Result(files, problems, made.ToList());
+    }
+
+    /// <summary>An opening level as its file has it, measured, so its file can record the figures too.</summary>
+    public static Candidate? Opening(string folder, int n, out string error)
+    {
+        if (!LevelFile.TryLoad(Path.Combine(folder, $"level{n.ToString(CultureInfo.InvariantCulture)}.json"), out var level, out error)) return null;
+        var m = Solver.Measure(level, Generator.MaxStates);
+        var shape = new Shape(level.NumberOfColor, level.NumberOfChildInPole, level.Poles.Count - level.NumberOfColor, false);
+        return new Candidate(level, shape, m, LevelDifficulty.Of(level, m), false, 0);
     }
 
     /// <summary>
