@@ -35,7 +35,7 @@ public static class ShippedRun
         }
 
         var calibration = Calibration.Make(ShippedSet.Seed);
-        var progress = quiet ? null : new Progress("levels", count - 1);
+        var progress = quiet ? null : new Progress("levels", count - ShippedSet.FirstGenerated + 1);
         Parallel.For(ShippedSet.FirstGenerated, count + 1, n =>
         {
             made[n] = Generator.Make(ShippedSet.Seed, n, count, calibration);
@@ -94,8 +94,8 @@ public static class ShippedRun
     {
         var clock = Stopwatch.StartNew();
         var result = Make(folder);
-        foreach (var c in result.Levels.Skip(1))
-            if (c != null) Console.WriteLine(Report.Line(result.Levels.IndexOf(c), c));
+        for (int n = 1; n < result.Levels.Count; n++)
+            if (result.Levels[n] is { } c) Console.WriteLine(Report.Line(n, c));
         foreach (var p in result.Problems) Console.Error.WriteLine("LevelGen: " + p);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"made and measured {ShippedSet.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s"));
         if (result.Problems.Count > 0) return 1;
