@@ -13,6 +13,8 @@ public static class LevelFile
     public const int MaxPoles = 12;
     public const int MaxSlots = 12;
     public const long MaxFileBytes = 256 * 1024;
+    /// <summary>A tip is one line under the level's title.</summary>
+    public const int MaxTipLength = 60;
 
     public static bool TryLoad(string path, out LevelDefinition level, out string error)
     {
@@ -59,6 +61,13 @@ public static class LevelFile
         bool training = ReadBool(root, "Training", ref problem);
         bool extra = ReadBool(root, "ExtraPole", ref problem);
         string name = root["Name"] is JsonValue nv && nv.TryGetValue<string>(out var n) ? n : Path.GetFileNameWithoutExtension(source);
+        string tip = "";
+        if (root["Tip"] is { } tipNode)
+        {
+            if (tipNode is not JsonValue tv || !tv.TryGetValue<string>(out var t)) problem ??= "\"Tip\" must be a text";
+            else if (t.Length > MaxTipLength) problem ??= $"\"Tip\" has at most {MaxTipLength} characters, found {t.Length}";
+            else tip = t;
+        }
 
         if (problem == null)
         {
@@ -79,6 +88,7 @@ public static class LevelFile
         level = new LevelDefinition
         {
             Name = name,
+            Tip = tip,
             NumberOfChildInPole = completion,
             NumberOfColor = colours,
             Segments = segments,
