@@ -292,15 +292,15 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         if (!tour.Ran(output)) return;
         var lifted = tour.Shot("44-level20-back-pole-lifted.png");
         AtLeast(300, In(lifted, Named(Level20, "Pole5").Above(90), Picture.Saturated, "coil over back pole 5"), "the coil over back pole 5", lifted);
-        var dropped = tour.Shot("45-level20-dropped-on-back-pole.png");
-        AtLeast(120, In(dropped, Axis(Named(Level20, "Pole6")), Picture.Saturated, "rings on back pole 6"), "the ring landed on the empty back pole 6", dropped);
+        var dropped = tour.Shot("45-level20-dropped-from-back-pole.png");
+        AtLeast(120, In(dropped, Axis(Named(Level20, "Pole2")), Picture.Saturated, "ring on pole 2"), "the ring from the back pole landed on the empty pole 2", dropped);
         AtMost(60, In(dropped, Named(Level20, "Pole5").Above(90), Picture.Saturated, "coil left over pole 5"), "a coil left over pole 5", dropped);
         AtLeast(5000, In(tour.Shot("46-level21-after-skip.png"), (0, 120, 540, 800), Picture.Saturated, "board"), "level 21's rings", tour.Shot("46-level21-after-skip.png"));
 
         var busy = tour.Shot("47-level60-back-pole-lifted.png");
-        AtLeast(250, In(busy, Named(Level60, "Pole9").Above(90), Picture.Saturated, "coil over back pole 9"), "the coil over back pole 9", busy);
+        AtLeast(250, In(busy, Named(Level60, "Pole7").Above(90), Picture.Saturated, "coil over back pole 7"), "the coil over back pole 7", busy);
         var landed = tour.Shot("48-level60-dropped-on-back-pole.png");
-        AtLeast(100, In(landed, Axis(Named(Level60, "Pole11")), Picture.Saturated, "ring on back pole 11"), "the ring landed on the empty back pole 11", landed);
+        AtLeast(100, In(landed, Axis(Named(Level60, "Pole9")), Picture.Saturated, "ring on back pole 9"), "the ring landed on the empty back pole 9", landed);
 
         var after = tour.Shot("49-after-level60-skip.png");
         if (ShippedLevels.Count() == 60)

@@ -141,18 +141,4 @@ public class FeedbackTests
         Assert.True(rate.Find("Card/CloseButton")!.GameObject.GetComponent<Button>()!.Click());
         Assert.False(rate.GameObject.ActiveSelf);
     }
-
-    [Fact]
-    public void TheFirstLevelWithHiddenRingsExplainsThemOnce()
-    {
-        var hidden = Board.Level(new[] { "RGRG", "GRGR", "...." }, hidden: true);
-        var board = new Board(hidden);
-        Assert.NotNull(board.Loop.FindObject("HiddenRingsPanel"));
-        board.Loop.FindObject("GotItButton")!.GetComponent<Button>()!.Click();
-        Assert.Null(board.Loop.FindObject("HiddenRingsPanel"));
-        // The next level with hidden rings, with the same saved settings, says nothing.
-        board.Loop.LoadNow(0);
-        board.Frames(1);
-        Assert.Null(board.Loop.FindObject("HiddenRingsPanel"));
-    }
 }

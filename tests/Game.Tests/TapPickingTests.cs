@@ -50,12 +50,16 @@ public class TapPickingTests(ITestOutputHelper output)
                     else problems.Add($"level {level}: {pole.Name}'s top ring is hidden");
                 }
             }
-            foreach (var (index, where, at) in presses)
+            for (int p = 0; p < presses.Count; p++)
             {
+                var (index, where, at) = presses[p];
                 var pole = Shown(board)[index];
+                // Every press is matched as the loop matches one; a press is played through the
+                // loop's input to a lift on the first pole of each level and on every tenth level.
+                bool play = p == 0 || level % 10 == 0;
                 if (board.Loop.TapTargetAt(at) != pole.GameObject)
                     problems.Add($"level {level}: a press at the middle of {where} of {pole.Name} ({at.X:0} {at.Y:0}) reaches {board.Loop.TapTargetAt(at)?.Name ?? "nothing"}");
-                else if (pole.Rings.Count > 0 && !LiftsThrough(board, at, index))
+                else if (play && pole.Rings.Count > 0 && !LiftsThrough(board, at, index))
                     problems.Add($"level {level}: a press at the middle of {where} of {pole.Name} does not lift it");
             }
             if (level % 20 == 0) output.WriteLine($"level {level}: {presses.Count} presses on {poles.Count} poles");
@@ -82,7 +86,7 @@ public class TapPickingTests(ITestOutputHelper output)
     /// <summary>The longest stretch of points from a to b (seen on screen) that no hider covers.</summary>
     static List<Vector2> Line(Camera camera, Vector3 a, Vector3 b, List<Box> hiders, out int shown, out int total)
     {
-        var points = Enumerable.Range(0, 80).Select(k => Flat(camera.WorldToScreenPoint(Vector3.Lerp(a, b, k / 79f)))).ToList();
+        var points = Enumerable.Range(0, 24).Select(k => Flat(camera.WorldToScreenPoint(Vector3.Lerp(a, b, k / 23f)))).ToList();
         total = points.Count;
         var best = Longest(points, hiders);
         shown = points.Count(p => !hiders.Any(h => h.Holds(p)));

@@ -34,8 +34,6 @@ public static class SavedKeys
     public const string gps_adid = "gps_adid";
     /// <summary>String: the push-messaging registration token.</summary>
     public const string fcm_token = "fcm_token";
-    /// <summary>Integer flag: the player has been told once what a ring marked "?" is.</summary>
-    public const string hiddenRingsExplained = "hiddenRingsExplained";
 
     /// <summary>Integer flag: shop colour n (1 to 15) has been bought.</summary>
     public static string buy(int n) => "buy" + n;

@@ -80,8 +80,6 @@ public static partial class LevelScreenBuilder
         // The rate-us offer comes with the won screen: it stands over it, where it can be closed.
         sound.RateUsPanel.Transform.SetAsLastSibling();
 
-        if (level.hiidenRings) HiddenRingsCard(canvas);
-
         // The poles' tick, cross and full markers read as signs; a refused drop flashes the cross.
         foreach (var pole in levelManager.Poles) DressMarkers(pole);
         new GameObject("DropRefusal").AddComponent<DropRefusal>();
@@ -135,17 +133,6 @@ public static partial class LevelScreenBuilder
         UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18);
         note.Panel = panel.GameObject;
         return note;
-    }
-
-    /// <summary>What a ring marked "?" is, told the first time the player meets one.</summary>
-    static void HiddenRingsCard(Transform canvas)
-    {
-        var note = new GameObject("HiddenRingsNote").AddComponent<HiddenRingsNote>();
-        var panel = UiKit.Panel("HiddenRingsPanel", canvas, Top, new Vector2(480, 170), new Vector2(0, -190), UiKit.Card);
-        UiKit.Label("Title", panel.Transform, "Hidden rings", 30, Top, new Vector2(440, 40), new Vector2(0, -28), UiKit.Gold, bold: true);
-        UiKit.Label("Body", panel.Transform, "A ring marked ? keeps its colour secret.\nIt shows it once the rings above it move away.", 19, Top, new Vector2(450, 56), new Vector2(0, -78));
-        UiKit.Button("GotItButton", panel.Transform, "Got it", Bottom, new Vector2(160, 44), new Vector2(0, 30), note.Close, 22);
-        note.Panel = panel.GameObject;
     }
 
     /// <summary>"Restart the level?" once an extra pole has been bought.</summary>
