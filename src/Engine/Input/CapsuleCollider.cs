@@ -21,11 +21,17 @@ public sealed class CapsuleCollider : Component
         return Geometry.RayCapsule(ray, a, b, r);
     }
 
-    /// <summary>How near the ray passes the capsule's axis, or null when it misses the capsule.</summary>
+    /// <summary>
+    /// How near the ray passes the capsule's axis over the capsule's whole length (its rounded
+    /// ends included), or null when it misses the capsule.
+    /// </summary>
     public float? AxisApproach(Ray ray)
     {
         var (a, b, r) = WorldAxis();
-        return Geometry.RayCapsule(ray, a, b, r) == null ? null : MathF.Sqrt(Geometry.RaySegmentDistanceSquared(ray, a, b));
+        if (Geometry.RayCapsule(ray, a, b, r) == null) return null;
+        var along = b - a;
+        var unit = along.LengthSquared() > 1e-12f ? Vector3.Normalize(along) : Vector3.Transform(Vector3.UnitY, Transform.Rotation);
+        return MathF.Sqrt(Geometry.RaySegmentDistanceSquared(ray, a - unit * r, b + unit * r));
     }
 
     (Vector3 A, Vector3 B, float Radius) WorldAxis()
