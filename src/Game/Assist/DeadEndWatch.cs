@@ -33,8 +33,11 @@ public sealed class DeadEndWatch : Component
 
     protected override void Start()
     {
-        Hide();
         BoardSnapshot.AllPoles(board);
+        // Both looks once now, so the first answer mid-play finds nothing left to set up.
+        Show(DeadEndSearch.Verdict.Winnable);
+        Show(DeadEndSearch.Verdict.Lost);
+        Hide();
     }
 
     protected override void Update()

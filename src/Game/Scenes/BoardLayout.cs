@@ -5,16 +5,21 @@ namespace Ringfall.Game;
 /// <summary>Where the poles of a level stand: one row, or two rows when they don't fit the portrait frame.</summary>
 public static class BoardLayout
 {
-    /// <summary>More poles than this stand in two rows: a portrait frame shows two short rows larger than one long one.</summary>
-    public const int MaxPerRow = 4;
+    /// <summary>The most poles one row holds: boards of tall poles (more than four slots) stay one row up to this.</summary>
+    public const int MaxPerRow = 6;
+    /// <summary>
+    /// Boards of short poles stand in two rows from one pole more than this: the portrait frame
+    /// shows two short rows larger than one long one, and short front poles hide little of the back.
+    /// </summary>
+    public const int MaxPerShortRow = 4;
     public const float PoleSpacing = 0.95f;
     public const float RowDepth = 2.2f;
 
-    /// <summary>Foot positions of <paramref name="count"/> poles, front row first.</summary>
-    public static List<Vector3> Place(int count)
+    /// <summary>Foot positions of <paramref name="count"/> poles of at most <paramref name="slots"/> slots, front row first.</summary>
+    public static List<Vector3> Place(int count, int slots = 4)
     {
         var feet = new List<Vector3>(count);
-        int rows = count > MaxPerRow ? 2 : 1;
+        int rows = count > (slots > 4 ? MaxPerRow : MaxPerShortRow) ? 2 : 1;
         int front = rows == 1 ? count : (count + 1) / 2;
         AddRow(feet, front, rows == 1 ? 0f : RowDepth / 2f, 0f);
         // The back row stands in the gaps of the front one, so its poles show between the front poles:

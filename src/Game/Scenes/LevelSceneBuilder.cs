@@ -69,8 +69,9 @@ public static class LevelSceneBuilder
         LevelHooks.Clear();
         var kit = Shared;
         int poleCount = level.Poles.Count;
-        var feet = BoardLayout.Place(poleCount);
-        var wider = BoardLayout.Place(poleCount + 1);
+        int slots = level.Poles.Max(p => p.Slots);
+        var feet = BoardLayout.Place(poleCount, slots);
+        var wider = BoardLayout.Place(poleCount + 1, slots);
 
         BuildCamera(level.ExtraPole ? new[] { feet, wider } : new[] { feet }, level);
         var floor = Renderer("Floor", null, Meshes.Box(new Vector3(40f, 0.2f, 40f)), kit.Floor);
@@ -152,8 +153,9 @@ public static class LevelSceneBuilder
     /// <summary>The layouts a level's board can take: its own and, with the extra pole, the wider one.</summary>
     public static List<List<Vector3>> LayoutsOf(LevelDefinition level)
     {
-        var layouts = new List<List<Vector3>> { BoardLayout.Place(level.Poles.Count) };
-        if (level.ExtraPole) layouts.Add(BoardLayout.Place(level.Poles.Count + 1));
+        int slots = level.Poles.Max(p => p.Slots);
+        var layouts = new List<List<Vector3>> { BoardLayout.Place(level.Poles.Count, slots) };
+        if (level.ExtraPole) layouts.Add(BoardLayout.Place(level.Poles.Count + 1, slots));
         return layouts;
     }
 
