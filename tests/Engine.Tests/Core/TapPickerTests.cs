@@ -10,7 +10,7 @@ namespace Ringfall.Engine.Tests.Core;
 /// </summary>
 public class TapPickerTests
 {
-    sealed class Parts : Component, ITapBody
+    sealed class Extras : Component, ITapBody
     {
         public readonly List<Transform> Extra = new();
         public void AddParts(List<Transform> parts) => parts.AddRange(Extra);
@@ -60,7 +60,7 @@ public class TapPickerTests
             ring.Transform.Position = new Vector3(-0.9f, 1f, 2f);
             ring.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
             ring.AddComponent<MeshRenderer>().Mesh = Box;
-            var parts = back.AddComponent<Parts>();
+            var parts = back.AddComponent<Extras>();
             parts.Extra.Add(back.Transform);
             parts.Extra.Add(ring.Transform);
         });
