@@ -92,13 +92,14 @@ public static class SafeFile
         bytes = Array.Empty<byte>();
         problem = "";
         if (!Posix.Available) return TryReadManaged(path, maxBytes, followLinks, out bytes, out problem);
-        return TryRead(Posix.PathBytes(path), path, maxBytes, followLinks, out bytes, out problem);
+        return TryReadAt(Posix.AT_FDCWD, Posix.PathBytes(path), path, maxBytes, followLinks, out bytes, out problem);
     }
 
-    internal static SafeReadOutcome TryRead(byte[] rawPath, string shownPath, long maxBytes, bool followLinks, out byte[] bytes, out string problem)
+    /// <summary>As <see cref="TryRead(string, long, bool, out byte[], out string)"/>, for a raw name inside a folder opened with <see cref="Posix.OpenFolderAt"/>.</summary>
+    internal static SafeReadOutcome TryReadAt(int dirfd, byte[] rawName, string shownPath, long maxBytes, bool followLinks, out byte[] bytes, out string problem)
     {
         bytes = Array.Empty<byte>();
-        int fd = Posix.Open(rawPath, Posix.O_RDONLY | Posix.O_NONBLOCK | (followLinks ? 0 : Posix.O_NOFOLLOW), 0, out var errno);
+        int fd = Posix.OpenAt(dirfd, rawName, Posix.O_RDONLY | Posix.O_NONBLOCK | (followLinks ? 0 : Posix.O_NOFOLLOW), 0, out var errno);
         if (fd < 0)
         {
             problem = Posix.Describe(errno);
@@ -250,15 +251,22 @@ public static class SafeFile
         }
     }
 
-    /// <summary>Renames a symbolic link at the path out of the way; null when there was none.</summary>
-    static string? SetAsideIfLink(string path)
+    /// <summary>Renames a symbolic link at the path out of the way (its target is left alone); null when there was none.</summary>
+    internal static string? SetAsideIfLink(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return null;
         var aside = path + LinkAsideSuffix;
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
             aside = path + LinkAsideSuffix + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, aside);
+        if (!Posix.Available)
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        // The link itself is renamed, whatever it points at (.NET's move refuses a link to a folder).
+        if (!Posix.Rename(Posix.PathBytes(path), Posix.PathBytes(aside), out var errno))
+            throw new IOException($"{path} could not be set aside as {aside}: {Posix.Describe(errno)}");
         return aside;
     }
 
