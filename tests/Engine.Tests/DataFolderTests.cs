@@ -161,6 +161,34 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(heldAgain);
     }
 
+    [Theory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void SomethingElseInTheLockFilesPlaceIsSetAsideAndTheFolderIsStillLocked(string kind)
+    {
+        var victim = _folder.File("victim.txt");
+        File.WriteAllText(victim, "the player's own file\n");
+        var lockFile = _folder.File("ringfall.lock");
+        switch (kind)
+        {
+            case "link": File.CreateSymbolicLink(lockFile, victim); break;
+            case "pipe": DataFolderAttacks.NamedPipe(lockFile); break;
+            default: Directory.CreateDirectory(lockFile); break;
+        }
+
+        using (var first = SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out var held, out var problem))
+        {
+            Assert.True(first != null, problem);
+            // A second copy is still turned away: whatever stood at the name cannot switch the lock off.
+            Assert.Null(SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out held, out problem));
+            Assert.True(held, problem);
+        }
+        Assert.Equal("the player's own file\n", File.ReadAllText(victim));
+        Assert.True(File.Exists(lockFile) && new FileInfo(lockFile).LinkTarget == null);
+        Assert.Single(Directory.GetFileSystemEntries(_folder.Path), e => Path.GetFileName(e).StartsWith("ringfall.lock.", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheLogIsRotatedAtItsSizeKeepingAFewOldFiles()
     {

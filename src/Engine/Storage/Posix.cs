@@ -30,6 +30,7 @@ internal static unsafe partial class Posix
     public const int ENOENT = 2;
     public const int ENXIO = 6;
     public const int ENOTDIR = 20;
+    public const int EISDIR = 21;
     public const int EAGAIN = 11;
     public const int EEXIST = 17;
     public const int ELOOP = 40;

@@ -25,6 +25,9 @@ public static class SafeFile
 {
     public const string LinkAsideSuffix = ".link";
 
+    /// <summary>What something other than a file or a link is renamed to when it stands where the game needs a file of its own.</summary>
+    public const string AsideSuffix = ".aside";
+
     /// <summary>Raised after a folder was synced to disk (tests look for it).</summary>
     internal static event Action<string>? FolderSynced;
 
@@ -211,20 +214,46 @@ public static class SafeFile
                 return null;
             }
         }
-        int fd = Posix.Open(Posix.PathBytes(path), Posix.O_WRONLY | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_NONBLOCK, 0b110_100_100, out var errno);
-        if (fd < 0)
+        var bytes = Posix.PathBytes(path);
+        for (int attempt = 0; ; attempt++)
         {
-            problem = $"{path}: {Posix.Describe(errno)}";
-            return null;
+            int fd = Posix.Open(bytes, Posix.O_WRONLY | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_NONBLOCK, 0b110_100_100, out var errno);
+            if (fd >= 0 && !(Posix.TryStatus(fd, out var status) && status.IsRegular))
+            {
+                Posix.Close(fd);
+                fd = -1;
+                errno = Posix.ENXIO;
+            }
+            if (fd < 0)
+            {
+                // A link, a pipe or a folder at the lock's name would switch the lock off for every
+                // copy: it is moved aside (a link's target untouched) and a lock file made instead.
+                if (attempt == 0 && errno is Posix.ELOOP or Posix.ENXIO or Posix.EISDIR && SetAsideUnlessRegular(path) is { } aside)
+                {
+                    Log.Warning($"Data folder lock {path} was not a file; it was set aside as {aside}");
+                    continue;
+                }
+                problem = $"{path}: {Posix.Describe(errno)}";
+                return null;
+            }
+            if (!Posix.TryLockExclusive(fd, out errno))
+            {
+                Posix.Close(fd);
+                held = errno == Posix.EAGAIN;
+                problem = Posix.Describe(errno);
+                return null;
+            }
+            return Wrap(fd, path, FileAccess.Write);
         }
-        if (!Posix.TryLockExclusive(fd, out errno))
-        {
-            Posix.Close(fd);
-            held = errno == Posix.EAGAIN;
-            problem = Posix.Describe(errno);
-            return null;
-        }
-        return Wrap(fd, path, FileAccess.Write);
+    }
+
+    /// <summary>Renames whatever is at the path aside unless it is a regular file; null when nothing was moved.</summary>
+    static string? SetAsideUnlessRegular(string path)
+    {
+        var bytes = Posix.PathBytes(path);
+        if (!Posix.TryStatusNoFollow(Posix.AT_FDCWD, bytes, out var status) || status.IsRegular) return null;
+        var aside = FreeName(path, status.Kind == Posix.S_IFLNK ? LinkAsideSuffix : AsideSuffix);
+        return Posix.Rename(bytes, Posix.PathBytes(aside), out _) ? aside : null;
     }
 
     static FileStream OpenForWrite(string path, int flags, ref string? setAside)
@@ -256,9 +285,7 @@ public static class SafeFile
     {
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return null;
-        var aside = path + LinkAsideSuffix;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
-            aside = path + LinkAsideSuffix + "-" + n.ToString(CultureInfo.InvariantCulture);
+        var aside = FreeName(path, LinkAsideSuffix);
         if (!Posix.Available)
         {
             File.Move(path, aside);
@@ -267,6 +294,15 @@ public static class SafeFile
         // The link itself is renamed, whatever it points at (.NET's move refuses a link to a folder).
         if (!Posix.Rename(Posix.PathBytes(path), Posix.PathBytes(aside), out var errno))
             throw new IOException($"{path} could not be set aside as {aside}: {Posix.Describe(errno)}");
+        return aside;
+    }
+
+    /// <summary>The path with the suffix, then "-2", "-3", … until nothing is at it.</summary>
+    static string FreeName(string path, string suffix)
+    {
+        var aside = path + suffix;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
+            aside = path + suffix + "-" + n.ToString(CultureInfo.InvariantCulture);
         return aside;
     }
 
