@@ -249,6 +249,20 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void AFolderInTheSettingsScratchFilesPlaceIsSetAsideAndTheSaveGoesThrough()
+    {
+        var path = _folder.File("prefs.json");
+        Directory.CreateDirectory(path + ".tmp");
+        File.WriteAllText(Path.Combine(path + ".tmp", "inside.txt"), "kept");
+        var store = SettingsStore.Open(path);
+        store.SetInt("coin_value", 270);
+
+        Assert.True(store.Save());
+        Assert.Equal(270, SettingsStore.Open(path).GetInt("coin_value"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(path + ".tmp" + SafeFile.AsideSuffix, "inside.txt")));
+    }
+
+    [Fact]
     public void CarefulReadsRefuseWhatIsNotASmallRegularFile()
     {
         var regular = _folder.File("regular");

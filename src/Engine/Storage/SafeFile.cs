@@ -63,7 +63,7 @@ public static class SafeFile
 
     /// <summary>
     /// Makes a brand-new file for writing. Whatever is already at the path (a stale scratch file, a
-    /// link planted there) is removed first; a link's target is never touched.
+    /// link planted there) is removed first, a folder moved aside; a link's target is never touched.
     /// </summary>
     public static FileStream CreateFresh(string path, out bool removedLink)
     {
@@ -81,7 +81,10 @@ public static class SafeFile
             if (fd >= 0) return Wrap(fd, path, FileAccess.Write);
             if (errno != Posix.EEXIST || attempt > 0) throw Failure(path, errno);
             removedLink = new FileInfo(path).LinkTarget != null;
-            if (!Posix.Unlink(bytes, out errno)) throw Failure(path, errno);
+            if (Posix.Unlink(bytes, out errno)) continue;
+            // A folder cannot be removed like a file: it is moved aside with what it holds, or no save could ever be made.
+            if (errno != Posix.EISDIR || SetAsideUnlessRegular(path) is not { } aside) throw Failure(path, errno);
+            Log.Warning($"{path} was a folder; it was set aside as {aside}");
         }
     }
 
