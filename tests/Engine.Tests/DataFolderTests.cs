@@ -249,6 +249,25 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void ALinkToAFolderInTheSettingsPlaceIsSetAsideAndSavesGoThrough()
+    {
+        // (A folder of its own in that place is left alone and no save is made: see the game's bad-file tests.)
+        var path = _folder.File("prefs.json");
+        var victim = Directory.CreateDirectory(_folder.File("victim")).FullName;
+        File.WriteAllText(Path.Combine(victim, "inside.txt"), "kept");
+        File.CreateSymbolicLink(path, victim);
+        using var log = Log.Capture();
+
+        var store = SettingsStore.Open(path);
+        Assert.Equal(0, store.Count);
+        store.SetInt("coin_value", 270);
+        Assert.True(store.Save());
+        Assert.Equal(270, SettingsStore.Open(path).GetInt("coin_value"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("It was kept as"));
+        Assert.Equal(new[] { Path.Combine(victim, "inside.txt") }, Directory.GetFileSystemEntries(victim));
+    }
+
+    [Fact]
     public void AFolderInTheSettingsScratchFilesPlaceIsSetAsideAndTheSaveGoesThrough()
     {
         var path = _folder.File("prefs.json");

@@ -283,20 +283,30 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Renames whatever is at the path (a file, a folder, a pipe, a link itself, never what a link
+    /// points at) to <paramref name="aside"/>, which must be free. Throws an IOException when it cannot.
+    /// </summary>
+    public static void MoveAside(string path, string aside)
+    {
+        if (!Posix.Available)
+        {
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return;
+        }
+        if (!Posix.Rename(Posix.PathBytes(path), Posix.PathBytes(aside), out var errno))
+            throw new IOException($"{path} could not be set aside as {aside}: {Posix.Describe(errno)}");
+    }
+
     /// <summary>Renames a symbolic link at the path out of the way (its target is left alone); null when there was none.</summary>
     internal static string? SetAsideIfLink(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return null;
         var aside = FreeName(path, LinkAsideSuffix);
-        if (!Posix.Available)
-        {
-            File.Move(path, aside);
-            return aside;
-        }
         // The link itself is renamed, whatever it points at (.NET's move refuses a link to a folder).
-        if (!Posix.Rename(Posix.PathBytes(path), Posix.PathBytes(aside), out var errno))
-            throw new IOException($"{path} could not be set aside as {aside}: {Posix.Describe(errno)}");
+        MoveAside(path, aside);
         return aside;
     }
 
