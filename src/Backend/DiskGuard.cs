@@ -2,7 +2,7 @@ namespace Ringfall.Backend;
 
 /// <summary>
 /// Keeps the reports from filling the disk: below the free-space floor new reports are refused,
-/// and once space is back they are taken again. The free space is looked at most once a second.
+/// and once space is back they are taken again. The free space is looked at most once a second while there is room.
 /// </summary>
 public sealed class DiskGuard
 {
@@ -22,14 +22,14 @@ public sealed class DiskGuard
         this.freeBytes = freeBytes ?? (folder == null ? () => null : () => FreeSpace(folder));
     }
 
-    /// <summary>True while there is room for more reports.</summary>
+    /// <summary>True while there is room for more reports. While there is none, every report looks again, so intake resumes at once.</summary>
     public bool HasRoom()
     {
         if (floorBytes <= 0) return true;
         lock (gate)
         {
             var now = Environment.TickCount64;
-            if (lastLook == long.MinValue || now - lastLook >= (long)LookEvery.TotalMilliseconds)
+            if (full || lastLook == long.MinValue || now - lastLook >= (long)LookEvery.TotalMilliseconds)
             {
                 lastLook = now;
                 full = freeBytes() is long free && free < floorBytes;
