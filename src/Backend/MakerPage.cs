@@ -119,7 +119,7 @@ public sealed class MakerPage(BackendSettings settings, ReportStore store)
         for (int i = 0; i < bars.Count; i++)
         {
             var (label, value) = bars[i];
-            double h = plot * value / max, x = left + i * slot + slot * 0.1, w = Math.Max(1, slot * 0.8);
+            double w = Math.Clamp(slot * 0.8, 1, 48), h = plot * value / max, x = left + i * slot + (slot - w) / 2;
             html.Append(CultureInfo.InvariantCulture,
                 $"<rect class=\"bar\" data-label=\"{Encode(label)}\" data-value=\"{value}\" x=\"{x:0.##}\" y=\"{height - bottom - h:0.##}\" width=\"{w:0.##}\" height=\"{h:0.##}\" fill=\"#3b7dd8\"><title>{Encode(label)}: {Number(value)}</title></rect>");
             if (i % every == 0)
