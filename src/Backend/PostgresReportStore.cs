@@ -72,6 +72,17 @@ public sealed class PostgresReportStore : ReportStore
                 commands.BatchCommands.Add(same);
             }
         }
+        // Installs' highest levels last, in one order for every instance (rows locked in turn, never in a ring).
+        foreach (var report in batch.OrderBy(r => r.Device, StringComparer.Ordinal))
+        {
+            var upsert = new NpgsqlBatchCommand(DeviceSql);
+            using (var binder = new NpgsqlCommand())
+            {
+                BindDevice(binder, report);
+                foreach (NpgsqlParameter p in binder.Parameters) upsert.Parameters.Add(p.Clone());
+            }
+            commands.BatchCommands.Add(upsert);
+        }
         var results = new AddResult[batch.Count];
         using (var reader = commands.ExecuteReader())
         {

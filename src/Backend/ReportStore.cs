@@ -162,6 +162,15 @@ public abstract class ReportStore : IAsyncDisposable
     protected static readonly string InsertSql = "INSERT INTO reports (" + Columns + ", fingerprint, device, level) VALUES (" + InsertValues() + ") RETURNING id";
     protected static readonly string InsertUnlessSameSql = "INSERT INTO reports (" + Columns + ", fingerprint, device, level) SELECT " + InsertValues()
         + " WHERE NOT EXISTS (SELECT 1 FROM reports WHERE fingerprint = @fingerprint AND received_at >= @cutoff) RETURNING id";
+    /// <summary>Keeps each install's highest level, so "how far players get" reads a row per install, not every report.</summary>
+    protected static readonly string DeviceSql = "INSERT INTO devices (device, top_level) VALUES (@device, @top_level) ON CONFLICT (device) DO UPDATE SET top_level = "
+        + "CASE WHEN excluded.top_level > devices.top_level THEN excluded.top_level ELSE devices.top_level END";
+    protected static void BindDevice(DbCommand upsert, NewReport report)
+    {
+        Set(upsert, "device", report.Device);
+        Set(upsert, "top_level", report.Level ?? 0);
+    }
+
     protected static readonly string FirstSameSql = "SELECT id FROM reports WHERE fingerprint = @fingerprint AND received_at >= @cutoff ORDER BY id LIMIT 1";
 
     protected static string InsertValues()
@@ -250,25 +259,18 @@ public abstract class ReportStore : IAsyncDisposable
         }
         var since = Stamp(now.AddDays(-(days - 1)).UtcDateTime.Date);
         var perDay = Pairs("SELECT substr(received_at, 1, 10) AS day, COUNT(*) FROM reports WHERE received_at >= @since GROUP BY substr(received_at, 1, 10) ORDER BY day", ("since", since));
-        var byLevel = Pairs("SELECT top_level, COUNT(*) FROM (SELECT device, MAX(COALESCE(level, 0)) AS top_level FROM reports GROUP BY device) AS devices GROUP BY top_level ORDER BY top_level");
+        var byLevel = Pairs("SELECT top_level, COUNT(*) FROM devices GROUP BY top_level ORDER BY top_level");
         var events = Pairs("SELECT \"rewardDepth\", COUNT(*) AS n FROM reports WHERE level IS NULL GROUP BY \"rewardDepth\" ORDER BY n DESC, \"rewardDepth\" LIMIT 20");
-        var flagSums = string.Join(", ", ReportFields.Flags.Order(StringComparer.Ordinal).Select(f => $"SUM(CASE WHEN {Quote(f)} = '1' THEN 1 ELSE 0 END)"));
-        var flags = new List<(string, long)>();
-        long total = 0, loadErrors = 0, initErrors = 0;
-        using (var command = connection.CreateCommand())
+        // Each count is read from a partial index of the rows it counts (few, as flags and errors are rare).
+        long CountWhere(string condition)
         {
-            command.CommandText = $"SELECT COUNT(*), SUM(CASE WHEN \"MaxLoadError\" <> '' THEN 1 ELSE 0 END), SUM(CASE WHEN \"MaxInitError\" = 'true' THEN 1 ELSE 0 END), {flagSums} FROM reports";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                long Number(int i) => reader.IsDBNull(i) ? 0 : Convert.ToInt64(reader.GetValue(i), CultureInfo.InvariantCulture);
-                total = Number(0);
-                loadErrors = Number(1);
-                initErrors = Number(2);
-                int k = 3;
-                foreach (var flag in ReportFields.Flags.Order(StringComparer.Ordinal)) flags.Add((flag, Number(k++)));
-            }
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM reports WHERE " + condition;
+            return ReadOne(command) ?? 0;
         }
+        var flags = ReportFields.Flags.Order(StringComparer.Ordinal).Select(f => (f, CountWhere(Quote(f) + " = '1'"))).ToList();
+        long loadErrors = CountWhere(LoadErrorCondition), initErrors = CountWhere(InitErrorCondition);
+        long total = CountWhere("1 = 1");
         var newest = Latest(latest);
         newest.Reverse();
         return new ReportSummary(total, byLevel.Sum(p => p.Item2), perDay, byLevel.Select(p => (int.Parse(p.Item1, CultureInfo.InvariantCulture), p.Item2)).ToList(),
@@ -308,8 +310,11 @@ public abstract class ReportStore : IAsyncDisposable
         }
     }
 
-    /// <summary>The schema this build writes: 1, the reports; 2, print, device and level with their indexes.</summary>
-    public const int SchemaVersion = 2;
+    /// <summary>The schema this build writes: 1, the reports; 2, print, device and level with their indexes; 3, installs and the partial indexes of the page's counts.</summary>
+    public const int SchemaVersion = 3;
+
+    const string LoadErrorCondition = "\"MaxLoadError\" <> ''";
+    const string InitErrorCondition = "\"MaxInitError\" = 'true'";
 
     /// <summary>The steps shared by both engines; <paramref name="idColumn"/> and <paramref name="levelOf"/> are the engine's own words.</summary>
     protected static IEnumerable<string> Steps(int version, string idColumn, string levelOf)
@@ -330,6 +335,15 @@ public abstract class ReportStore : IAsyncDisposable
             yield return "CREATE INDEX IF NOT EXISTS reports_received ON reports (received_at)";
             yield return "CREATE INDEX IF NOT EXISTS reports_device_level ON reports (device, level)";
             yield return "CREATE INDEX IF NOT EXISTS reports_level_code ON reports (level, \"rewardDepth\")";
+        }
+        else if (version == 3)
+        {
+            yield return "CREATE TABLE IF NOT EXISTS devices (device TEXT PRIMARY KEY, top_level INTEGER NOT NULL)";
+            yield return "INSERT INTO devices (device, top_level) SELECT device, MAX(COALESCE(level, 0)) FROM reports GROUP BY device";
+            foreach (var flag in ReportFields.Flags.Order(StringComparer.Ordinal))
+                yield return $"CREATE INDEX IF NOT EXISTS reports_flag_{flag.ToLowerInvariant()} ON reports (id) WHERE {Quote(flag)} = '1'";
+            yield return $"CREATE INDEX IF NOT EXISTS reports_ad_load_error ON reports (id) WHERE {LoadErrorCondition}";
+            yield return $"CREATE INDEX IF NOT EXISTS reports_ad_init_error ON reports (id) WHERE {InitErrorCondition}";
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class SqliteReportStore : ReportStore
             using var insert = writer.CreateCommand();
             insert.Transaction = transaction;
             insert.CommandText = duplicateCutoff == null ? InsertSql : InsertUnlessSameSql;
+            using var device = writer.CreateCommand();
+            device.Transaction = transaction;
+            device.CommandText = DeviceSql;
             using var same = writer.CreateCommand();
             same.Transaction = transaction;
             same.CommandText = FirstSameSql;
@@ -63,6 +66,8 @@ public sealed class SqliteReportStore : ReportStore
                 if (ReadOne(insert) is long id)
                 {
                     results[i] = new AddResult(id, false);
+                    BindDevice(device, batch[i]);
+                    device.ExecuteNonQuery();
                     continue;
                 }
                 Set(same, "fingerprint", batch[i].Fingerprint);

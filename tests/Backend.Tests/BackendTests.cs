@@ -210,6 +210,23 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IA
                 Assert.DoesNotContain(secret, html);
         }
     }
+
+    [Fact]
+    public async Task TheSchemaStepsRunOnceAndOpeningAgainChangesNothing()
+    {
+        if (Skipped) return;
+        var id = backend.Store.Add(ReportFields.Names.Select(n => Reports.Valid("4")[n]).ToArray(), 500, "Ringfall/1.0.0/1.0.0", DateTimeOffset.UtcNow);
+        // A second instance on the same database, and a third at the same moment as a fourth.
+        var settings = backend.Settings;
+        await using (var again = ReportStore.Open(settings)) Assert.Equal(id, Assert.Single(again.Latest()).Id);
+        var both = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(() => ReportStore.Open(settings))));
+        foreach (var store in both)
+        {
+            Assert.Equal(1, store.Count());
+            Assert.Equal([(4, 1L)], store.Summarize(DateTimeOffset.UtcNow).InstallsByLevel);
+            await store.DisposeAsync();
+        }
+    }
 }
 
 /// <summary>Settings checked before anything listens.</summary>
@@ -254,6 +271,39 @@ public sealed class BackendSettingsTests
         var refused = Assert.Throws<ArgumentException>(() => BackendApp.Create(settings));
         Assert.DoesNotContain(settings.ScrambleKey, refused.Message);
         Assert.DoesNotContain(settings.ClientToken, refused.Message);
+    }
+
+    [Fact]
+    public async Task AReportsFileFromBeforeTheSchemaStepsIsBroughtUpToDateKeepingItsReports()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ringfall-old-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "reports.db");
+        try
+        {
+            // The table as the first backend made it: no version, no print, no device, no level.
+            using (var old = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path))
+            {
+                old.Open();
+                using var create = old.CreateCommand();
+                create.CommandText = "CREATE TABLE reports (id INTEGER PRIMARY KEY AUTOINCREMENT, received_at TEXT NOT NULL, age INTEGER NOT NULL, user_agent TEXT NOT NULL, "
+                    + string.Join(", ", ReportFields.Names.Select(n => "\"" + n + "\" TEXT NOT NULL")) + "); "
+                    + "INSERT INTO reports VALUES (7, '2026-01-02 10:00:00', 321, 'Ringfall/0.9.0/1.0.0', "
+                    + string.Join(", ", ReportFields.Names.Select(n => n switch { "rewardDepth" or "data" => "'12'", "DeviceName" => "'old-phone'", "levelSessionTime" => "'5'", _ => "'0'" })) + ")";
+                create.ExecuteNonQuery();
+            }
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            await using var store = new SqliteReportStore(path);
+            var report = Assert.Single(store.Latest());
+            Assert.Equal((7L, 321, "old-phone"), (report.Id, report.Age, report["DeviceName"]));
+            Assert.Equal([(12, 1L)], store.Summarize(DateTimeOffset.UtcNow).InstallsByLevel);
+            Assert.Equal(8, store.Add(ReportFields.Names.Select(n => Reports.Valid("13")[n]).ToArray(), 500, "Ringfall/1.0.0/1.0.0", DateTimeOffset.UtcNow));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
