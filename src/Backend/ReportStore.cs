@@ -10,8 +10,12 @@ namespace Ringfall.Backend;
 /// <summary>One report to store: its 23 fields in order, the age header, the agent and when it came.</summary>
 public sealed record NewReport(IReadOnlyList<string> Values, int Age, string UserAgent, DateTimeOffset ReceivedAt)
 {
-    /// <summary>The same 23 values give the same print: a report sent again, byte for byte.</summary>
-    public string Fingerprint { get; } = Print(Values);
+    /// <summary>
+    /// The same 23 values with the same headers give the same print: a request sent again. The game
+    /// draws the age header afresh for every report, so two real events with the same fields (two
+    /// videos after one win) still differ in it, while a captured report replayed does not.
+    /// </summary>
+    public string Fingerprint { get; } = Print(Values, Age, UserAgent);
 
     /// <summary>The sending device: its unique identifier, else its advertising identifier, else the attribution id.</summary>
     public string Device => Values[10].Length > 0 ? Values[10] : Values[1].Length > 0 ? Values[1] : Values[0];
@@ -22,12 +26,12 @@ public sealed record NewReport(IReadOnlyList<string> Values, int Age, string Use
     public static int? LevelOf(string code) =>
         code.Length is > 0 and <= 9 && code[0] != '0' && code.All(char.IsAsciiDigit) ? int.Parse(code, CultureInfo.InvariantCulture) : null;
 
-    static string Print(IReadOnlyList<string> values)
+    static string Print(IReadOnlyList<string> values, int age, string userAgent)
     {
         if (values.Count != ReportFields.Names.Count) throw new ArgumentException("A report has 23 fields.", nameof(values));
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         Span<byte> length = stackalloc byte[4];
-        foreach (var value in values)
+        foreach (var value in values.Append(age.ToString(CultureInfo.InvariantCulture)).Append(userAgent))
         {
             var bytes = Encoding.UTF8.GetBytes(value);
             System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);

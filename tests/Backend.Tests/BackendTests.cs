@@ -153,31 +153,34 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IA
         var answers = new List<string>();
         for (int i = 0; i < 3; i++)
         {
-            var (status, text) = await Send(Reports.Post(backend, dat, age: (500 + i).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            var (status, text) = await Send(Reports.Post(backend, dat, age: "512"));
             Assert.Equal(HttpStatusCode.OK, status);
             answers.Add(text);
         }
         // Sent at once, too: the copies meet in one batch.
-        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Send(Reports.Post(backend, dat))));
+        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Send(Reports.Post(backend, dat, age: "512"))));
         Assert.All(together, a => Assert.Equal(answers[0], a.Text));
         Assert.Equal([answers[0], answers[0], answers[0]], answers);
         var stored = Assert.Single(backend.Store.Latest());
         Assert.Equal("ok " + stored.Id, answers[0]);
 
-        // Another device's same report, or the same device's next one, is a report of its own.
+        // The game draws a new age for each report: the same fields with another age are a second
+        // real event (two videos after one win), not a copy. So are another device's same fields
+        // and the same device's next report.
+        var (_, secondVideo) = await Send(Reports.Post(backend, dat, age: "513"));
         fields["DeviceName"] = "phone-2";
-        var (_, other) = await Send(Reports.Post(backend, Encode(fields)));
+        var (_, other) = await Send(Reports.Post(backend, Encode(fields), age: "512"));
         fields["levelSessionTime"] = "43";
-        var (_, next) = await Send(Reports.Post(backend, Encode(fields)));
-        Assert.Equal(3, new HashSet<string> { answers[0], other, next }.Count);
-        Assert.Equal(3, backend.Store.Count());
+        var (_, next) = await Send(Reports.Post(backend, Encode(fields), age: "512"));
+        Assert.Equal(4, new HashSet<string> { answers[0], secondVideo, other, next }.Count);
+        Assert.Equal(4, backend.Store.Count());
 
         // Past the window the same report is stored again.
         var values = ReportFields.Names.Select(n => fields[n]).ToArray();
         var later = DateTimeOffset.UtcNow + TimeSpan.FromSeconds(backend.Settings.DuplicateWindowSeconds + 5);
-        var again = await backend.Store.AddAsync(new NewReport(values, 500, "Ringfall/1.0.0/1.0.0", later));
+        var again = await backend.Store.AddAsync(new NewReport(values, 512, "Ringfall/1.0.0/1.0.0", later));
         Assert.False(again.Duplicate);
-        Assert.Equal(4, backend.Store.Count());
+        Assert.Equal(5, backend.Store.Count());
     }
 
     [Fact]
