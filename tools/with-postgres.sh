@@ -23,6 +23,14 @@ if [ "$(id -u)" -eq 0 ]; then
     as_owner=(runuser -u postgres --)
     chown postgres: "$root"
     chmod 700 "$root"
+    # A clone in a folder the postgres user cannot enter (root's home, say) keeps its server in /tmp.
+    if ! runuser -u postgres -- test -w "$root"; then
+        rmdir "$root"
+        root="$(mktemp -d /tmp/ringfall-postgres.XXXXXX)"
+        chown postgres: "$root"
+        echo "with-postgres: out/ is closed to the postgres user; the server's folder is $root"
+        trap 'rm -rf "$root"' EXIT
+    fi
 fi
 
 password="$(head -c 24 /dev/urandom | od -An -tx1 | tr -d ' \n')"
@@ -44,6 +52,7 @@ free_port() {
 
 stop() {
     "${as_owner[@]}" "$bin/pg_ctl" -D "$root/data" -m fast -w stop >/dev/null 2>&1 || true
+    case "$root" in /tmp/ringfall-postgres.*) rm -rf "$root" ;; esac
 }
 trap stop EXIT
 
@@ -61,7 +70,7 @@ if [ -z "$started" ]; then
     cat "$root/server.log" >&2 || true
     exit 1
 fi
-echo "with-postgres: PostgreSQL $("$bin/postgres" --version | awk '{print $3}') on 127.0.0.1:$port (data in out/postgres/data)"
+echo "with-postgres: PostgreSQL $("$bin/postgres" --version | awk '{print $3}') on 127.0.0.1:$port (data in $root/data)"
 
 export RINGFALL_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=ringfall;Password=$password;Database=postgres"
 set +e

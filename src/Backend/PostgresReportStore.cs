@@ -72,17 +72,6 @@ public sealed class PostgresReportStore : ReportStore
                 commands.BatchCommands.Add(same);
             }
         }
-        // Installs' highest levels last, in one order for every instance (rows locked in turn, never in a ring).
-        foreach (var report in batch.OrderBy(r => r.Device, StringComparer.Ordinal))
-        {
-            var upsert = new NpgsqlBatchCommand(DeviceSql);
-            using (var binder = new NpgsqlCommand())
-            {
-                BindDevice(binder, report);
-                foreach (NpgsqlParameter p in binder.Parameters) upsert.Parameters.Add(p.Clone());
-            }
-            commands.BatchCommands.Add(upsert);
-        }
         var results = new AddResult[batch.Count];
         using (var reader = commands.ExecuteReader())
         {
@@ -104,6 +93,17 @@ public sealed class PostgresReportStore : ReportStore
                 results[i] = inserted is long id ? new AddResult(id, false)
                     : new AddResult(firstSame ?? throw new InvalidOperationException("An identical report was neither found nor stored."), true);
             }
+        }
+        // The running totals of what was stored, in a second round trip of the same transaction.
+        using (var totals = new NpgsqlBatch(connection, transaction))
+        {
+            foreach (var (sql, parameters) in Rollups(batch.Where((_, i) => !results[i].Duplicate)))
+            {
+                var command = new NpgsqlBatchCommand(sql);
+                foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+                totals.BatchCommands.Add(command);
+            }
+            if (totals.BatchCommands.Count > 0) totals.ExecuteNonQuery();
         }
         transaction.Commit();
         return results;

@@ -37,7 +37,18 @@ public static class Program
             foreach (var problem in problems) Console.Error.WriteLine("Backend setting: " + problem);
             return 2;
         }
-        await using var app = BackendApp.Create(settings);
+        BackendApp created;
+        try
+        {
+            created = BackendApp.Create(settings);
+        }
+        catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The message names the place, never the password.
+            Console.Error.WriteLine($"The reports cannot be opened ({settings.Database.Describe()}): {e.Message}");
+            return 1;
+        }
+        await using var app = created;
         await app.StartAsync();
         Console.WriteLine($"Ringfall backend on {app.Address}, reports in {app.Store.Where}");
         await app.WaitForShutdownAsync();

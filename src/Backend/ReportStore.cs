@@ -169,11 +169,28 @@ public abstract class ReportStore : IAsyncDisposable
     /// <summary>Keeps each install's highest level, so "how far players get" reads a row per install, not every report.</summary>
     protected static readonly string DeviceSql = "INSERT INTO devices (device, top_level) VALUES (@device, @top_level) ON CONFLICT (device) DO UPDATE SET top_level = "
         + "CASE WHEN excluded.top_level > devices.top_level THEN excluded.top_level ELSE devices.top_level END";
-    protected static void BindDevice(DbCommand upsert, NewReport report)
+    const string DaySql = "INSERT INTO report_days (day, reports) VALUES (@day, @n) ON CONFLICT (day) DO UPDATE SET reports = report_days.reports + excluded.reports";
+    const string EventSql = "INSERT INTO report_events (code, reports) VALUES (@code, @n) ON CONFLICT (code) DO UPDATE SET reports = report_events.reports + excluded.reports";
+
+    /// <summary>
+    /// The running totals the page reads instead of every report, for the reports a batch stored:
+    /// each install's highest level, reports per day, events per code. In one order (installs,
+    /// days, codes, each sorted), so two instances' batches lock those rows in turn, never in a ring.
+    /// </summary>
+    protected static List<(string Sql, (string Name, object Value)[] Parameters)> Rollups(IEnumerable<NewReport> stored)
     {
-        Set(upsert, "device", report.Device);
-        Set(upsert, "top_level", report.Level ?? 0);
+        var list = stored.ToList();
+        var statements = new List<(string, (string, object)[])>();
+        foreach (var device in list.GroupBy(r => r.Device, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            statements.Add((DeviceSql, [("device", device.Key), ("top_level", device.Max(r => r.Level ?? 0))]));
+        foreach (var day in list.GroupBy(r => Day(r.ReceivedAt), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            statements.Add((DaySql, [("day", day.Key), ("n", (long)day.Count())]));
+        foreach (var code in list.Where(r => r.Level == null).GroupBy(r => r.Values[4], StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            statements.Add((EventSql, [("code", code.Key), ("n", (long)code.Count())]));
+        return statements;
     }
+
+    static string Day(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     protected static readonly string FirstSameSql = "SELECT id FROM reports WHERE fingerprint = @fingerprint AND received_at >= @cutoff ORDER BY id LIMIT 1";
 
@@ -261,10 +278,9 @@ public abstract class ReportStore : IAsyncDisposable
             while (reader.Read()) rows.Add((Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "", Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture)));
             return rows;
         }
-        var since = Stamp(now.AddDays(-(days - 1)).UtcDateTime.Date);
-        var perDay = Pairs("SELECT substr(received_at, 1, 10) AS day, COUNT(*) FROM reports WHERE received_at >= @since GROUP BY substr(received_at, 1, 10) ORDER BY day", ("since", since));
+        var perDay = Pairs("SELECT day, reports FROM report_days WHERE day >= @since ORDER BY day", ("since", Day(now.AddDays(-(days - 1)))));
         var byLevel = Pairs("SELECT top_level, COUNT(*) FROM devices GROUP BY top_level ORDER BY top_level");
-        var events = Pairs("SELECT \"rewardDepth\", COUNT(*) AS n FROM reports WHERE level IS NULL GROUP BY \"rewardDepth\" ORDER BY n DESC, \"rewardDepth\" LIMIT 20");
+        var events = Pairs("SELECT code, reports FROM report_events ORDER BY reports DESC, code LIMIT 20");
         // Each count is read from a partial index of the rows it counts (few, as flags and errors are rare).
         long CountWhere(string condition)
         {
@@ -274,7 +290,12 @@ public abstract class ReportStore : IAsyncDisposable
         }
         var flags = ReportFields.Flags.Order(StringComparer.Ordinal).Select(f => (f, CountWhere(Quote(f) + " = '1'"))).ToList();
         long loadErrors = CountWhere(LoadErrorCondition), initErrors = CountWhere(InitErrorCondition);
-        long total = CountWhere("1 = 1");
+        long total;
+        using (var sum = connection.CreateCommand())
+        {
+            sum.CommandText = "SELECT SUM(reports) FROM report_days";
+            total = ReadOne(sum) ?? 0;
+        }
         var newest = Latest(latest);
         newest.Reverse();
         return new ReportSummary(total, byLevel.Sum(p => p.Item2), perDay, byLevel.Select(p => (int.Parse(p.Item1, CultureInfo.InvariantCulture), p.Item2)).ToList(),
@@ -314,7 +335,7 @@ public abstract class ReportStore : IAsyncDisposable
         }
     }
 
-    /// <summary>The schema this build writes: 1, the reports; 2, print, device and level with their indexes; 3, installs and the partial indexes of the page's counts.</summary>
+    /// <summary>The schema this build writes: 1, the reports; 2, print, device and level; 3, the page's running totals (installs, days, events) and partial indexes of its counts.</summary>
     public const int SchemaVersion = 3;
 
     const string LoadErrorCondition = "\"MaxLoadError\" <> ''";
@@ -336,14 +357,15 @@ public abstract class ReportStore : IAsyncDisposable
             // Rows stored before this step get their device and level; their print stays empty.
             yield return "UPDATE reports SET device = CASE WHEN \"DeviceName\" <> '' THEN \"DeviceName\" WHEN \"gps_adid\" <> '' THEN \"gps_adid\" ELSE \"adid\" END, level = " + levelOf;
             yield return "CREATE INDEX IF NOT EXISTS reports_fingerprint ON reports (fingerprint, received_at)";
-            yield return "CREATE INDEX IF NOT EXISTS reports_received ON reports (received_at)";
-            yield return "CREATE INDEX IF NOT EXISTS reports_device_level ON reports (device, level)";
-            yield return "CREATE INDEX IF NOT EXISTS reports_level_code ON reports (level, \"rewardDepth\")";
         }
         else if (version == 3)
         {
             yield return "CREATE TABLE IF NOT EXISTS devices (device TEXT PRIMARY KEY, top_level INTEGER NOT NULL)";
             yield return "INSERT INTO devices (device, top_level) SELECT device, MAX(COALESCE(level, 0)) FROM reports GROUP BY device";
+            yield return "CREATE TABLE IF NOT EXISTS report_days (day TEXT PRIMARY KEY, reports BIGINT NOT NULL)";
+            yield return "INSERT INTO report_days (day, reports) SELECT substr(received_at, 1, 10), COUNT(*) FROM reports GROUP BY substr(received_at, 1, 10)";
+            yield return "CREATE TABLE IF NOT EXISTS report_events (code TEXT PRIMARY KEY, reports BIGINT NOT NULL)";
+            yield return "INSERT INTO report_events (code, reports) SELECT \"rewardDepth\", COUNT(*) FROM reports WHERE level IS NULL GROUP BY \"rewardDepth\"";
             foreach (var flag in ReportFields.Flags.Order(StringComparer.Ordinal))
                 yield return $"CREATE INDEX IF NOT EXISTS reports_flag_{flag.ToLowerInvariant()} ON reports (id) WHERE {Quote(flag)} = '1'";
             yield return $"CREATE INDEX IF NOT EXISTS reports_ad_load_error ON reports (id) WHERE {LoadErrorCondition}";

@@ -51,9 +51,6 @@ public sealed class SqliteReportStore : ReportStore
             using var insert = writer.CreateCommand();
             insert.Transaction = transaction;
             insert.CommandText = duplicateCutoff == null ? InsertSql : InsertUnlessSameSql;
-            using var device = writer.CreateCommand();
-            device.Transaction = transaction;
-            device.CommandText = DeviceSql;
             using var same = writer.CreateCommand();
             same.Transaction = transaction;
             same.CommandText = FirstSameSql;
@@ -66,13 +63,19 @@ public sealed class SqliteReportStore : ReportStore
                 if (ReadOne(insert) is long id)
                 {
                     results[i] = new AddResult(id, false);
-                    BindDevice(device, batch[i]);
-                    device.ExecuteNonQuery();
                     continue;
                 }
                 Set(same, "fingerprint", batch[i].Fingerprint);
                 Set(same, "cutoff", duplicateCutoff!);
                 results[i] = new AddResult(ReadOne(same) ?? throw new InvalidOperationException("An identical report was neither found nor stored."), true);
+            }
+            foreach (var (sql, parameters) in Rollups(batch.Where((_, i) => !results[i].Duplicate)))
+            {
+                using var rollup = writer.CreateCommand();
+                rollup.Transaction = transaction;
+                rollup.CommandText = sql;
+                foreach (var (name, value) in parameters) Set(rollup, name, value);
+                rollup.ExecuteNonQuery();
             }
             transaction.Commit();
             return results;
