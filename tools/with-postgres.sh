@@ -55,6 +55,9 @@ stop() {
     case "$root" in /tmp/ringfall-postgres.*) rm -rf "$root" ;; esac
 }
 trap stop EXIT
+# Stopped by a signal, the EXIT trap still stops the server.
+trap 'exit 130' INT
+trap 'exit 143' TERM
 
 started=""
 for _ in 1 2 3; do
