@@ -162,6 +162,40 @@ public sealed class BackendLimitsTests(ITestOutputHelper output)
         Assert.Equal(1, backend.Store.Count());
     }
 
+    [Fact]
+    public async Task WhenTheDatabaseServerDropsItsConnectionsReportsAre503UntilItIsBackAndNoneIsLost()
+    {
+        if (!TestPostgres.Available(Engine.Postgres, output)) return;
+        var lines = new LogLines();
+        await using var backend = await TestBackend.StartAsync(Engine.Postgres, logging: l => l.AddProvider(lines));
+        using var http = new HttpClient();
+        var answers = new List<(int Status, string Text)>();
+        async Task Post(int n)
+        {
+            var dat = GameReports.Dat(GameReports.Record("drop-" + n.ToString(CultureInfo.InvariantCulture), n).ToJson(), backend.Settings.ScrambleKey);
+            using var response = await http.SendAsync(GameReports.Post(backend.Address, dat, backend.Settings.ClientToken));
+            answers.Add(((int)response.StatusCode, await response.Content.ReadAsStringAsync()));
+        }
+        for (int n = 0; n < 5; n++) await Post(n);
+        // The server ends every session of the backend's database, as a restart or failover would.
+        using (var admin = new Npgsql.NpgsqlConnection(TestPostgres.Server))
+        {
+            admin.Open();
+            using var end = new Npgsql.NpgsqlCommand("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = @db AND pid <> pg_backend_pid()", admin);
+            end.Parameters.AddWithValue("db", new Npgsql.NpgsqlConnectionStringBuilder(backend.Settings.Database.PostgresConnection).Database!);
+            end.ExecuteNonQuery();
+        }
+        for (int n = 5; n < 25; n++) await Post(n);
+
+        Assert.All(answers, a => Assert.True(a.Status is 200 or 503, $"{a.Status} {a.Text}"));
+        Assert.All(answers.Where(a => a.Status == 503), a => Assert.StartsWith("refused: the database", a.Text));
+        Assert.Equal(200, answers[^1].Status);
+        var stored = backend.Store.Latest(100).Select(r => "ok " + r.Id.ToString(CultureInfo.InvariantCulture)).ToHashSet();
+        Assert.Equal(answers.Where(a => a.Status == 200).Select(a => a.Text).ToHashSet(), stored);
+        Assert.All(lines.All.Where(l => l.Message.Contains("(503)", StringComparison.Ordinal)), l => Assert.Null(l.Exception));
+        output.WriteLine($"database sessions ended: {answers.Count(a => a.Status == 503)} reports answered 503, then taken again; {stored.Count} stored, each answered ok");
+    }
+
     /// <summary>Every log line the backend writes, with the exception it carried (if any).</summary>
     sealed class LogLines : ILoggerProvider
     {
