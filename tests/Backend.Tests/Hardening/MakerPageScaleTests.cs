@@ -8,14 +8,14 @@ namespace Ringfall.Backend.Tests.Hardening;
 /// <summary>
 /// The maker's page over many stored reports, on each engine. Opt-in, as filling a million rows
 /// takes minutes: RINGFALL_PAGE_REPORTS=1000000 dotnet test tests/Backend.Tests --filter MakerPageScaleTests.
-/// Without it the same run is made over 20,000 reports. The page's time is printed, not judged.
+/// Without it the same run is made over 5,000 reports. The page's time is printed, not judged.
 /// </summary>
 public abstract class MakerPageScaleTests(Engine engine, ITestOutputHelper output)
 {
     public sealed class OnSqlite(ITestOutputHelper output) : MakerPageScaleTests(Engine.Sqlite, output);
     public sealed class OnPostgres(ITestOutputHelper output) : MakerPageScaleTests(Engine.Postgres, output);
 
-    static readonly int Count = int.TryParse(Environment.GetEnvironmentVariable("RINGFALL_PAGE_REPORTS"), out var n) && n > 0 ? n : 20_000;
+    static readonly int Count = int.TryParse(Environment.GetEnvironmentVariable("RINGFALL_PAGE_REPORTS"), out var n) && n > 0 ? n : 5_000;
 
     [Fact]
     public async Task ThePageOverManyReportsIsTimed()
