@@ -160,6 +160,11 @@ public sealed class BackendLimitsTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.OK, after);
         Assert.StartsWith("ok ", answer);
         Assert.Equal(1, backend.Store.Count());
+
+        // The system's own free space is read for the database's folder: no disk has a petabyte spare.
+        var folder = Path.GetDirectoryName(backend.Settings.ResolvedDatabasePath)!;
+        Assert.False(new DiskGuard(folder, floorMegabytes: 1L << 30).HasRoom());
+        Assert.True(new DiskGuard(folder, floorMegabytes: 1).HasRoom());
     }
 
     [Fact]
