@@ -84,9 +84,6 @@ public abstract class ReportStore : IAsyncDisposable
     /// <summary>Where the reports are, without any password.</summary>
     public abstract string Where { get; }
 
-    /// <summary>Raised after each stored batch with its new ids, from the writer's thread.</summary>
-    public event Action<IReadOnlyList<long>>? Stored;
-
     /// <summary>Number of transactions committed and reports they held, for the benchmarks.</summary>
     public long Commits => Interlocked.Read(ref commits);
     long commits;
@@ -123,14 +120,6 @@ public abstract class ReportStore : IAsyncDisposable
             }
             Interlocked.Increment(ref commits);
             for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
-            try
-            {
-                Stored?.Invoke(results.Where(r => !r.Duplicate).Select(r => r.Id).ToList());
-            }
-            catch (Exception)
-            {
-                // A listener's fault is its own; the reports are stored.
-            }
         }
     }
 
