@@ -9,7 +9,8 @@ namespace Ringfall.Backend.Tests.Hardening;
 /// <summary>
 /// Four backend processes on loopback share one PostgreSQL database, fifty clients spread over
 /// them: every answered report is stored exactly once under the id it was answered with, ids are
-/// unique across the instances, and the throughput of four instances is printed beside one's.
+/// unique across the instances, a request replayed to all of them at once is stored once, and the
+/// throughput of four instances is printed beside one's.
 /// </summary>
 public sealed class BackendInstancesTests(ITestOutputHelper output)
 {
@@ -61,6 +62,17 @@ public sealed class BackendInstancesTests(ITestOutputHelper output)
                     }
                 })));
                 clock.Stop();
+                // One captured request replayed to every instance at once is still stored once.
+                var replay = GameReports.Dat(GameReports.Record($"replay{instances}", 1).ToJson(), settings.ScrambleKey);
+                var copies = await Task.WhenAll(Enumerable.Range(0, 5 * instances).Select(async k =>
+                {
+                    using var http = new HttpClient();
+                    using var response = await http.SendAsync(GameReports.Post(backends[k % instances].Address, replay, settings.ClientToken));
+                    return await response.Content.ReadAsStringAsync();
+                }));
+                Assert.Single(copies.Distinct());
+                Assert.StartsWith("ok ", copies[0]);
+                answered[$"replay{instances}"] = long.Parse(copies[0][3..], CultureInfo.InvariantCulture);
             }
             finally
             {
@@ -71,11 +83,11 @@ public sealed class BackendInstancesTests(ITestOutputHelper output)
             var stored = store.All().ToList();
             var byTag = stored.GroupBy(r => r["adid"]).ToDictionary(g => g.Key, g => g.ToList());
             int losses = answered.Count(a => !byTag.TryGetValue(a.Key, out var rows) || rows.Count != 1 || rows[0].Id != a.Value);
-            Assert.Equal(Clients * PerClient, answered.Count);
+            Assert.Equal(Clients * PerClient + 1, answered.Count);
             Assert.Equal(answered.Count, stored.Count);
             Assert.Equal(stored.Count, stored.Select(r => r.Id).Distinct().Count());
             var sorted = latencies.Order().ToArray();
-            return new Outcome(answered.Count / clock.Elapsed.TotalSeconds, sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1], losses);
+            return new Outcome(Clients * PerClient / clock.Elapsed.TotalSeconds, sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1], losses);
         }
         finally
         {
