@@ -18,6 +18,7 @@ public sealed class HostOptions
           --height N           window height in pixels (default 960)
           --screenshot FILE    save a PNG of the window after the last frame, then exit
           --frames N           run N frames, print the frame rate, then exit
+          --max-fps N          draw at most N frames a second (default: as the game asks, 120 in a level)
           --script FILE        play an input script (clicks, keys, waits, screenshots), then exit
           --shots DIR          folder for the script's screenshots (default: the current folder)
           --frame-times FILE   write each frame's duration in milliseconds to FILE (benchmarks)
@@ -40,6 +41,8 @@ public sealed class HostOptions
     public string? FrameTimesPath { get; private set; }
     public string? ExitOnScene { get; private set; }
     public int AutoplayLevels { get; private set; }
+    /// <summary>A frame cap under the game's own; 0 leaves the game's.</summary>
+    public int MaxFrameRate { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -88,6 +91,7 @@ public sealed class HostOptions
                 case "--frame-times": o.FrameTimesPath = value; break;
                 case "--exit-on-scene": o.ExitOnScene = value; break;
                 case "--autoplay": if (!Positive(arg, value, 1, 99999, out int played, ref error)) return null; o.AutoplayLevels = played; break;
+                case "--max-fps": if (!Positive(arg, value, 1, 1000, out int cap, ref error)) return null; o.MaxFrameRate = cap; break;
                 case "--frames": if (!Positive(arg, value, 1, int.MaxValue, out int f, ref error)) return null; o.Frames = f; break;
                 default:
                     error = $"Unknown option {arg}.";

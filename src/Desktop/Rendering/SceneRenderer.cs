@@ -16,23 +16,25 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Batches unused this many frames (their scene is gone) give their GPU buffers back.</summary>
     const int EvictAfterFrames = 300;
 
-    readonly LitShader shader = new();
-    readonly ShadowMap shadows = new();
+    LitShader? shader;
+    ShadowMap? shadows;
     Vector3 castersMin, castersMax;
     /// <summary>A fingerprint of where every caster stands: while it holds, last frame's shadows still fit.</summary>
     ulong castersHash, shadowsHash;
     readonly Dictionary<EngineMesh, MeshBatch> batches = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshBatch> used = new();
+    /// <summary>The batches of the frame last drawn, in their order.</summary>
+    readonly List<MeshBatch> drawn = new();
     readonly List<EngineMesh> evict = new();
     readonly HashSet<EngineMesh> refused = new(ReferenceEqualityComparer.Instance);
     long frame;
     Camera? camera;
+    View view, drawnView;
+    bool anyDrawn;
 
-    public SceneRenderer()
-    {
-        if (!shader.IsValid) Log.Error("The lighting shader did not compile; the 3D scene will not be drawn.");
-        else if (!shadows.IsValid) Log.Warning("The shadow texture could not be made; the 3D scene is drawn without shadows.");
-    }
+    /// <summary>Everything the camera and the window decide about a frame of the 3D scene.</summary>
+    readonly record struct View(bool Shown, Matrix4x4 ViewProjection, Vector3 Eye, Engine.Color Background, Vector3 ViewDirection,
+        int X, int Y, int Width, int Height, int WindowHeight);
 
     public int Triangles { get; private set; }
     public int DrawCalls { get; private set; }
@@ -51,8 +53,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The first shown, enabled camera met while collecting this frame, or null.</summary>
     public Camera? Camera => camera;
 
-    /// <summary>Walks the scene graph and fills the batches; call before <see cref="Draw"/>.</summary>
-    public void Collect(EngineLoop loop)
+    /// <summary>
+    /// Walks the scene graph and fills the batches, then works out this frame's view; call before
+    /// <see cref="Changed"/> and <see cref="Draw"/>. Needs no window.
+    /// </summary>
+    /// <param name="eyeOffset">How far the camera is nudged from where the scene holds it.</param>
+    /// <param name="windowHeight">The window's height in pixels (GL counts viewport rows from its bottom).</param>
+    public void Collect(EngineLoop loop, Letterbox box, Vector2 logicalSize, Func<Camera, Vector3>? eyeOffset = null, int windowHeight = 0)
     {
         frame++;
         camera = null;
@@ -65,33 +72,83 @@ public sealed class SceneRenderer : IDisposable
         if (loop.ActiveScene != null) CollectScene(loop.ActiveScene);
         CollectScene(loop.PersistentScene);
         if (frame % EvictAfterFrames == 0) EvictUnused();
+        view = camera == null ? default : ViewOf(camera, box, logicalSize, eyeOffset?.Invoke(camera) ?? Vector3.Zero, windowHeight);
+    }
+
+    static View ViewOf(Camera camera, Letterbox box, Vector2 logicalSize, Vector3 eyeOffset, int windowHeight)
+    {
+        var t = camera.Transform;
+        var eye = t.Position + eyeOffset;
+        var viewProjection = ViewMatrices.View(eye, t.Rotation) * ViewMatrices.Projection(camera, logicalSize.X / logicalSize.Y);
+        return new View(true, viewProjection, eye, camera.Background, camera.ViewDirection,
+            (int)box.Offset.X, windowHeight - (int)box.Offset.Y - (int)box.Size.Y, (int)box.Size.X, (int)box.Size.Y, windowHeight);
+    }
+
+    /// <summary>
+    /// Whether this frame's 3D scene differs in anything from the one last drawn: the camera, the
+    /// window, any instance's mesh, place, colour or glow, or the set of instances.
+    /// </summary>
+    public bool Changed
+    {
+        get
+        {
+            if (!anyDrawn || view != drawnView || used.Count != drawn.Count) return true;
+            for (int i = 0; i < used.Count; i++)
+                if (!ReferenceEquals(used[i], drawn[i]) || !used[i].SameAsDrawn) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Forgets what is on screen, so the next frame is drawn whatever it holds.</summary>
+    public void ForgetDrawn() => anyDrawn = false;
+
+    /// <summary>Takes this frame's scene as the one on screen (drawing does this).</summary>
+    internal void MarkDrawn()
+    {
+        anyDrawn = true;
+        drawnView = view;
+        drawn.Clear();
+        foreach (var batch in used)
+        {
+            drawn.Add(batch);
+            batch.MarkDrawn();
+        }
+    }
+
+    /// <summary>The GL side is made at the first draw, so a frame can be collected without a window.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(shader), nameof(shadows))]
+    void EnsureGpu()
+    {
+        if (shader != null && shadows != null) return;
+        shader = new LitShader();
+        shadows = new ShadowMap();
+        if (!shader.IsValid) Log.Error("The lighting shader did not compile; the 3D scene will not be drawn.");
+        else if (!shadows.IsValid) Log.Warning("The shadow texture could not be made; the 3D scene is drawn without shadows.");
     }
 
     /// <summary>Draws the collected instances into the letterboxed frame of the window.</summary>
-    public void Draw(Letterbox box, Vector2 logicalSize, Vector3 eyeOffset)
+    public void Draw()
     {
         Triangles = 0;
         DrawCalls = 0;
-        if (camera == null || !shader.IsValid || used.Count == 0) return;
-        var t = camera.Transform;
-        var eye = t.Position + eyeOffset;
-        var view = ViewMatrices.View(eye, t.Rotation);
-        var projection = ViewMatrices.Projection(camera, logicalSize.X / logicalSize.Y);
+        MarkDrawn();
+        if (camera == null || used.Count == 0) return;
+        EnsureGpu();
+        if (!shader.IsValid) return;
+        var eye = view.Eye;
 
         // Whatever 2D raylib has queued must reach the screen before the direct GL calls below.
         Rlgl.DrawRenderBatchActive();
         bool shadowed = DrawShadows(out bool uploaded);
-        // GL counts viewport rows from the bottom of the window.
-        int windowHeight = Raylib.GetRenderHeight();
-        Rlgl.Viewport((int)box.Offset.X, windowHeight - (int)box.Offset.Y - (int)box.Size.Y, (int)box.Size.X, (int)box.Size.Y);
+        Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        shader.Begin(view * projection, eye);
-        var top = Sky.Top(camera.Background);
-        var bottom = Sky.Bottom(camera.Background);
-        FogRange(eye, camera.ViewDirection, out float fogStart, out float fogEnd);
+        shader.Begin(view.ViewProjection, eye);
+        var top = Sky.Top(view.Background);
+        var bottom = Sky.Bottom(view.Background);
+        FogRange(eye, view.ViewDirection, out float fogStart, out float fogEnd);
         shader.SetSky(new Vector3(top.R, top.G, top.B), new Vector3(bottom.R, bottom.G, bottom.B),
-            windowHeight - box.Offset.Y - box.Size.Y, box.Size.Y, fogStart, fogEnd);
+            view.Y, view.Height, fogStart, fogEnd);
         shader.SetShadows(shadowed ? shadows : null);
         foreach (var batch in used) Count(batch.DrawOpaque(upload: !uploaded));
         // See-through surfaces go last so what lies behind them is already there.
@@ -100,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         shader.End();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), view.WindowHeight);
     }
 
     /// <summary>
@@ -110,7 +167,7 @@ public sealed class SceneRenderer : IDisposable
     bool DrawShadows(out bool uploaded)
     {
         uploaded = false;
-        if (!shadows.IsValid || castersMin.X > castersMax.X) return false;
+        if (shader == null || shadows == null || !shadows.IsValid || castersMin.X > castersMax.X) return false;
         // A board at rest casts the same shadows frame after frame; only a move needs them again.
         if (castersHash == shadowsHash) return true;
         uploaded = true;
@@ -238,7 +295,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var batch in batches.Values) batch.Dispose();
         batches.Clear();
-        shadows.Dispose();
-        shader.Dispose();
+        shadows?.Dispose();
+        shader?.Dispose();
     }
 }
