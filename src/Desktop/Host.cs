@@ -137,6 +137,7 @@ public sealed class Host : IDisposable
         {
             bool last = measuring && stats.Frames + 1 >= options.Frames;
             float elapsed = pacer.BeginFrame();
+            int drawnBefore = stats.DrawnFrames;
             float dt = stats.Frames == 0 ? 0f : script != null ? ScriptFrameDuration : elapsed;
             if (!measuring && script == null) ApplyFrameRate();
             bench?.BeforeFrame();
@@ -153,7 +154,7 @@ public sealed class Host : IDisposable
             pacer.EndFrame();
             if (last) break;
             if (script is { IsDone: true }) break;
-            if (bench?.AfterFrame() ?? false) break;
+            if (bench?.AfterFrame(stats.DrawnFrames != drawnBefore) ?? false) break;
         }
         bench?.Finish();
         if (script?.Failure is { } failure)
@@ -243,7 +244,7 @@ public sealed class Host : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         bool focused = Raylib.IsWindowFocused();
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool draw = mustDraw || box != drawnBox || width != drawnWidth || height != drawnHeight || focused != drawnFocused
+        bool draw = mustDraw || options.Redraw || box != drawnBox || width != drawnWidth || height != drawnHeight || focused != drawnFocused
             || now - lastDrawn > RefreshSeconds * System.Diagnostics.Stopwatch.Frequency
             || scene.Changed || ui.Frame.Changed;
         if (!draw) return false;

@@ -22,6 +22,8 @@ public sealed class HostOptions
           --script FILE        play an input script (clicks, keys, waits, screenshots), then exit
           --shots DIR          folder for the script's screenshots (default: the current folder)
           --frame-times FILE   write each frame's duration in milliseconds to FILE (benchmarks)
+          --redraw             draw every frame, even one that would show nothing new (benchmarks)
+          --board-poles N      open a shuffled board of N poles, bigger than levels may be (benchmarks)
           --exit-on-scene NAME print a line and exit once a frame of scene NAME is drawn (benchmarks)
           --autoplay N         play levels 1 to N with a solver's moves, print peak memory, exit (benchmarks)
           --help               show this text
@@ -41,6 +43,10 @@ public sealed class HostOptions
     public string? FrameTimesPath { get; private set; }
     public string? ExitOnScene { get; private set; }
     public int AutoplayLevels { get; private set; }
+    /// <summary>Poles of a benchmark board to open as its own scene, outside the game's order; 0 for none.</summary>
+    public int BoardPoles { get; private set; }
+    /// <summary>Every frame is drawn, as if something always changed: what a full frame costs.</summary>
+    public bool Redraw { get; private set; }
     /// <summary>A frame cap under the game's own; 0 leaves the game's.</summary>
     public int MaxFrameRate { get; private set; }
 
@@ -55,6 +61,11 @@ public sealed class HostOptions
             if (arg is "--help" or "-h")
             {
                 o.ShowHelp = true;
+                continue;
+            }
+            if (arg == "--redraw")
+            {
+                o.Redraw = true;
                 continue;
             }
             if (!arg.StartsWith("--", StringComparison.Ordinal))
@@ -90,6 +101,11 @@ public sealed class HostOptions
                 case "--height": if (!Positive(arg, value, 100, 16384, out int h, ref error)) return null; o.Height = h; break;
                 case "--frame-times": o.FrameTimesPath = value; break;
                 case "--exit-on-scene": o.ExitOnScene = value; break;
+                case "--board-poles":
+                    if (!Positive(arg, value, 2, 64, out int boardPoles, ref error)) return null;
+                    o.BoardPoles = boardPoles;
+                    o.Scene = HostBuild.BoardScene;
+                    break;
                 case "--autoplay": if (!Positive(arg, value, 1, 99999, out int played, ref error)) return null; o.AutoplayLevels = played; break;
                 case "--max-fps": if (!Positive(arg, value, 1, 1000, out int cap, ref error)) return null; o.MaxFrameRate = cap; break;
                 case "--frames": if (!Positive(arg, value, 1, int.MaxValue, out int f, ref error)) return null; o.Frames = f; break;

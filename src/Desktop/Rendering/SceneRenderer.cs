@@ -150,7 +150,7 @@ public sealed class SceneRenderer : IDisposable
         shader.SetSky(new Vector3(top.R, top.G, top.B), new Vector3(bottom.R, bottom.G, bottom.B),
             view.Y, view.Height, fogStart, fogEnd);
         shader.SetShadows(shadowed ? shadows : null);
-        foreach (var batch in used) Count(batch.DrawOpaque(upload: !uploaded));
+        foreach (var batch in used) Count(batch.DrawOpaque(upload: !uploaded || !CastsShadows(batch)));
         // See-through surfaces go last so what lies behind them is already there.
         Rlgl.DisableDepthMask();
         foreach (var batch in used) Count(batch.DrawBlended());
@@ -176,11 +176,16 @@ public sealed class SceneRenderer : IDisposable
         // Only back faces go into the depth texture, so a lit face never shadows itself.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        foreach (var batch in used) Count(batch.DrawOpaque());
+        // The floor and other large pieces only receive shadows: drawn here they would fill the
+        // whole depth texture, the dearest part of this pass on a software renderer, and change nothing.
+        foreach (var batch in used)
+            if (CastsShadows(batch)) Count(batch.DrawOpaque());
         Rlgl.SetCullFace(1);
         shadows.End();
         return true;
     }
+
+    static bool CastsShadows(MeshBatch batch) => batch.Radius < MaxCasterRadius;
 
     /// <summary>
     /// Where the view's centre meets the floor's plane sets the scale of the scene: what lies a good
