@@ -150,7 +150,12 @@ public sealed class SceneRenderer : IDisposable
         shader.SetSky(new Vector3(top.R, top.G, top.B), new Vector3(bottom.R, bottom.G, bottom.B),
             view.Y, view.Height, fogStart, fogEnd);
         shader.SetShadows(shadowed ? shadows : null);
-        foreach (var batch in used) Count(batch.DrawOpaque(upload: !uploaded || !CastsShadows(batch)));
+        // The pieces first, the floor and other large pieces last: where a piece stands the depth
+        // test then skips the floor's pixels instead of shading them twice.
+        foreach (var batch in used)
+            if (CastsShadows(batch)) Count(batch.DrawOpaque(upload: !uploaded));
+        foreach (var batch in used)
+            if (!CastsShadows(batch)) Count(batch.DrawOpaque());
         // See-through surfaces go last so what lies behind them is already there.
         Rlgl.DisableDepthMask();
         foreach (var batch in used) Count(batch.DrawBlended());
