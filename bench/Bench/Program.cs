@@ -103,6 +103,10 @@ public static class Program
             $"{Table.Ms(moving)} / {Table.Ms(f.PlayedDrawn.P99)} ({1000 / moving:0} fps)", "≥ 120 fps (≤ 8.33 ms)", moving <= FrameBudgetMs);
         table.Add("  over the bare floor (median)", $"{moving / bare:0.00}x ({moving / f.BareShaded.Median:0.00}x the shaded floor)", $"≤ 1.0x ({floors})", moving <= bare);
         table.Note("  every frame of that run, drawn or standing: median / p99", $"{Table.Ms(f.Played.Median)} / {Table.Ms(f.Played.P99)}");
+        table.Note("  the same play drawn whole every frame (--whole-frames): median / p99",
+            $"{Table.Ms(f.PlayedWhole.Median)} / {Table.Ms(f.PlayedWhole.P99)} ({f.PlayedWhole.Median / bare:0.00}x bare)");
+        table.Note($"  level {level} at rest drawn whole every frame (--redraw --whole-frames)",
+            $"{Table.Ms(f.RestWhole.Median)} / {Table.Ms(f.RestWhole.P99)} ({f.RestWhole.Median / bare:0.00}x bare, {f.RestWhole.Median / f.BareShaded.Median:0.00}x shaded)");
         table.Note("  host's own count", f.HostLine.Replace("Frames: ", ""));
         table.Note("  bare program's count", f.BareLine.Replace("bare: ", ""));
 

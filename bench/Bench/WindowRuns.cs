@@ -13,7 +13,7 @@ public static class WindowRuns
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     public sealed record Frames(Series Rest, int RestDrawn, Series Bare, Series BareShaded, Series Played, Series PlayedDrawn,
-        SceneSnapshot.Summary Scene, string HostLine, string BareLine);
+        Series PlayedWhole, Series RestWhole, SceneSnapshot.Summary Scene, string HostLine, string BareLine);
 
     public sealed record Series(double Median, double P99, int Count)
     {
@@ -65,8 +65,14 @@ public static class WindowRuns
         string playedTimes = Path.Combine(p.Scratch, "played.txt");
         Programs.Start(p.Host, null, "--level", N(level), "--autoplay", "1", "--frames", N(frames * 2), "--frame-times", playedTimes, "--data-dir", data);
         var played = ReadFrames(playedTimes, WarmUpFrames);
+        // The same play with every frame drawn whole (no still layer), and the board at rest drawn
+        // whole every frame: what the layer and the skipping save.
+        Programs.Start(p.Host, null, "--level", N(level), "--autoplay", "1", "--whole-frames", "--frames", N(frames * 2), "--frame-times", playedTimes, "--data-dir", data);
+        var whole = ReadFrames(playedTimes, WarmUpFrames).Where(f => f.Drawn).Select(f => f.Ms).ToList();
+        Programs.Start(p.Host, null, "--level", N(level), "--redraw", "--whole-frames", "--frames", N(frames), "--frame-times", playedTimes, "--data-dir", data);
+        var restWhole = ReadFrames(playedTimes, WarmUpFrames).Select(f => f.Ms).ToList();
         return new Frames(Series.Of(rest), restDrawn, Series.Of(bare), Series.Of(shaded), Series.Of(played.Select(f => f.Ms).ToList()),
-            Series.Of(played.Where(f => f.Drawn).Select(f => f.Ms).ToList()), summary, hostLine, bareLine);
+            Series.Of(played.Where(f => f.Drawn).Select(f => f.Ms).ToList()), Series.Of(whole), Series.Of(restWhole), summary, hostLine, bareLine);
     }
 
     [DllImport("libc", SetLastError = true)]

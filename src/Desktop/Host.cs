@@ -70,7 +70,7 @@ public sealed class Host : IDisposable
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game (it opens the settings); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        scene = new SceneRenderer();
+        scene = new SceneRenderer { UseStillLayer = !options.WholeFrames };
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         ui = new UiRenderer(new FontSet(Path.Combine(assets, "Fonts")), new TextureCache(assets));
         audio = new AudioPlayer(new RaylibSoundDevice());

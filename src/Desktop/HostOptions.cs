@@ -23,6 +23,7 @@ public sealed class HostOptions
           --shots DIR          folder for the script's screenshots (default: the current folder)
           --frame-times FILE   write each frame's duration in milliseconds to FILE (benchmarks)
           --redraw             draw every frame, even one that would show nothing new (benchmarks)
+          --whole-frames       draw every frame whole, without the layer of what stands still (benchmarks)
           --board-poles N      open a shuffled board of N poles, bigger than levels may be (benchmarks)
           --exit-on-scene NAME print a line and exit once a frame of scene NAME is drawn (benchmarks)
           --autoplay N         play levels 1 to N with a solver's moves, print peak memory, exit (benchmarks)
@@ -47,6 +48,8 @@ public sealed class HostOptions
     public int BoardPoles { get; private set; }
     /// <summary>Every frame is drawn, as if something always changed: what a full frame costs.</summary>
     public bool Redraw { get; private set; }
+    /// <summary>No still layer: every drawn frame draws the whole scene, as the benchmarks' comparison.</summary>
+    public bool WholeFrames { get; private set; }
     /// <summary>A frame cap under the game's own; 0 leaves the game's.</summary>
     public int MaxFrameRate { get; private set; }
 
@@ -63,9 +66,10 @@ public sealed class HostOptions
                 o.ShowHelp = true;
                 continue;
             }
-            if (arg == "--redraw")
+            if (arg is "--redraw" or "--whole-frames")
             {
-                o.Redraw = true;
+                if (arg == "--redraw") o.Redraw = true;
+                else o.WholeFrames = true;
                 continue;
             }
             if (!arg.StartsWith("--", StringComparison.Ordinal))

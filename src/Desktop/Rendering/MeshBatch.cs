@@ -27,6 +27,12 @@ public sealed unsafe class MeshBatch : IDisposable
     float[] drawnOpaque = new float[FloatsPerInstance * 16];
     float[] drawnBlended = new float[FloatsPerInstance * 4];
     int drawnOpaqueCount = -1, drawnBlendedCount = -1;
+    // The still layer: the opaque instances when it was drawn, and which of them were left out of
+    // it because they were moving (drawn over it every frame instead).
+    float[] layerOpaque = Array.Empty<float>();
+    bool[] moving = Array.Empty<bool>();
+    float[] subset = Array.Empty<float>();
+    int layerCount = -1;
 
     public MeshBatch(EngineMesh mesh)
     {
@@ -86,6 +92,53 @@ public sealed unsafe class MeshBatch : IDisposable
         drawnOpaqueCount = -1;
         drawnBlendedCount = -1;
     }
+
+    /// <summary>Opaque instances that differ from the frame last drawn (all of them when their number changed).</summary>
+    public int ChangedSinceDrawn()
+    {
+        if (OpaqueCount != drawnOpaqueCount) return OpaqueCount;
+        int changed = 0;
+        for (int i = 0; i < OpaqueCount; i++)
+            if (!Instance(opaque, i).SequenceEqual(Instance(drawnOpaque, i))) changed++;
+        return changed;
+    }
+
+    /// <summary>Takes this frame's opaque instances as the still layer's, those that changed since the last frame as moving.</summary>
+    public void KeepAsLayer()
+    {
+        bool counted = OpaqueCount == drawnOpaqueCount;
+        if (moving.Length < OpaqueCount) moving = new bool[opaque.Length / FloatsPerInstance];
+        for (int i = 0; i < OpaqueCount; i++) moving[i] = !counted || !Instance(opaque, i).SequenceEqual(Instance(drawnOpaque, i));
+        Keep(opaque, OpaqueCount, ref layerOpaque);
+        layerCount = OpaqueCount;
+    }
+
+    /// <summary>Whether every instance in the still layer is still exactly where and as it was drawn there.</summary>
+    public bool LayerHolds()
+    {
+        if (OpaqueCount != layerCount) return false;
+        for (int i = 0; i < OpaqueCount; i++)
+            if (!moving[i] && !Instance(opaque, i).SequenceEqual(Instance(layerOpaque, i))) return false;
+        return true;
+    }
+
+    public void ForgetLayer() => layerCount = -1;
+
+    /// <summary>Draws the opaque instances that are in the still layer, or those that are not; returns the triangles drawn.</summary>
+    public int DrawOpaqueLayer(bool movingOnes)
+    {
+        int n = 0;
+        if (subset.Length < opaque.Length) subset = new float[opaque.Length];
+        for (int i = 0; i < OpaqueCount; i++)
+        {
+            if (moving[i] != movingOnes) continue;
+            Instance(opaque, i).CopyTo(subset.AsSpan(n * FloatsPerInstance));
+            n++;
+        }
+        return Draw(subset, n, upload: true);
+    }
+
+    static ReadOnlySpan<float> Instance(float[] list, int i) => list.AsSpan(i * FloatsPerInstance, FloatsPerInstance);
 
     static void Keep(float[] from, int count, ref float[] into)
     {
