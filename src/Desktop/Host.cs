@@ -147,6 +147,9 @@ public sealed class Host : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         bool measuring = options.Frames > 0;
+        // Scripts and the benchmarks' solver step the game by fixed frames, as fast as the machine
+        // draws them: the same play on any machine, and a run that waits for no clock.
+        bool fixedFrames = script != null || options.AutoplayLevels > 0;
         // The host keeps the frame cap itself (see FramePacer); a measured or scripted run shows what
         // the machine can do, so it ignores the cap.
         Raylib.SetTargetFPS(0);
@@ -156,8 +159,8 @@ public sealed class Host : IDisposable
             bool last = measuring && stats.Frames + 1 >= options.Frames;
             float elapsed = pacer.BeginFrame();
             int drawnBefore = stats.DrawnFrames;
-            float dt = stats.Frames == 0 ? 0f : script != null ? ScriptFrameDuration : elapsed;
-            if (!measuring && script == null) ApplyFrameRate();
+            float dt = stats.Frames == 0 ? 0f : fixedFrames ? ScriptFrameDuration : elapsed;
+            if (!measuring && !fixedFrames) ApplyFrameRate();
             bench?.BeforeFrame();
             try
             {
