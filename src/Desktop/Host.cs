@@ -147,9 +147,10 @@ public sealed class Host : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         bool measuring = options.Frames > 0;
-        // Scripts and the benchmarks' solver step the game by fixed frames, as fast as the machine
-        // draws them: the same play on any machine, and a run that waits for no clock.
-        bool fixedFrames = script != null || options.AutoplayLevels > 0;
+        // Scripts, and the benchmarks' solver when no frames are being timed, step the game by fixed
+        // frames as fast as the machine draws them: the same play on any machine, and a run that
+        // waits for no clock. Timed frames keep the clock, so they are the frames a player gets.
+        bool fixedFrames = script != null || (options.AutoplayLevels > 0 && !measuring);
         // The host keeps the frame cap itself (see FramePacer); a measured or scripted run shows what
         // the machine can do, so it ignores the cap.
         Raylib.SetTargetFPS(0);
