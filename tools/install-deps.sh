@@ -5,6 +5,10 @@ set -euo pipefail
 
 packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1
           libxcursor1 libxi6 libasound2 fonts-dejavu-core)
+# --- The backend's tests: a PostgreSQL server (tools/with-postgres.sh) and a headless browser
+# for the maker's page. ---
+packages+=(postgresql chromium)
+# --- end of the backend block ---
 
 installed() {
     dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"

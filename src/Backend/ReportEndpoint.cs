@@ -5,9 +5,10 @@ namespace Ringfall.Backend;
 
 /// <summary>
 /// Receives one report: headers first, then the form field "dat", its unscrambling and the
-/// record's shape. Anything that fails gets a 4xx and nothing is stored.
+/// record's shape. Anything that fails gets a 4xx and nothing is stored; a store that cannot take
+/// reports (its disk nearly full, its server away) gets 507 or 503, each refusal one log line.
 /// </summary>
-public sealed class ReportEndpoint(BackendSettings settings, ReportStore store, ILogger log)
+public sealed class ReportEndpoint(BackendSettings settings, ReportStore store, DiskGuard disk, ILogger log)
 {
     public const string FormField = "dat";
 
@@ -28,10 +29,23 @@ public sealed class ReportEndpoint(BackendSettings settings, ReportStore store, 
         var dat = form[FormField];
         if (dat.Count != 1 || string.IsNullOrEmpty(dat[0])) return Refuse(StatusCodes.Status400BadRequest, "the form has no single \"dat\" field");
         if (!ReportCodec.TryDecode(dat[0]!, settings.ScrambleKey, out var json, out var problem)) return Refuse(StatusCodes.Status400BadRequest, problem);
-        if (!ReportValidator.TryRead(json, out var values, out problem)) return Refuse(StatusCodes.Status422UnprocessableEntity, problem);
-        var id = store.Add(values, headers.Age, headers.UserAgent, DateTimeOffset.UtcNow);
-        log.LogInformation("Report {Id} stored: event code {Code}", id, Printable(values[22]));
-        return Results.Text("ok " + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!ReportValidator.TryRead(json, out var values, out problem, out var malformed))
+            return Refuse(malformed ? StatusCodes.Status400BadRequest : StatusCodes.Status422UnprocessableEntity, problem);
+        if (!disk.HasRoom()) return Refuse(StatusCodes.Status507InsufficientStorage, "the server's disk is nearly full; try again later");
+        AddResult stored;
+        try
+        {
+            stored = await store.AddAsync(new NewReport(values, headers.Age, headers.UserAgent, DateTimeOffset.UtcNow)).ConfigureAwait(false);
+        }
+        catch (StoreUnavailableException e)
+        {
+            if (e.Full) disk.LookAgain();
+            // One line, no stack: a full disk refuses thousands of reports and must not fill it with logs.
+            return Refuse(e.Full ? StatusCodes.Status507InsufficientStorage : StatusCodes.Status503ServiceUnavailable, e.Message);
+        }
+        if (stored.Duplicate) log.LogDebug("Report {Id} came again: not stored twice", stored.Id);
+        else log.LogDebug("Report {Id} stored: event code {Code}", stored.Id, Printable(values[22]));
+        return Results.Text("ok " + stored.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     IResult Refuse(int status, string reason)

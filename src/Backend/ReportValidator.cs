@@ -7,7 +7,30 @@ public static class ReportValidator
 {
     public const int MaxFieldLength = 4096;
 
-    public static bool TryRead(string json, out string[] values, out string problem)
+    /// <summary>
+    /// Reads the record; on failure <paramref name="problem"/> says why and <paramref name="malformed"/>
+    /// tells text that cannot be read at all (400) from a record of the wrong shape (422).
+    /// </summary>
+    public static bool TryRead(string json, out string[] values, out string problem, out bool malformed)
+    {
+        malformed = false;
+        try
+        {
+            return TryReadRecord(json, out values, out problem);
+        }
+        catch (InvalidOperationException)
+        {
+            // A \uD800-style escape with no partner: a name or value that is no text at all.
+            values = Array.Empty<string>();
+            problem = "a field or field name holds an unpaired surrogate";
+            malformed = true;
+            return false;
+        }
+    }
+
+    public static bool TryRead(string json, out string[] values, out string problem) => TryRead(json, out values, out problem, out _);
+
+    static bool TryReadRecord(string json, out string[] values, out string problem)
     {
         values = Array.Empty<string>();
         problem = "";

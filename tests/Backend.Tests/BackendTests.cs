@@ -1,16 +1,32 @@
 using System.Net;
 using System.Text.Json;
+using Xunit.Abstractions;
 
 namespace Ringfall.Backend.Tests;
 
-public sealed class BackendTests : IAsyncLifetime
+/// <summary>The endpoints and the store, on each engine.</summary>
+public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IAsyncLifetime
 {
+    public sealed class OnSqlite(ITestOutputHelper output) : BackendTests(Engine.Sqlite, output);
+    public sealed class OnPostgres(ITestOutputHelper output) : BackendTests(Engine.Postgres, output);
+
     static readonly HttpClient Client = new();
     TestBackend backend = null!;
+    bool ran;
 
-    public async Task InitializeAsync() => backend = await TestBackend.StartAsync();
+    public async Task InitializeAsync()
+    {
+        ran = TestPostgres.Available(engine, output);
+        if (ran) backend = await TestBackend.StartAsync(engine);
+    }
 
-    public async Task DisposeAsync() => await backend.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        if (ran) await backend.DisposeAsync();
+    }
+
+    /// <summary>False when this engine cannot be tried here (said in the output); every test starts with it.</summary>
+    bool Skipped => !ran;
 
     async Task<(HttpStatusCode Status, string Text)> Send(HttpRequestMessage request)
     {
@@ -23,6 +39,7 @@ public sealed class BackendTests : IAsyncLifetime
     [Fact]
     public async Task TheConfigurationServesAdbreakForTheGamesIdentifierOnly()
     {
+        if (Skipped) return;
         var answer = await Client.GetStringAsync(backend.Address + "/_a/g/confs/com.ringfall.game.php");
         Assert.Equal(75, JsonDocument.Parse(answer).RootElement.GetProperty("adbreak").GetDouble());
         using var other = await Client.GetAsync(backend.Address + "/_a/g/confs/com.other.game.php");
@@ -32,6 +49,7 @@ public sealed class BackendTests : IAsyncLifetime
     [Fact]
     public async Task AGoodReportIsStoredFieldForFieldAndCanBeReadBack()
     {
+        if (Skipped) return;
         var fields = Reports.Valid("-3");
         fields["DeviceLang"] = "tr-TR";
         fields["MaxLoadError"] = "{\"Code\":204,\"Message\":\"ğ\"}";
@@ -62,6 +80,7 @@ public sealed class BackendTests : IAsyncLifetime
     [InlineData(null, "500", null, HttpStatusCode.BadRequest)]
     public async Task AReportWithAWrongHeaderIsRefusedAndNothingIsStored(string? token, string? age, string? agent, HttpStatusCode expected)
     {
+        if (Skipped) return;
         var (status, _) = await Send(Reports.Post(backend, Encode(Reports.Valid()), token, age, agent));
         Assert.Equal(expected, status);
         Assert.Equal(0, backend.Store.Count());
@@ -93,6 +112,9 @@ public sealed class BackendTests : IAsyncLifetime
             { "no code", "json:" + Fields(f => { f["data"] = ""; f["rewardDepth"] = ""; }) },
             { "a session time of text", "json:" + Fields(f => f["levelSessionTime"] = "soon") },
             { "a huge field", "json:" + Fields(f => f["adid"] = new string('a', 5000)) },
+            // Text the record may hold but no string can: a lone half of a surrogate pair.
+            { "an unpaired surrogate in a value", "json:" + Reports.Json(Reports.Valid()).Replace("\"adid\":\"\"", "\"adid\":\"x\\ud800y\"", StringComparison.Ordinal) },
+            { "an unpaired surrogate in a name", "json:" + Reports.Json(Reports.Valid()).Replace("\"adid\"", "\"ad\\udc00id\"", StringComparison.Ordinal) },
         };
     }
 
@@ -100,15 +122,18 @@ public sealed class BackendTests : IAsyncLifetime
     [MemberData(nameof(BadPayloads))]
     public async Task AReportThatDoesNotUnscrambleOrValidateIsRefusedAndNothingIsStored(string what, string dat)
     {
+        if (Skipped) return;
         if (dat.StartsWith("json:")) dat = ReportCodec.Encode(dat["json:".Length..], backend.Settings.ScrambleKey);
         var (status, text) = await Send(Reports.Post(backend, dat));
         Assert.True((int)status is >= 400 and < 500, $"{what}: {status} {text}");
+        if (what.Contains("surrogate")) Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Equal(0, backend.Store.Count());
     }
 
     [Fact]
     public async Task AFormWithoutDatOrABodyThatIsNoFormIsRefused()
     {
+        if (Skipped) return;
         var (noForm, _) = await Send(Reports.Post(backend, null));
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, noForm);
         var request = Reports.Post(backend, null);
@@ -118,6 +143,98 @@ public sealed class BackendTests : IAsyncLifetime
         Assert.Equal(0, backend.Store.Count());
     }
 
+    [Fact]
+    public async Task AnIdenticalReportSentAgainIsStoredOnceAndAnsweredWithTheFirstId()
+    {
+        if (Skipped) return;
+        var fields = Reports.Valid("7");
+        fields["DeviceName"] = "phone-1";
+        var dat = Encode(fields);
+        var answers = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var (status, text) = await Send(Reports.Post(backend, dat, age: "512"));
+            Assert.Equal(HttpStatusCode.OK, status);
+            answers.Add(text);
+        }
+        // Sent at once, too: the copies meet in one batch.
+        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Send(Reports.Post(backend, dat, age: "512"))));
+        Assert.All(together, a => Assert.Equal(answers[0], a.Text));
+        Assert.Equal([answers[0], answers[0], answers[0]], answers);
+        var stored = Assert.Single(backend.Store.Latest());
+        Assert.Equal("ok " + stored.Id, answers[0]);
+
+        // The game draws a new age for each report: the same fields with another age are a second
+        // real event (two videos after one win), not a copy. So are another device's same fields
+        // and the same device's next report.
+        var (_, secondVideo) = await Send(Reports.Post(backend, dat, age: "513"));
+        fields["DeviceName"] = "phone-2";
+        var (_, other) = await Send(Reports.Post(backend, Encode(fields), age: "512"));
+        fields["levelSessionTime"] = "43";
+        var (_, next) = await Send(Reports.Post(backend, Encode(fields), age: "512"));
+        Assert.Equal(4, new HashSet<string> { answers[0], secondVideo, other, next }.Count);
+        Assert.Equal(4, backend.Store.Count());
+
+        // Past the window the same report is stored again.
+        var values = ReportFields.Names.Select(n => fields[n]).ToArray();
+        var later = DateTimeOffset.UtcNow + TimeSpan.FromSeconds(backend.Settings.DuplicateWindowSeconds + 5);
+        var again = await backend.Store.AddAsync(new NewReport(values, 512, "Ringfall/1.0.0/1.0.0", later));
+        Assert.False(again.Duplicate);
+        Assert.Equal(5, backend.Store.Count());
+    }
+
+    [Fact]
+    public async Task TheMakersPageNeedsTheOperatorTokenAndNeverShowsASecret()
+    {
+        if (Skipped) return;
+        var fields = Reports.Valid("-3");
+        fields["DeviceName"] = "<script>alert(1)</script>";
+        Assert.Equal(HttpStatusCode.OK, (await Send(Reports.Post(backend, Encode(fields)))).Status);
+        var token = backend.Settings.OperatorToken;
+        string Basic(string password) => "Basic " + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("maker:" + password));
+        foreach (var wrong in new string?[] { null, "Bearer ", "Bearer " + token[..^1], "Bearer " + token + "x", Basic(token.ToUpperInvariant()), "Basic !!", Basic("") })
+        {
+            var request = new HttpRequestMessage(HttpMethod.Get, backend.Address + "/");
+            if (wrong != null) request.Headers.TryAddWithoutValidation("Authorization", wrong);
+            using var refused = await Client.SendAsync(request);
+            Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+            Assert.Contains("Basic", refused.Headers.WwwAuthenticate.ToString());
+        }
+        foreach (var right in new[] { "Bearer " + token, Basic(token) })
+        {
+            var request = new HttpRequestMessage(HttpMethod.Get, backend.Address + "/");
+            request.Headers.TryAddWithoutValidation("Authorization", right);
+            var (status, html) = await Send(request);
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Contains("<svg id=\"per-day\"", html);
+            Assert.Contains("data-label=\"code -3\" data-value=\"1\"", html);
+            Assert.DoesNotContain("<script", html);
+            foreach (var secret in new[] { token, backend.Settings.ScrambleKey, backend.Settings.ClientToken })
+                Assert.DoesNotContain(secret, html);
+        }
+    }
+
+    [Fact]
+    public async Task TheSchemaStepsRunOnceAndOpeningAgainChangesNothing()
+    {
+        if (Skipped) return;
+        var id = backend.Store.Add(ReportFields.Names.Select(n => Reports.Valid("4")[n]).ToArray(), 500, "Ringfall/1.0.0/1.0.0", DateTimeOffset.UtcNow);
+        // A second instance on the same database, and a third at the same moment as a fourth.
+        var settings = backend.Settings;
+        await using (var again = ReportStore.Open(settings)) Assert.Equal(id, Assert.Single(again.Latest()).Id);
+        var both = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(() => ReportStore.Open(settings))));
+        foreach (var store in both)
+        {
+            Assert.Equal(1, store.Count());
+            Assert.Equal([(4, 1L)], store.Summarize(DateTimeOffset.UtcNow).InstallsByLevel);
+            await store.DisposeAsync();
+        }
+    }
+}
+
+/// <summary>Settings checked before anything listens.</summary>
+public sealed class BackendSettingsTests
+{
     [Fact]
     public void SettingsWithoutKeyOrTokenAreRefusedAndNeverPrintTheirSecrets()
     {
@@ -130,8 +247,78 @@ public sealed class BackendTests : IAsyncLifetime
         Assert.Contains(problems, p => p.StartsWith("client_token"));
         Assert.Throws<ArgumentException>(() => BackendApp.Create(settings));
 
-        var secret = backend.Settings;
+        var secret = TestBackend.FreshSettings(Engine.Sqlite, Path.GetTempPath()) with { DatabasePath = "Host=db.example;Username=u;Password=pg-secret-word;Database=r" };
         Assert.DoesNotContain(secret.ScrambleKey, secret.ToString());
         Assert.DoesNotContain(secret.ClientToken, secret.ToString());
+        Assert.DoesNotContain(secret.OperatorToken, secret.ToString());
+        Assert.DoesNotContain("pg-secret-word", secret.ToString());
+        Assert.Contains("PostgreSQL db.example", secret.ToString());
+    }
+
+    [Theory]
+    [InlineData(29, 32, "scramble_key is shorter than 30 characters")]
+    [InlineData(5, 32, "scramble_key is shorter than 30 characters")]
+    [InlineData(30, 31, "client_token is shorter than 32 characters")]
+    [InlineData(30, 3, "client_token is shorter than 32 characters")]
+    public void AShortKeyOrTokenIsRefusedAtStartNamingTheSettingNotItsValue(int keyLength, int tokenLength, string problem)
+    {
+        var settings = TestBackend.FreshSettings(Engine.Sqlite, Path.GetTempPath()) with
+        {
+            ScrambleKey = new string('k', keyLength - 1) + "K",
+            ClientToken = new string('t', tokenLength - 1) + "T",
+        };
+        var found = Assert.Single(settings.Problems());
+        Assert.StartsWith(problem, found);
+        Assert.DoesNotContain(settings.ScrambleKey, found);
+        Assert.DoesNotContain(settings.ClientToken, found);
+        var refused = Assert.Throws<ArgumentException>(() => BackendApp.Create(settings));
+        Assert.DoesNotContain(settings.ScrambleKey, refused.Message);
+        Assert.DoesNotContain(settings.ClientToken, refused.Message);
+    }
+
+    [Fact]
+    public async Task AReportsFileFromBeforeTheSchemaStepsIsBroughtUpToDateKeepingItsReports()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ringfall-old-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "reports.db");
+        try
+        {
+            // The table as the first backend made it: no version, no print, no device, no level.
+            using (var old = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path))
+            {
+                old.Open();
+                using var create = old.CreateCommand();
+                create.CommandText = "CREATE TABLE reports (id INTEGER PRIMARY KEY AUTOINCREMENT, received_at TEXT NOT NULL, age INTEGER NOT NULL, user_agent TEXT NOT NULL, "
+                    + string.Join(", ", ReportFields.Names.Select(n => "\"" + n + "\" TEXT NOT NULL")) + "); "
+                    + "INSERT INTO reports VALUES (7, '2026-01-02 10:00:00', 321, 'Ringfall/0.9.0/1.0.0', "
+                    + string.Join(", ", ReportFields.Names.Select(n => n switch { "rewardDepth" or "data" => "'12'", "DeviceName" => "'old-phone'", "levelSessionTime" => "'5'", _ => "'0'" })) + ")";
+                create.ExecuteNonQuery();
+            }
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            await using var store = new SqliteReportStore(path);
+            var report = Assert.Single(store.Latest());
+            Assert.Equal((7L, 321, "old-phone"), (report.Id, report.Age, report["DeviceName"]));
+            Assert.Equal([(12, 1L)], store.Summarize(DateTimeOffset.UtcNow).InstallsByLevel);
+            Assert.Equal(8, store.Add(ReportFields.Names.Select(n => Reports.Valid("13")[n]).ToArray(), 500, "Ringfall/1.0.0/1.0.0", DateTimeOffset.UtcNow));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheDatabaseSettingChoosesTheEngine()
+    {
+        string Default() => "/data/reports.db";
+        Assert.Equal(new DatabaseTarget(DatabaseKind.Sqlite, "/data/reports.db", "", true), DatabaseTarget.Parse("", Default));
+        Assert.Equal(DatabaseKind.Sqlite, DatabaseTarget.Parse("/tmp/a=b.db", Default).Kind);
+        Assert.Equal("/tmp/x.db", DatabaseTarget.Parse("Data Source=/tmp/x.db", Default).SqlitePath);
+        var postgres = DatabaseTarget.Parse("Host=127.0.0.1;Port=5433;Database=ringfall;Username=r;Password=p", Default);
+        Assert.Equal(DatabaseKind.Postgres, postgres.Kind);
+        Assert.Equal("PostgreSQL 127.0.0.1:5433/ringfall", postgres.Describe());
+        Assert.False(DatabaseTarget.Parse("Host=h;Port=notaport", Default).Usable);
     }
 }

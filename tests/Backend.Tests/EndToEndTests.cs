@@ -7,20 +7,27 @@ using Ringfall.Game;
 namespace Ringfall.Backend.Tests;
 
 /// <summary>The game and the backend together, as a player's win travels from one to the other.</summary>
-public sealed class EndToEndTests : IAsyncLifetime
+public abstract class EndToEndTests(Engine engine, Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
+    public sealed class OnSqlite(Xunit.Abstractions.ITestOutputHelper output) : EndToEndTests(Engine.Sqlite, output);
+    public sealed class OnPostgres(Xunit.Abstractions.ITestOutputHelper output) : EndToEndTests(Engine.Postgres, output);
+
     readonly string data = Path.Combine(Path.GetTempPath(), "ringfall-e2e-" + Guid.NewGuid().ToString("N"));
     readonly string originalData = AppInfo.DataFolder;
     TestBackend backend = null!;
+    bool ran;
 
     public async Task InitializeAsync()
     {
-        backend = await TestBackend.StartAsync();
+        ran = TestPostgres.Available(engine, output);
+        if (!ran) return;
+        backend = await TestBackend.StartAsync(engine);
         GameRun.ResetGame(data);
     }
 
     public async Task DisposeAsync()
     {
+        if (!ran) return;
         GameRun.ResetGame(originalData);
         GameSettings.Reset();
         WebRequests.Transport = LoopbackOnlyTransport.Instance;
@@ -41,6 +48,7 @@ public sealed class EndToEndTests : IAsyncLifetime
     [Fact]
     public void AWonLevelIsReportedToTheBackendAndStoredExactlyAsTheGameSentIt()
     {
+        if (!ran) return;
         GameSettings.Current = SettingsFor(backend.Address, backend.Settings.ScrambleKey, backend.Settings.ClientToken);
         Prefs.SetInt("level", 2);
         Prefs.SetInt("levelnumber", 2);
@@ -88,6 +96,7 @@ public sealed class EndToEndTests : IAsyncLifetime
     [Fact]
     public void AReportScrambledWithAnotherKeyIsRefusedAndNothingIsStored()
     {
+        if (!ran) return;
         GameSettings.Current = SettingsFor(backend.Address, "another key, not the backend's", backend.Settings.ClientToken);
         using var log = Log.Capture();
         var game = new GameRun(new BuildList().Add("Startup", _ => new GameObject("RestApi").AddComponent<RestApi>()));
@@ -103,6 +112,7 @@ public sealed class EndToEndTests : IAsyncLifetime
     [Fact]
     public void ABackendThatIsDownLosesTheReportsAndTheGameGoesOn()
     {
+        if (!ran) return;
         var closed = new TcpListener(IPAddress.Loopback, 0);
         closed.Start();
         var port = ((IPEndPoint)closed.LocalEndpoint).Port;

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
 
 namespace Ringfall.Backend.Tests;
 
@@ -8,41 +9,51 @@ internal sealed class TestBackend : IAsyncDisposable
     public const string Letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
     public const string Printable = Letters + "!#$%&()*+,-./:;<=>?@[]^_{|}~";
 
-    TestBackend(BackendSettings settings, BackendApp app)
+    readonly string folder;
+
+    TestBackend(BackendSettings settings, BackendApp app, string folder)
     {
         Settings = settings;
         App = app;
+        this.folder = folder;
     }
 
     public BackendSettings Settings { get; }
     public BackendApp App { get; }
     public ReportStore Store => App.Store;
     public string Address => App.Address;
+    public Engine Engine => Settings.Database.Kind == DatabaseKind.Postgres ? Engine.Postgres : Engine.Sqlite;
 
-    public static async Task<TestBackend> StartAsync(Func<BackendSettings, BackendSettings>? adjust = null)
+    /// <summary>Settings for a fresh database on the engine, with a fresh key and token, no rate limit.</summary>
+    public static BackendSettings FreshSettings(Engine engine, string folder) => new()
+    {
+        Bind = "127.0.0.1",
+        Port = 0,
+        ScrambleKey = RandomNumberGenerator.GetString(Printable, 30),
+        ClientToken = RandomNumberGenerator.GetString(Letters, 32),
+        OperatorToken = RandomNumberGenerator.GetString(Letters, 40),
+        AgeMin = 120,
+        AgeMax = 980,
+        AdBreak = 75,
+        RateLimitPerMinute = 0,
+        DatabasePath = engine == Engine.Postgres ? TestPostgres.CreateDatabase() : Path.Combine(folder, "reports.db"),
+    };
+
+    public static async Task<TestBackend> StartAsync(Engine engine = Engine.Sqlite, Func<BackendSettings, BackendSettings>? adjust = null,
+        Action<ILoggingBuilder>? logging = null, Func<long?>? freeDiskBytes = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ringfall-backend-" + Guid.NewGuid().ToString("N"));
-        var settings = new BackendSettings
-        {
-            Bind = "127.0.0.1",
-            Port = 0,
-            ScrambleKey = RandomNumberGenerator.GetString(Printable, 30),
-            ClientToken = RandomNumberGenerator.GetString(Letters, 32),
-            AgeMin = 120,
-            AgeMax = 980,
-            AdBreak = 75,
-            DatabasePath = Path.Combine(folder, "reports.db"),
-        };
+        var settings = FreshSettings(engine, folder);
         if (adjust != null) settings = adjust(settings);
-        var app = BackendApp.Create(settings, logging: _ => { });
+        var app = BackendApp.Create(settings, logging: logging ?? (_ => { }), freeDiskBytes);
         await app.StartAsync();
-        return new TestBackend(settings, app);
+        return new TestBackend(settings, app, folder);
     }
 
     public async ValueTask DisposeAsync()
     {
         await App.DisposeAsync();
-        var db = Path.GetDirectoryName(Settings.ResolvedDatabasePath)!;
-        if (Directory.Exists(db)) Directory.Delete(db, recursive: true);
+        if (Engine == Engine.Postgres) TestPostgres.DropDatabase(Settings.Database.PostgresConnection);
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 }

@@ -15,7 +15,6 @@ public sealed class UiRenderer : IDisposable
     readonly TextureCache textures;
     readonly ImageDrawer images;
     readonly TextDrawer texts;
-    readonly List<Graphic> visible = new();
 
     public UiRenderer(FontSet fonts, TextureCache textures)
     {
@@ -27,17 +26,19 @@ public sealed class UiRenderer : IDisposable
 
     public int Drawn { get; private set; }
 
-    /// <summary>The graphic of the button under the pointer: drawn warmer, so the player sees what a click reaches.</summary>
-    public Graphic? Highlight { get; set; }
+    /// <summary>The widgets of this frame; collect them before drawing.</summary>
+    public UiFrame Frame { get; } = new();
 
-    public void Draw(EngineLoop loop)
+    /// <summary>Draws the widgets last collected into <see cref="Frame"/>.</summary>
+    public void Draw()
     {
-        loop.Ui.CollectVisible(visible);
+        var visible = Frame.Visible;
+        Frame.MarkDrawn();
         Drawn = 0;
         for (int i = 0; i < visible.Count; i++)
         {
             var g = visible[i];
-            var colour = Colors.ToRaylib(ReferenceEquals(g, Highlight) ? Hovered(g.DrawColor) : g.DrawColor);
+            var colour = Colors.ToRaylib(Frame.ColourOf(g));
             if (colour.A == 0) continue;
             var rt = g.RectTransform;
             var r = rt.ScreenRect;
@@ -58,20 +59,6 @@ public sealed class UiRenderer : IDisposable
             if (turned) Rlgl.PopMatrix();
             Drawn++;
         }
-        visible.Clear();
-    }
-
-    static readonly Engine.Color HoverTint = new(0.98f, 0.62f, 0.18f, 1f);
-
-    /// <summary>
-    /// A light button under the pointer takes the warm hover tint; a coloured one keeps its hue
-    /// and only brightens, so a green or blue button stays green or blue.
-    /// </summary>
-    static Engine.Color Hovered(Engine.Color c)
-    {
-        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
-        if (max - min > 0.15f) return new(c.R + (1f - c.R) * 0.3f, c.G + (1f - c.G) * 0.3f, c.B + (1f - c.B) * 0.3f, c.A);
-        return new(c.R + (HoverTint.R - c.R) * 0.7f, c.G + (HoverTint.G - c.G) * 0.7f, c.B + (HoverTint.B - c.B) * 0.7f, c.A);
     }
 
     public void Dispose()

@@ -10,21 +10,34 @@ namespace Ringfall.Backend.Tests.Hardening;
 /// in: every bad one is answered with a 4xx and stores nothing, every good one is stored, and the
 /// server still answers its two endpoints afterwards.
 /// </summary>
-public sealed class BackendAbuseTests(ITestOutputHelper output) : IAsyncLifetime
+public abstract class BackendAbuseTests(Engine engine, ITestOutputHelper output) : IAsyncLifetime
 {
+    public sealed class OnSqlite(ITestOutputHelper output) : BackendAbuseTests(Engine.Sqlite, output);
+    public sealed class OnPostgres(ITestOutputHelper output) : BackendAbuseTests(Engine.Postgres, output);
+
     const int Clients = 20;
     const int PerKind = 100;
     const int GoodEvery = 25;
 
     TestBackend backend = null!;
 
-    public async Task InitializeAsync() => backend = await TestBackend.StartAsync();
+    bool ran;
 
-    public async Task DisposeAsync() => await backend.DisposeAsync();
+    public async Task InitializeAsync()
+    {
+        ran = TestPostgres.Available(engine, output);
+        if (ran) backend = await TestBackend.StartAsync(engine);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (ran) await backend.DisposeAsync();
+    }
 
     [Fact]
     public async Task MalformedRequestsAreAllRefusedWithA4xxAndStoreNothing()
     {
+        if (!ran) return;
         Assert.StartsWith("http://127.0.0.1:", backend.Address);
         var work = new ConcurrentQueue<(string Kind, int N)>();
         foreach (var n in Enumerable.Range(0, PerKind))

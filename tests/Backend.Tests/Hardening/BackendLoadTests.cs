@@ -11,21 +11,35 @@ namespace Ringfall.Backend.Tests.Hardening;
 /// each is answered, each accepted one is stored exactly once with its own fields, and the
 /// throughput and the 99th-percentile latency are printed. Only 127.0.0.1 is ever addressed.
 /// </summary>
-public sealed class BackendLoadTests(ITestOutputHelper output) : IAsyncLifetime
+public abstract class BackendLoadTests(Engine engine, ITestOutputHelper output) : IAsyncLifetime
 {
+    public sealed class OnSqlite(ITestOutputHelper output) : BackendLoadTests(Engine.Sqlite, output);
+    public sealed class OnPostgres(ITestOutputHelper output) : BackendLoadTests(Engine.Postgres, output);
+
     const int Clients = 50;
-    const int ReportsPerClient = 200;
+    /// <summary>200 in the suite; RINGFALL_LOAD_REPORTS_PER_CLIENT sets more for a longer run (bench/run.sh backend).</summary>
+    static readonly int ReportsPerClient = int.TryParse(Environment.GetEnvironmentVariable("RINGFALL_LOAD_REPORTS_PER_CLIENT"), out var n) && n > 0 ? n : 200;
     static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(60);
 
     TestBackend backend = null!;
 
-    public async Task InitializeAsync() => backend = await TestBackend.StartAsync();
+    bool ran;
 
-    public async Task DisposeAsync() => await backend.DisposeAsync();
+    public async Task InitializeAsync()
+    {
+        ran = TestPostgres.Available(engine, output);
+        if (ran) backend = await TestBackend.StartAsync(engine);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (ran) await backend.DisposeAsync();
+    }
 
     [Fact]
     public async Task FiftyClientsPostTenThousandReportsAndEachIsStoredExactlyOnce()
     {
+        if (!ran) return;
         Assert.StartsWith("http://127.0.0.1:", backend.Address);
         var latencies = new ConcurrentBag<double>();
         var answers = new ConcurrentDictionary<string, string>();
@@ -60,10 +74,12 @@ public sealed class BackendLoadTests(ITestOutputHelper output) : IAsyncLifetime
         var byTag = stored.GroupBy(r => r["adid"]).ToDictionary(g => g.Key, g => g.ToList());
         int duplicates = byTag.Values.Count(g => g.Count > 1);
         int missing = answers.Keys.Count(tag => !byTag.ContainsKey(tag));
+        var wal = backend.Store is SqliteReportStore sqlite ? $"{sqlite.WalBytes / 1024.0 / 1024.0:0.0} MB" : "none (PostgreSQL)";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"backend load: {Clients} clients, reports sent {total}, accepted {answers.Count}, stored {stored.Count} " +
+            $"backend load on {backend.Store.Engine}: {Clients} clients, reports sent {total}, accepted {answers.Count}, stored {stored.Count} " +
             $"(duplicates {duplicates}, accepted but missing {missing}, losses found {missing + duplicates}); " +
-            $"throughput {total / clock.Elapsed.TotalSeconds:0} reports/s over {clock.Elapsed.TotalSeconds:0.0} s; latency p50 {p50:0.0} ms, p99 {p99:0.0} ms, max {sorted[^1]:0.0} ms"));
+            $"throughput {total / clock.Elapsed.TotalSeconds:0} reports/s over {clock.Elapsed.TotalSeconds:0.0} s; latency p50 {p50:0.0} ms, p99 {p99:0.0} ms, max {sorted[^1]:0.0} ms; " +
+            $"write-ahead log {wal}; {backend.Store.Commits} commits ({total / (double)Math.Max(1, backend.Store.Commits):0.0} reports each)"));
 
         Assert.True(problems.IsEmpty, $"{problems.Count} reports were not accepted, e.g. {string.Join(" | ", problems.Take(5))}");
         Assert.Equal(total, answers.Count);

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Ringfall.Backend.Tests;
+
+/// <summary>The maker's reports command, run as the program itself against stored reports on each engine.</summary>
+public abstract class ReportsCommandTests(Engine engine, ITestOutputHelper output) : IAsyncLifetime
+{
+    public sealed class OnSqlite(ITestOutputHelper output) : ReportsCommandTests(Engine.Sqlite, output);
+    public sealed class OnPostgres(ITestOutputHelper output) : ReportsCommandTests(Engine.Postgres, output);
+
+    TestBackend backend = null!;
+    bool ran;
+    readonly string folder = Path.Combine(Path.GetTempPath(), "ringfall-reports-" + Guid.NewGuid().ToString("N"));
+
+    public async Task InitializeAsync()
+    {
+        ran = TestPostgres.Available(engine, output);
+        if (!ran) return;
+        backend = await TestBackend.StartAsync(engine);
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < 250; i++)
+        {
+            var fields = Reports.Valid(i % 5 == 0 ? "-3" : (1 + i % 7).ToString(CultureInfo.InvariantCulture));
+            fields["DeviceName"] = "device-" + (i % 10).ToString(CultureInfo.InvariantCulture);
+            fields["levelSessionTime"] = i.ToString(CultureInfo.InvariantCulture);
+            fields["MaxLoadError"] = i == 7 ? "{\"Code\":204,\"Message\":\"no fill, \\\"really\\\"\"}" : "";
+            if (i % 50 == 0) fields["IsEmulator"] = "1";
+            await backend.Store.AddAsync(new NewReport(ReportFields.Names.Select(n => fields[n]).ToArray(), 500, "Ringfall/1.0.0/1.0.0", DateTimeOffset.UtcNow));
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (!ran) return;
+        await backend.DisposeAsync();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    (int Code, string Out, string Errors) RunReports(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ringfall.Backend.dll"));
+        start.ArgumentList.Add("reports");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // The database by its variable, so a password is never on a command line.
+        start.Environment[BackendSettings.EnvironmentPrefix + "DATABASE"] = backend.Settings.DatabasePath;
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var text = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "reports did not finish");
+        return (process.ExitCode, text, errors.Result);
+    }
+
+    [Fact]
+    public void SummaryPrintsWhatTheReportsSay()
+    {
+        if (!ran) return;
+        var (code, text, errors) = RunReports("summary");
+        Assert.True(code == 0, errors);
+        Assert.StartsWith("250 reports from 10 installs in " + (engine == Engine.Postgres ? "PostgreSQL" : "SQLite"), text);
+        foreach (var heading in new[] { "Reports per day", "Installs by highest level reached", "Reward and ad events by code", "Integrity flags", "Latest reports" })
+            Assert.Contains(heading, text);
+        Assert.Matches(@"code -3\s+█+\s+50\n", text);
+        Assert.Matches(@"IsEmulator\s+█+\s+5\n", text);
+        Assert.Matches(@"ad load failed\s+█*\s+1\n", text);
+        Assert.DoesNotContain(backend.Settings.DatabasePath.Split("Password=").Last(), engine == Engine.Postgres ? text : "");
+    }
+
+    [Theory]
+    [InlineData("csv")]
+    [InlineData("jsonl")]
+    public void ExportWritesEveryReportWithAProgressBar(string format)
+    {
+        if (!ran) return;
+        var file = Path.Combine(folder, "all." + format);
+        var (code, _, errors) = RunReports("export", "--format", format, "--out", file);
+        Assert.True(code == 0, errors);
+        Assert.Contains("[##############################] 100%  250 / 250", errors);
+        Assert.Contains("Exported 250 reports", errors);
+        var lines = File.ReadAllLines(file);
+        if (format == "csv")
+        {
+            Assert.Equal("id,received_at,age,user_agent," + string.Join(",", ReportFields.Names), lines[0]);
+            Assert.Equal(251, lines.Length);
+            // The error text's comma and quotes are quoted, so the row keeps its 27 columns.
+            Assert.Contains(lines, l => l.Contains("\"{\"\"Code\"\":204,\"\"Message\"\":\"\"no fill, \\\"\"really\\\"\"\"\"}\"", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(250, lines.Length);
+            var ids = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("id").GetInt64()).ToList();
+            Assert.Equal(ids.Order(), ids);
+        }
+        var (bad, _, badErrors) = RunReports("export", "--format", "xml");
+        Assert.Equal(2, bad);
+        Assert.Contains("Unknown option", badErrors);
+    }
+}
