@@ -77,6 +77,65 @@ public class HostRunTests(ITestOutputHelper output)
         Assert.DoesNotContain(true, drawn.Skip(1500));
     }
 
+    [Fact]
+    public void Smoothed_frames_drawn_over_the_still_layer_show_the_board_a_whole_frame_shows()
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
+            return;
+        }
+        using var folder = new TempFolder();
+        // A back pole's ring lifts, flies to the far empty pole and lands: the still layer is made
+        // while it lifts, kept while it flies, and the board at rest is drawn whole again.
+        var script = Path.Combine(folder.Path, "lift.txt");
+        File.WriteAllText(script, """
+            wait-for Pole9 600
+            wait 40
+            click Pole7
+            wait 8
+            screenshot lifting.png
+            wait 60
+            click Pole9
+            wait 10
+            screenshot flying.png
+            wait 240
+            screenshot rest.png
+            """);
+        string[] shots = ["lifting.png", "flying.png", "rest.png"];
+        var pictures = new Dictionary<string, PngImage[]>();
+        foreach (var way in new[] { "layer", "whole" })
+        {
+            var dir = Path.Combine(folder.Path, way);
+            string[] args = ["--level", "60", "--script", script, "--shots", dir, "--data-dir", Path.Combine(folder.Path, way + "-data")];
+            var result = HostProcess.Run(way == "whole" ? [.. args, "--whole-frames"] : args,
+                start => start.Environment["RINGFALL_SMOOTH_EDGES"] = "1",
+                wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+            Assert.True(result.ExitCode == 0, $"{way}: exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+            Assert.Contains("Edges smoothed", File.ReadAllText(Path.Combine(folder.Path, way + "-data", "ringfall.log")));
+            pictures[way] = [.. shots.Select(s => PngImage.Read(Path.Combine(dir, s)))];
+        }
+        for (int i = 0; i < shots.Length; i++)
+        {
+            var (layered, whole) = (pictures["layer"][i], pictures["whole"][i]);
+            int differ = 0;
+            for (int p = 0; p < layered.Rgba.Length; p += 4)
+            {
+                int d = Math.Max(Math.Abs(layered.Rgba[p] - whole.Rgba[p]), Math.Max(Math.Abs(layered.Rgba[p + 1] - whole.Rgba[p + 1]),
+                    Math.Abs(layered.Rgba[p + 2] - whole.Rgba[p + 2])));
+                if (d > 8) differ++;
+            }
+            output.WriteLine($"{shots[i]}: {differ} pixels differ");
+            // At rest both draw the same whole frame. In motion only the moving ring's shadow (which
+            // the layer leaves out) and the smoothing along its edge may differ: about 2,000–2,700
+            // pixels here; a layer kept after a piece in it started to move shows that piece where it
+            // stood, and the flying frame then differs in about 6,900.
+            if (shots[i] == "rest.png") Assert.Equal(0, differ);
+            else Assert.True(differ < 4500, $"{shots[i]}: {differ} pixels differ from the frame drawn whole");
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(800, 600)]
