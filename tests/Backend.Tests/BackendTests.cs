@@ -115,6 +115,8 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IA
             // Text the record may hold but no string can: a lone half of a surrogate pair.
             { "an unpaired surrogate in a value", "json:" + Reports.Json(Reports.Valid()).Replace("\"adid\":\"\"", "\"adid\":\"x\\ud800y\"", StringComparison.Ordinal) },
             { "an unpaired surrogate in a name", "json:" + Reports.Json(Reports.Valid()).Replace("\"adid\"", "\"ad\\udc00id\"", StringComparison.Ordinal) },
+            // Valid JSON, but no PostgreSQL text can hold it: refused on both engines alike.
+            { "a NUL character in a value", "json:" + Fields(f => f["DeviceName"] = "phone\0one") },
         };
     }
 

@@ -201,6 +201,28 @@ public sealed class BackendLimitsTests(ITestOutputHelper output)
         output.WriteLine($"database sessions ended: {answers.Count(a => a.Status == 503)} reports answered 503, then taken again; {stored.Count} stored, each answered ok");
     }
 
+    [Fact]
+    public async Task AReportTheDatabaseCannotHoldFailsAloneAndTheReportsBatchedWithItAreStored()
+    {
+        if (!TestPostgres.Available(Engine.Postgres, output)) return;
+        await using var backend = await TestBackend.StartAsync(Engine.Postgres);
+        // Queued at once, so they are written in a few large batches; every 60th holds a NUL,
+        // which PostgreSQL text cannot hold (the endpoint refuses it; the store must too, alone).
+        var values = ReportFields.Names.Select(n => Reports.Valid()[n]).ToArray();
+        var adds = Enumerable.Range(0, 300).Select(n =>
+        {
+            var fields = (string[])values.Clone();
+            fields[10] = n % 60 == 30 ? "bad\0" + n.ToString(CultureInfo.InvariantCulture) : "good-" + n.ToString(CultureInfo.InvariantCulture);
+            return (Bad: n % 60 == 30, Task: backend.Store.AddAsync(new NewReport(fields, 500, GameReports.Agent, DateTimeOffset.UtcNow)));
+        }).ToList();
+        foreach (var (bad, task) in adds)
+        {
+            if (bad) await Assert.ThrowsAsync<ReportRejectedException>(() => task);
+            else Assert.False((await task).Duplicate);
+        }
+        Assert.Equal(295, backend.Store.Count());
+    }
+
     /// <summary>Every log line the backend writes, with the exception it carried (if any).</summary>
     sealed class LogLines : ILoggerProvider
     {
