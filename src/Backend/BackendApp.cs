@@ -83,7 +83,7 @@ public sealed class BackendApp : IAsyncDisposable
             {
                 o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
                 o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+                    RateLimitPartition.GetTokenBucketLimiter(ClientKey(context.Connection.RemoteIpAddress), _ => new TokenBucketRateLimiterOptions
                     {
                         // A burst of a minute's worth, then one request every 60/limit seconds.
                         TokenLimit = perMinute,
@@ -114,6 +114,20 @@ public sealed class BackendApp : IAsyncDisposable
         var page = new MakerPage(settings, store);
         app.MapGet("/", page.Answer);
         return new BackendApp(app, store);
+    }
+
+    /// <summary>
+    /// Whose budget a request spends: an IPv4 address (also when written as IPv6), or an IPv6
+    /// address's /64, since one home or phone is given a whole /64 and could step through it.
+    /// </summary>
+    public static string ClientKey(IPAddress? address)
+    {
+        if (address == null) return "";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes).ToString() + "/64";
     }
 
     public async Task StartAsync()

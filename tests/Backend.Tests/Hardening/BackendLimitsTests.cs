@@ -128,6 +128,50 @@ public sealed class BackendLimitsTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public async Task BehindATrustedProxyOneHomesAddressesShareOneBudgetAndAForgedHeaderFromElsewhereIsIgnored()
+    {
+        await using var backend = await TestBackend.StartAsync(adjust: s => s with { RateLimitPerMinute = 5, TrustedProxies = "127.0.0.1" });
+        using var http = new HttpClient();
+        // From an address that is not the proxy, X-Forwarded-For names nobody: a new name each time buys nothing.
+        using var untrusted = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            },
+        });
+        var forged = new List<int>();
+        for (int i = 1; i <= 7; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, backend.Address + "/_a/g/confs/com.ringfall.game.php");
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", $"10.9.9.{i}");
+            using var response = await untrusted.SendAsync(request);
+            forged.Add((int)response.StatusCode);
+        }
+        Assert.Equal([200, 200, 200, 200, 200, 429, 429], forged);
+
+        async Task<int> Get(string forwardedFor)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, backend.Address + "/_a/g/confs/com.ringfall.game.php");
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
+            using var response = await http.SendAsync(request);
+            return (int)response.StatusCode;
+        }
+        // An IPv6 home is given a /64: a sender stepping through its addresses is still one client.
+        var stepping = new List<int>();
+        for (int i = 1; i <= 8; i++) stepping.Add(await Get($"2001:db8:1:2::{i:x}"));
+        Assert.Equal([200, 200, 200, 200, 200, 429, 429, 429], stepping);
+        Assert.Equal(200, await Get("2001:db8:1:3::1"));
+        // An IPv4 address written as IPv6 is the same client.
+        var mapped = new List<int>();
+        for (int i = 0; i < 6; i++) mapped.Add(await Get(i % 2 == 0 ? "10.0.4.1" : "::ffff:10.0.4.1"));
+        Assert.Equal([200, 200, 200, 200, 200, 429], mapped);
+    }
+
+    [Fact]
     public async Task BelowTheFreeSpaceFloorReportsAreRefusedWithOneLineEachAndTakenAgainOnceThereIsRoom()
     {
         long free = 100L * 1024 * 1024;
