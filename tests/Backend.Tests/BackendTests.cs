@@ -322,5 +322,12 @@ public sealed class BackendSettingsTests
         Assert.Equal(DatabaseKind.Postgres, postgres.Kind);
         Assert.Equal("PostgreSQL 127.0.0.1:5433/ringfall", postgres.Describe());
         Assert.False(DatabaseTarget.Parse("Host=h;Port=notaport", Default).Usable);
+        // A connection string with a quoting slip is no file name: refused, and its password is
+        // never printed as the reports file's path.
+        var slip = DatabaseTarget.Parse("Host=db.example;Username=u;Password='pg-secret;word;Database=r", Default);
+        Assert.False(slip.Usable);
+        Assert.DoesNotContain("pg-secret", slip.Describe());
+        Assert.DoesNotContain("pg-secret", string.Join(" ", (TestBackend.FreshSettings(Engine.Sqlite, Path.GetTempPath()) with { DatabasePath = "Host=db.example;Password='pg-secret" }).Problems()));
+        Assert.Equal(DatabaseKind.Sqlite, DatabaseTarget.Parse("/tmp/a=b;c.db", Default).Kind);
     }
 }
