@@ -79,6 +79,10 @@ public sealed class BackendApp : IAsyncDisposable
         if (settings.RateLimitPerMinute > 0)
         {
             int perMinute = settings.RateLimitPerMinute;
+            // A token every 60/limit seconds; past 60,000 a minute, several tokens each millisecond
+            // (a shorter period rounds to nothing, and the limiter would refuse to run at all).
+            var period = TimeSpan.FromMilliseconds(Math.Max(1, 60_000.0 / perMinute));
+            int tokensPerPeriod = (int)Math.Min(int.MaxValue, Math.Ceiling(perMinute * period.TotalMilliseconds / 60_000.0));
             builder.Services.AddRateLimiter(o =>
             {
                 o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -87,8 +91,8 @@ public sealed class BackendApp : IAsyncDisposable
                     {
                         // A burst of a minute's worth, then one request every 60/limit seconds.
                         TokenLimit = perMinute,
-                        TokensPerPeriod = 1,
-                        ReplenishmentPeriod = TimeSpan.FromMinutes(1.0 / perMinute),
+                        TokensPerPeriod = tokensPerPeriod,
+                        ReplenishmentPeriod = period,
                         QueueLimit = 0,
                         AutoReplenishment = true,
                     }));

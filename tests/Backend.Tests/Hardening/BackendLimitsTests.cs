@@ -127,6 +127,22 @@ public sealed class BackendLimitsTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.TooManyRequests, stillLimited.StatusCode);
     }
 
+    [Theory]
+    [InlineData(60_000)]
+    [InlineData(1_000_000_000)]
+    [InlineData(int.MaxValue)]
+    public async Task AnyRateLimitServesItsRequests(int perMinute)
+    {
+        // A limit set very high (meaning "as good as none") must not turn every request into an error.
+        await using var backend = await TestBackend.StartAsync(adjust: s => s with { RateLimitPerMinute = perMinute });
+        using var http = new HttpClient();
+        for (int i = 0; i < 3; i++)
+        {
+            using var response = await http.GetAsync(backend.Address + "/_a/g/confs/com.ringfall.game.php");
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+    }
+
     [Fact]
     public async Task BehindATrustedProxyOneHomesAddressesShareOneBudgetAndAForgedHeaderFromElsewhereIsIgnored()
     {
