@@ -67,7 +67,8 @@ public static class BoardAudit
     static bool AtRest(GameManager gm, PoleScript pole, Ring_Movement ring)
     {
         if (ring.IsTravelling) return false;
-        if (gm.MovingRingList.Contains(ring) && (gm.Upward || pole.IsReturning || pole.moving)) return false;
+        // The run of the pole's latest lift is up, or a return is still setting it down.
+        if ((pole.moving || pole.IsReturning) && pole.RingReadyToMoveList.Contains(ring)) return false;
         foreach (var segment in ring.childObjects)
             if (Tween.IsTweening(segment)) return false;
         return true;

@@ -86,6 +86,37 @@ internal sealed class MonkeySession : IDisposable
                 if (!Frame(dt)) return false;
                 input.SetKey(step.Key, false);
                 break;
+            case MonkeyMove.KeyRoll:
+                // Each key is down for a frame; the next one goes down Gap frames after it.
+                foreach (var key in step.Burst ?? [])
+                {
+                    input.SetKey((Key)key, true);
+                    if (!Frame(dt)) return false;
+                    input.SetKey((Key)key, false);
+                    for (int f = 1; f < step.Gap; f++)
+                        if (!Frame(dt)) return false;
+                }
+                break;
+            case MonkeyMove.ClickBurst:
+                foreach (var tap in step.Burst ?? [])
+                {
+                    if (tap < 0)
+                    {
+                        // A touch lands in one frame; the next one Gap frames later.
+                        if (MonkeyEyes.Pole(-tap - 1) is { } touched && touched.PoleCollider is not { Enabled: false }) Loop.SendTap(touched.GameObject);
+                        for (int f = 0; f < step.Gap; f++)
+                            if (!Frame(dt)) return false;
+                        continue;
+                    }
+                    // A mouse click: down, up in the next frame, the next press as soon as Gap allows.
+                    if (MonkeyEyes.PoleScreenPoint(tap) is not { } spot) continue;
+                    input.SetPointer(spot, true);
+                    if (!Frame(dt)) return false;
+                    input.SetPointer(spot, false);
+                    for (int f = 0; f < Math.Max(1, step.Gap - 1); f++)
+                        if (!Frame(dt)) return false;
+                }
+                break;
         }
         for (int f = 0; f < step.Frames; f++)
             if (!Frame(dt)) return false;
