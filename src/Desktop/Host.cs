@@ -57,6 +57,8 @@ public sealed class Host : IDisposable
         audio = new AudioPlayer(new RaylibSoundDevice());
 
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated += nudge.Start;
+        // What the game copies lands on the desktop's clipboard, not in one of its own.
+        if (Platform.Clipboard is MemoryClipboard) Platform.Clipboard = new RaylibClipboard();
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
         script?.ApplyLeadingSettings();
         loop.LoadNow(startScene);
@@ -115,7 +117,7 @@ public sealed class Host : IDisposable
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             bool last = measuring && stats.Frames + 1 >= options.Frames;
-            float dt = stats.Frames == 0 ? 0f : script != null ? ScriptFrameDuration : Raylib.GetFrameTime();
+            float dt = stats.Frames == 0 ? 0f : script != null ? script.FrameDuration : Raylib.GetFrameTime();
             if (!measuring && script == null) ApplyFrameRate();
             bench?.BeforeFrame();
             try
@@ -158,15 +160,16 @@ public sealed class Host : IDisposable
         }
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, LogicalSize);
-        input.Feed(loop.Input, box);
         if (script != null)
         {
             script.Prepare(loop);
             screenshot ??= script.ShotPath;
         }
+        input.Feed(loop.Input, box, script);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (script?.Presses(Key.F11) ?? false)) Raylib.ToggleBorderlessWindowed();
         dt = pause.Apply(Raylib.IsWindowMinimized(), dt, loop.Audio);
         loop.Tick(dt);
+        script?.AfterFrame(loop);
         audio.Pump(loop);
         nudge.Advance(dt);
         ShowHover();
@@ -255,6 +258,7 @@ public sealed class Host : IDisposable
     public void Dispose()
     {
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated -= nudge.Start;
+        if (Platform.Clipboard is RaylibClipboard) Platform.Clipboard = new MemoryClipboard();
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();
