@@ -25,13 +25,14 @@ public class ClipboardWindowTests(ITestOutputHelper output)
         var data = Path.Combine(folder.Path, "data");
         var shots = Path.Combine(folder.Path, "shots");
         // A token as long as a phone's, so the label must wrap it: the game hands out what the push folder holds.
-        var token = "cR7x" + string.Concat(Enumerable.Range(0, 30).Select(i => "Ab3_-:9Z"[i % 8].ToString() + (char)('a' + i % 26))) + "APA91bH" + new string('q', 60) + "END";
+        var token = "cR7x" + string.Concat(Enumerable.Range(0, 30).Select(i => "Ab3_-:9Z"[i % 8].ToString() + (char)('a' + i % 26))) + "APA91bH" + new string('q', 90) + "END";
         Directory.CreateDirectory(Path.Combine(data, "push"));
         File.WriteAllText(Path.Combine(data, "push", "token"), token + "\n");
 
         var script = new StringBuilder("wait-for WheelButton 900\nclick WheelButton\nwait-for WheelPanel 120\nwait 10\n");
         for (int i = 0; i < 30; i++) script.Append("tap DiagnosticsTap\n");
-        script.Append("wait-for DebuggerPanel 60\nwait 120\nscreenshot diagnostics.png\nclick CopyButton\nwait 2\nscreenshot copied.png\nwait 1200\n");
+        // The push stand-in hands out its token a second of real time after start: the frames before the copy leave time for it.
+        script.Append("wait-for DebuggerPanel 60\nwait 1500\nscreenshot diagnostics.png\nclick CopyButton\nwait 2\nscreenshot copied.png\nwait 3000\n");
         var scriptPath = Path.Combine(folder.Path, "clipboard.txt");
         File.WriteAllText(scriptPath, script.ToString());
         var pasted = Path.Combine(folder.Path, "pasted.txt");
@@ -40,7 +41,7 @@ public class ClipboardWindowTests(ITestOutputHelper output)
         // copied, xclip asks the X server for the clipboard, which the game's window must answer.
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var shell = $$"""
-            "$DOTNET" "$HOSTDLL" --scene Menu --script "$SCRIPT" --shots "$SHOTS" --data-dir "$DATA" & game=$!
+            "$DOTNET" "$HOSTDLL" --script "$SCRIPT" --shots "$SHOTS" --data-dir "$DATA" & game=$!
             for i in $(seq 1 1200); do [ -s "$SHOTS/copied.png" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.05; done
             sleep 0.3
             timeout 20 "$XCLIP" -o -selection clipboard > "$PASTED"
@@ -70,11 +71,11 @@ public class ClipboardWindowTests(ITestOutputHelper output)
         Assert.True(File.Exists(Path.Combine(shots, "copied.png")), "the script did not reach the copy\n" + said);
         Assert.Equal(token, File.ReadAllText(pasted));
 
-        // Every line of the label lies inside the diagnostics card: it shows the whole token.
+        // Every line of the label lies inside the diagnostics card (460 wide, centred): light text
+        // on the card where the token goes, none of it spilling past the card's sides.
         var shot = new Picture(Path.Combine(shots, "diagnostics.png"));
-        // The card is 460 wide, centred; text is dark ink on it. Nothing of the label spills past its sides.
-        int spill = shot.Count(0, 330, 40, 470, Picture.Ink) + shot.Count(500, 330, 540, 470, Picture.Ink);
-        Assert.Equal(0, spill);
-        Assert.True(shot.Count(55, 330, 485, 470, Picture.Ink) > 400, "the token's text is not on the card");
+        static bool Light((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
+        Assert.Equal(0, shot.Count(0, 300, 40, 460, Light) + shot.Count(500, 300, 540, 460, Light));
+        Assert.True(shot.Count(55, 300, 485, 460, Light) > 300, "the token's text is not on the card");
     }
 }
