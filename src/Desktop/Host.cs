@@ -78,17 +78,25 @@ public sealed class Host : IDisposable
                 return Program.UsageExitCode;
             }
         }
-        OpenDataFolder(options.DataDir);
+        if (!OpenDataFolder(options.DataDir, out var folderLock)) return Program.FolderInUseExitCode;
         int code;
-        using (var host = new Host(options, build, startScene, script)) code = host.RunFrames();
-        Prefs.Save();
-        Log.Info("Ringfall closed");
-        Log.Close();
+        using (folderLock)
+        {
+            using (var host = new Host(options, build, startScene, script)) code = host.RunFrames();
+            Prefs.Save();
+            Log.Info("Ringfall closed");
+            Log.Close();
+        }
         return code;
     }
 
-    static void OpenDataFolder(string? dataDir)
+    /// <summary>
+    /// Takes the data folder for this run. A second copy on the same folder would overwrite the
+    /// first one's progress with its own, so it says so and stops before it opens a window.
+    /// </summary>
+    static bool OpenDataFolder(string? dataDir, out IDisposable? folderLock)
     {
+        folderLock = null;
         if (!string.IsNullOrEmpty(dataDir)) AppInfo.DataFolder = dataDir;
         AppInfo.Version = typeof(Host).Assembly.GetName().Version?.ToString(3) ?? AppInfo.Version;
         var folder = AppInfo.DataFolder;
@@ -99,11 +107,21 @@ public sealed class Host : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Data folder {folder} could not be made ({e.Message}); settings will not be kept.");
-            return;
+            return true;
+        }
+        folderLock = SafeFile.TryLockFolder(folder, FolderLockName, out bool held, out var problem);
+        if (held)
+        {
+            Console.Error.WriteLine($"Ringfall is already running with the data folder {folder}. Close that copy first, or start this one with another --data-dir.");
+            return false;
         }
         Log.OpenFile(Path.Combine(folder, "ringfall.log"));
+        if (folderLock == null) Log.Warning($"Data folder {folder} could not be locked ({problem}); a second copy of the game would not be stopped.");
         Prefs.Open(Path.Combine(folder, "prefs.json"));
+        return true;
     }
+
+    public const string FolderLockName = "ringfall.lock";
 
     int RunFrames()
     {

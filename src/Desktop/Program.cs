@@ -6,6 +6,9 @@ public static class Program
 {
     public const int UsageExitCode = 1;
 
+    /// <summary>Another copy of the game is running with the same data folder.</summary>
+    public const int FolderInUseExitCode = 3;
+
     public static int Main(string[] args)
     {
         var options = HostOptions.Parse(args, out var error);

@@ -24,6 +24,36 @@ public class HostRunTests(ITestOutputHelper output)
         Assert.Contains("xvfb-run", result.Errors);
     }
 
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_folder_alone()
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
+            return;
+        }
+        using var data = new TempFolder();
+        var prefs = Path.Combine(data.Path, "prefs.json");
+        var log = Path.Combine(data.Path, "ringfall.log");
+        File.WriteAllText(prefs, "{\"format\": \"ringfall-settings\", \"version\": 1, \"entries\": {\"coin_value\": {\"type\": \"int\", \"value\": 90}}}\n");
+        File.WriteAllText(log, "the first copy's log\n");
+        var prefsBefore = File.ReadAllBytes(prefs);
+        var logBefore = File.ReadAllBytes(log);
+
+        // The first copy holds the folder the way the game does.
+        using (var first = Engine.SafeFile.TryLockFolder(data.Path, Host.FolderLockName, out _, out _))
+        {
+            Assert.NotNull(first);
+            var second = HostProcess.Run(["--scene", "Demo", "--frames", "30", "--data-dir", data.Path],
+                wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+            Assert.Equal(Program.FolderInUseExitCode, second.ExitCode);
+            Assert.Contains($"Ringfall is already running with the data folder {data.Path}", second.Errors);
+            Assert.Equal(prefsBefore, File.ReadAllBytes(prefs));
+            Assert.Equal(logBefore, File.ReadAllBytes(log));
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(800, 600)]

@@ -26,6 +26,9 @@ internal sealed class LoopbackHttpServer : IDisposable
 
     public ConcurrentQueue<RecordedRequest> Requests { get; } = new();
 
+    /// <summary>Extra header lines of an answer (each ending in CRLF), e.g. a redirect's Location.</summary>
+    public Func<RecordedRequest, string>? AnswerHeaders { get; init; }
+
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
 
     public void Dispose()
@@ -79,6 +82,7 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
         var body = Encoding.UTF8.GetBytes(answer.Value.Body);
         var head = $"HTTP/1.1 {answer.Value.Status} {answer.Value.Reason}\r\nContent-Type: text/plain; charset=utf-8\r\n" +
+                   (AnswerHeaders?.Invoke(request) ?? "") +
                    $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         await stream.WriteAsync(body);

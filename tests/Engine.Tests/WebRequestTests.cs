@@ -205,6 +205,67 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("Request aborted", request.Error);
     }
 
+    public static TheoryData<RedirectPolicy, int, bool, bool> Redirects() => new()
+    {
+        // policy, status, to another server, followed
+        { RedirectPolicy.SameOrigin, 307, true, false },
+        { RedirectPolicy.SameOrigin, 302, true, false },
+        { RedirectPolicy.SameOrigin, 308, false, true },
+        { RedirectPolicy.SameOrigin, 303, false, true },
+        { RedirectPolicy.None, 307, false, false },
+        { RedirectPolicy.Any, 307, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void ARedirectIsFollowedOnlyWhereTheRequestsRuleAllows(RedirectPolicy policy, int status, bool elsewhere, bool followed)
+    {
+        using var other = new LoopbackHttpServer(_ => (200, "OK", "the other server"));
+        LoopbackHttpServer? origin = null;
+        origin = new LoopbackHttpServer(r => r.Path == "/moved" ? (200, "OK", "the same server") : (status, "Moved", "go away"))
+        {
+            AnswerHeaders = r => r.Path == "/moved" ? "" : $"Location: {(elsewhere ? other.Url("/moved") : "/moved")}\r\n",
+        };
+        using var _ = origin;
+        var request = WebRequest.PostForm(origin.Url("/_a/g/all/"), new Dictionary<string, string> { ["dat"] = "report" });
+        request.SetRequestHeader("CF-RAY-EXT-HKN", "secret-token");
+        request.Redirects = policy;
+
+        PumpUntilDone(request.Send());
+
+        var reached = elsewhere ? other : origin;
+        if (followed)
+        {
+            Assert.Equal(WebResult.Success, request.Result);
+            Assert.Equal(elsewhere ? "the other server" : "the same server", request.Text);
+            var moved = reached.Requests.Last();
+            Assert.Equal("/moved", moved.Path);
+            // 307 and 308 repeat the request as it was; 303 asks for the answer with a plain GET.
+            Assert.Equal(status is 307 or 308 ? "POST" : "GET", moved.Method);
+            Assert.Equal(status is 307 or 308 ? "dat=report" : "", moved.Body);
+        }
+        else
+        {
+            Assert.Equal(WebResult.ProtocolError, request.Result);
+            Assert.Equal(status, request.ResponseCode);
+            Assert.Equal($"HTTP/1.1 {status} Moved: a redirect to another server, not followed", request.Error);
+            Assert.Empty(other.Requests);
+            Assert.Single(origin.Requests);
+        }
+    }
+
+    [Fact]
+    public void RequestsAskForNoCompressedAnswer()
+    {
+        using var server = new LoopbackHttpServer(_ => (200, "OK", "{}"));
+        PumpUntilDone(WebRequest.Get(server.Url("/_a/g/confs/com.ringfall.game.php")).Send());
+        PumpUntilDone(WebRequest.PostForm(server.Url("/_a/g/all/"), new Dictionary<string, string> { ["dat"] = "x" }).Send());
+
+        Assert.Equal(2, server.Requests.Count);
+        Assert.All(server.Requests, r => Assert.Null(r.Header("Accept-Encoding")));
+        Assert.Equal(new[] { "Host" }, server.Requests.First().Headers.Select(h => h.Key));
+    }
+
     [Fact]
     public void Pump_WithNothingFinished_DoesNotAllocate()
     {

@@ -20,6 +20,8 @@ public class LevelFileTests
     [InlineData("", "not valid JSON")]
     [InlineData("{\"NumberOfColor\": 1, \"Poles\": [", "not valid JSON")]
     [InlineData("[1, 2]", "expected a JSON object")]
+    [InlineData("{\"NumberOfColor\": 1, \"Tip\": 5, \"Poles\": [{\"Rings\": [\"Red\",\"Red\",\"Red\",\"Red\"]}]}", "\"Tip\" must be a text")]
+    [InlineData("{\"NumberOfColor\": 1, \"Tip\": \"0123456789012345678901234567890123456789012345678901234567890\", \"Poles\": [{\"Rings\": [\"Red\",\"Red\",\"Red\",\"Red\"]}]}", "at most 60 characters, found 61")]
     [InlineData("{\"NumberOfColor\": 1, \"Poles\": [{\"Slots\": 4, \"Rings\": [\"Mauve\"]}]}", "unknown colour \"Mauve\"")]
     [InlineData("{\"NumberOfColor\": 1, \"Poles\": [{\"Slots\": 2, \"Rings\": [\"Red\", \"Red\", \"Red\"]}]}", "holds 3 rings but has only 2 slots")]
     [InlineData("{\"NumberOfColor\": 1, \"Segments\": 8, \"Poles\": [{\"Slots\": 4, \"Rings\": [\"Red\",\"Red\",\"Red\",\"Red\"]}]}", "at least 10 segments")]

@@ -10,7 +10,7 @@ public class PlayThroughTests
     public void EveryShippedLevelIsWonThroughTapsOnTheRealScene()
     {
         int levels = ShippedLevels.Count();
-        Assert.True(levels >= 60);
+        Assert.Equal(300, levels);
         long frames = 0;
         for (int n = 1; n <= levels; n++)
         {

@@ -47,7 +47,7 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
     [Fact]
     public void TheStandInDeliversATokenShortlyAfterStartAndItIsSaved()
     {
-        var push = new LocalPushService(folder, tokenDelay: 1.0);
+        using var push = new LocalPushService(folder, tokenDelay: 1.0);
         Push.Service = push;
         using var log = Log.Capture();
         Start();
@@ -83,7 +83,8 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
     [Fact]
     public void AMessageDroppedInTheInboxIsLoggedAndTakenAway()
     {
-        Push.Service = new LocalPushService(folder, tokenDelay: 0);
+        using var push = new LocalPushService(folder, tokenDelay: 0);
+        Push.Service = push;
         Start();
         var inbox = Path.Combine(folder, LocalPushService.InboxName);
         Directory.CreateDirectory(inbox);
@@ -92,7 +93,10 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         File.WriteAllText(broken, "{not json");
         File.SetLastWriteTimeUtc(broken, DateTime.UtcNow.AddMinutes(-1));
         using var log = Log.Capture();
-        Seconds(1.5f);
+        Seconds(0.1f);
+        // The inbox is read off the main thread: wait for that look, then a frame hands out what it read.
+        Assert.True(push.WaitForLook(TimeSpan.FromSeconds(20)));
+        Seconds(0.1f);
         Assert.True(log.Contains("From/topics/all"));
         Assert.True(log.Contains("MessageIDm-7"));
         Assert.True(log.Contains("Payload: Hi\\nthere"));

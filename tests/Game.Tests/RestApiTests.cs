@@ -178,18 +178,77 @@ public sealed class RestApiTests : ServiceTestBase
     [Theory]
     [InlineData("scramble_key", "")]
     [InlineData("scramble_key", "tab\tin key")]
+    [InlineData("scramble_key", "Kq3!vX9#mZ2$pL7&nB4*wR8(tY6)e")]
     [InlineData("client_token", "")]
     [InlineData("client_token", "has space")]
+    [InlineData("client_token", "a1B2c3D4e5F6g7H8i9J0k1L2m3N4o5P")]
     [InlineData("host", "http://backend.test")]
     public void WithoutAUsableKeyTokenOrSecureHostNoReportLeaves(string setting, string value)
     {
         GameSettings.Current = Settings().With("backend", setting, value);
-        var client = StartClient();
         using var log = Log.Capture();
+        var client = StartClient();
         client.Request();
         Frames(2);
         Assert.Empty(Reports);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Web Request Hatası: "));
+        var refusal = Assert.Single(log.Lines, l => l.Message.StartsWith("Event reports are off: "));
+        if (setting == "host") return;
+        // A secret is refused once at start, naming the setting; its value never shows, not even a part of it.
+        Assert.Contains("backend." + setting, refusal.Message);
+        if (value.Length > 5) Assert.DoesNotContain(log.Lines, l => l.Message.Contains(value[..6]));
+    }
+
+    [Fact]
+    public void AShortKeyOrTokenIsRefusedWithTheLengthItNeeds()
+    {
+        var shortKey = BackendOptions.From(Settings().With("backend", "scramble_key", Key[..29]));
+        Assert.Contains("backend.scramble_key or RINGFALL_BACKEND_SCRAMBLE_KEY must be at least 30 characters", shortKey.ReportProblem);
+        var shortToken = BackendOptions.From(Settings().With("backend", "client_token", Token[..31]));
+        Assert.Contains("backend.client_token or RINGFALL_BACKEND_CLIENT_TOKEN must be at least 32 characters", shortToken.ReportProblem);
+        Assert.Equal("", BackendOptions.From(Settings()).ReportProblem);
+    }
+
+    [Fact]
+    public void LettersBeyondAsciiTravelAsUtf8ThroughTheScrambling()
+    {
+        ReportSources.MaxLoadError = static () => "{\"Message\":\"Ağ bağlantısı yok — ş\"}";
+        var client = StartClient();
+        client.Request();
+        Frames(2);
+        var report = Assert.Single(Reports);
+        Assert.Equal("{\"Message\":\"Ağ bağlantısı yok — ş\"}", ReportDecoder.Decode(report, Key).Field("MaxLoadError"));
+        // The scrambled text holds the letters themselves (above 127, high bits kept), not \u escapes.
+        var dat = Uri.UnescapeDataString(Encoding.UTF8.GetString(report.Body!)["dat=".Length..]);
+        var scrambled = Encoding.UTF8.GetString(Convert.FromBase64String(dat));
+        var json = RestApi.Scramble(scrambled, Key);
+        Assert.Contains("Ağ bağlantısı yok — ş", json);
+        Assert.DoesNotContain("\\u", json);
+        Assert.Contains(scrambled, c => c == ('ş' ^ Key[json.IndexOf('ş') % Key.Length]));
+    }
+
+    [Fact]
+    public void TheBackendsRequestsFollowNoRedirectToAnotherServer()
+    {
+        // Two servers on this machine: the backend, which sends everything on to the other one.
+        using var other = new Ringfall.Engine.Tests.LoopbackHttpServer(_ => (200, "OK", "{\"adbreak\": 5}"));
+        using var backend = new Ringfall.Engine.Tests.LoopbackHttpServer(_ => (307, "Temporary Redirect", ""))
+        {
+            AnswerHeaders = r => $"Location: {other.Url(r.Path)}\r\n",
+        };
+        WebRequests.Transport = LoopbackOnlyNetwork.Transport;
+        GameSettings.Current = Settings().With("backend", "host", backend.Url(""));
+        using var log = Log.Capture();
+        var client = StartClient();
+        client.Request();
+        Frames(2);
+
+        Assert.Equal(2, backend.Requests.Count);
+        Assert.Empty(other.Requests);
+        Assert.False(Prefs.HasKey("adbreak"));
+        Assert.True(log.Contains(LogLevel.Error, "API request failed. Error: HTTP/1.1 307 Temporary Redirect: a redirect to another server, not followed"));
+        Assert.True(log.Contains(LogLevel.Error, "Web Request Hatası: HTTP/1.1 307 Temporary Redirect: a redirect to another server, not followed"));
+        Assert.DoesNotContain(log.Lines, l => l.Message == "Request başarılı!");
     }
 
     [Fact]

@@ -36,6 +36,32 @@ public class SceneOrderTests
     [InlineData("loader", 30, 7, 10, 0, 0)]
     [InlineData("loader", 30, 30, -1, 10, 28)]
     public void EachActionPicksItsSceneAndAdvancesTheCounters(string action, int count, int level, int expected, int lo, int hi)
+        => PicksAndAdvances(action, count, level, expected, lo, hi);
+
+    /// <summary>The same rules in a build the size of the game's own (the shipped levels and whatever scenes follow them).</summary>
+    public static TheoryData<string, int, int, int, int, int> ShippedBuildRows()
+    {
+        int count = GameBuild.Create().Count;
+        return new TheoryData<string, int, int, int, int, int>
+        {
+            { "next", count, count - 2, -1, 0, 0 },
+            { "next", count, count - 1, -1, 5, count - 2 },
+            { "map", count, count - 3, -1, 0, 0 },
+            { "map", count, count - 2, -1, 5, count - 3 },
+            { "skip", count, 7, count - 1, 0, 0 },
+            { "skip", count, count - 2, -1, 5, count - 3 },
+            { "loader", count, 7, 10, 0, 0 },
+            { "loader", count, 299, 302, 0, 0 },
+            { "loader", count, count, -1, 10, count - 2 },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedBuildRows))]
+    public void TheRulesHoldInABuildOfEveryShippedLevel(string action, int count, int level, int expected, int lo, int hi)
+        => PicksAndAdvances(action, count, level, expected, lo, hi);
+
+    static void PicksAndAdvances(string action, int count, int level, int expected, int lo, int hi)
     {
         const int active = 9;
         var seen = new HashSet<int>();
@@ -115,8 +141,14 @@ public class SceneOrderTests
         Assert.Equal(1, build.IndexOf("Menu"));
         Assert.Equal(2, build.IndexOf("Loader"));
         Assert.Equal(4, build.IndexOf("Level1"));
-        Assert.Equal(ShippedLevels.Count() + 4, build.Count);
-        if (ShippedLevels.Count() >= 41) Assert.Equal(44, build.IndexOf("Level41"));
+        int levels = ShippedLevels.Count();
+        Assert.Equal(300, levels);
+        for (int n = 1; n <= levels; n++) Assert.Equal(n + 3, build.IndexOf("Level" + n));
+        // Other scenes may follow the levels, never stand among them.
+        Assert.True(build.Count >= levels + 4);
+        Assert.Equal(-1, build.IndexOf("Level" + (levels + 1)));
+        // The final scene the loader and the map action open by name is level 41's own scene.
+        Assert.Equal(44, build.IndexOf("Level41"));
     }
 
     [Fact]

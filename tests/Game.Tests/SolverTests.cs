@@ -89,4 +89,35 @@ public class SolverTests
         var list = moves.Split(',').Select(m => new Solver.Move(m[0] - '0', m[2] - '0')).ToList();
         Assert.Contains(problem, Solver.Simulate(level, list));
     }
+
+    [Theory]
+    // One move wins: two positions, no traps, every random game won.
+    [InlineData("GRRR,RRR.", 1, 1, 2, 0, 200)]
+    // Nothing moves: the start is the only position and a trap.
+    [InlineData("RGRG,GRGR", 2, -1, 1, 1, 0)]
+    // Starts won: nothing to walk.
+    [InlineData("RRRR,....", 1, 0, 1, 0, 200)]
+    // The guided level: two of its ten positions can no longer be won, and a random player wins about half its games.
+    [InlineData("RBRR,BBRB,....", 2, 5, 10, 2, 104)]
+    public void TheMeasureCountsPositionsTrapsAndARandomPlayersWins(string poles, int colours, int shortest, int states, int traps, int wins)
+    {
+        var m = Solver.Measure(Deal(poles, colours));
+        Assert.True(m.Complete);
+        Assert.Equal((shortest, states, traps, wins), (m.Shortest, m.States, m.Traps, m.RandomWins));
+        Assert.Equal(Solver.RandomTries, m.RandomTries);
+    }
+
+    [Fact]
+    public void TheMeasureDoesNotDependOnPoleOrderAndOnlyItsRandomGamesOnColourNames()
+    {
+        const string deal = "RBGY,YGBR,BRYG,GYRB,....,....";
+        var m = Solver.Measure(Deal(deal, 4));
+        Assert.Equal(m, Solver.Measure(Deal(string.Join(",", deal.Split(',').Reverse()), 4)));
+        var renamed = Solver.Measure(Deal(deal.Replace('R', 'x').Replace('Y', 'R').Replace('x', 'Y'), 4));
+        Assert.Equal((m.Shortest, m.States, m.Traps), (renamed.Shortest, renamed.States, renamed.Traps));
+        // A search that stops at its limit says so and claims no traps or wins.
+        var capped = Solver.Measure(Deal(deal, 4), maxStates: 50);
+        Assert.False(capped.Complete);
+        Assert.Equal((0, 0), (capped.Traps, capped.RandomWins));
+    }
 }

@@ -2,9 +2,9 @@ using Ringfall.Game;
 
 namespace Ringfall.LevelGen;
 
-/// <summary>A dealt level that passed, with what the solvers made of it.</summary>
-/// <param name="Shortest">The shortest solution's length, or null when the capped search gave up.</param>
-/// <param name="AtLeast">When the search gave up: the move count no solution can beat.</param>
-public sealed record Candidate(
-    LevelDefinition Level, int? Shortest, int AtLeast, int Fast, int LowerBound, int Tries,
-    double ShortestMs, double FastMs);
+/// <summary>A dealt level that took its place on the curve, with what the solver measured of it.</summary>
+/// <param name="Deals">Boards dealt before this one was kept.</param>
+public sealed record Candidate(LevelDefinition Level, Shape Shape, Measured Measured, LevelDifficulty.Parts Parts, bool Breather, int Deals)
+{
+    public double Difficulty => Parts.Total;
+}

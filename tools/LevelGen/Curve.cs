@@ -1,37 +1,48 @@
 namespace Ringfall.LevelGen;
 
 /// <summary>
-/// The difficulty curve: difficulty N is how hard level N of the game is. A colour joins every
-/// eight levels, from two (levels 1 to 3) up to nine (levels 52 on). Within each run of one colour
-/// count the shortest solution grows by about three moves, so each colour's first levels ease the
-/// player in and its last ones stretch them.
+/// The difficulty curve of the shipped levels, in the figure of <see cref="Ringfall.Game.LevelDifficulty"/>:
+/// a smooth rise from level 2 to the last, with a breather now and then and hidden rings brought in gently.
 /// </summary>
 public static class Curve
 {
-    public const int MaxColours = 9;
-    /// <summary>Hidden rings start once the player knows the board well, then come every third level.</summary>
-    public const int FirstHidden = 10;
-    /// <summary>The first two levels teach the board; the extra pole is offered from the third.</summary>
+    /// <summary>The guided level 1 measures about 21 (one spare pole, a random player wins half its games), so the dealt levels start near it.</summary>
+    public const double Start = 20, End = 62;
+    /// <summary>How far a level may measure from its point of the curve.</summary>
+    public const double Band = 0.07;
+    /// <summary>A breather measures between these shares of the curve (the two gentle hidden-ring levels anything below the top).</summary>
+    public const double BreatherLow = 0.45, BreatherHigh = 0.7;
+    /// <summary>No level measures below this share of the level three before it, breathers apart.</summary>
+    public const double SmoothShare = 0.85;
+    /// <summary>The extra pole is offered from level 3; the first two levels teach the board.</summary>
     public const int FirstExtraPole = 3;
+    /// <summary>The first level that hides rings hides exactly one; the next hides only a few; from then on every fourth level hides them.</summary>
+    public const int FirstHidden = 25, SecondHidden = 35, HiddenFrom = 38;
+    const int HiddenEvery = 4;
+    /// <summary>Said once, on the first level that hides a ring.</summary>
+    public const string HiddenTip = "A ? ring shows its colour once uncovered";
 
-    public static int ColoursAt(int difficulty) => Math.Min(MaxColours, 2 + (Math.Max(1, difficulty) + 4) / 8);
-
-    public static Tier At(int difficulty)
+    /// <summary>The curve itself, without breathers.</summary>
+    public static double Target(int level, int last)
     {
-        int d = Math.Max(1, difficulty);
-        int colours = ColoursAt(d);
-        // The first level of this colour count, to place d within its run.
-        int first = d;
-        while (first > 1 && ColoursAt(first - 1) == colours) first--;
-        int step = Math.Min(7, d - first);
-        // Two colours with two spare poles sort themselves; one spare keeps them a puzzle.
-        int empties = colours <= 2 ? 1 : 2;
-        // Random deals of c colours mostly need about 3c-3 to 3c+2 moves: ask for the easier part of that
-        // range early in the run and the harder part late.
-        int minMoves = colours <= 2 ? 4 + step : 3 * colours - 2 + 3 * step / 7;
-        // A narrow window keeps the run climbing instead of a lucky long deal early and a short one late.
-        int maxMoves = minMoves + (colours <= 2 ? 1 : 2);
-        bool hidden = d >= FirstHidden && (d - FirstHidden) % 3 == 0;
-        return new Tier(colours, empties, minMoves, maxMoves, hidden, d >= FirstExtraPole);
+        double x = Math.Clamp((level - 2) / (double)Math.Max(1, last - 2), 0, 1);
+        return Start + (End - Start) * Math.Pow(x, 0.85);
     }
+
+    /// <summary>The figures a level may measure to take its place.</summary>
+    public static (double Low, double High) Window(int level, int last)
+    {
+        double t = Target(level, last);
+        if (level is FirstHidden or SecondHidden) return (0, t * BreatherHigh);
+        if (IsBreather(level)) return (t * BreatherLow, t * BreatherHigh);
+        return (t * (1 - Band), t * (1 + Band));
+    }
+
+    /// <summary>One level in ten, from level 15 on, is a breather (the one-hidden-ring level 25 among them).</summary>
+    public static bool IsBreather(int level) => level >= 15 && level % 10 == 5;
+
+    public static bool IsHidden(int level) => level == FirstHidden || level == SecondHidden || (level >= HiddenFrom && (level - HiddenFrom) % HiddenEvery == 0);
+
+    /// <summary>The most rings a level may hide.</summary>
+    public static int MaxHidden(int level) => level == FirstHidden ? 1 : level == SecondHidden ? 4 : int.MaxValue;
 }

@@ -2,11 +2,9 @@ using Ringfall.Game;
 
 namespace Ringfall.LevelGen;
 
-/// <summary>Deals random boards: each colour's rings shuffled over full poles, then the empty poles.</summary>
+/// <summary>Deals random boards of a shape.</summary>
 public static class Dealer
 {
-    public const int Height = 4;
-
     /// <summary>Colours in the order levels take them up: the most distinct first, near look-alikes last.</summary>
     static readonly ColourEnum[] Preference =
     {
@@ -29,18 +27,28 @@ public static class Dealer
         return picked;
     }
 
-    public static List<PoleDefinition> Deal(SplitMix rng, IReadOnlyList<ColourEnum> colours, int empties)
+    public static List<PoleDefinition> Deal(SplitMix rng, Shape shape, IReadOnlyList<ColourEnum> colours)
     {
-        var rings = colours.SelectMany(c => Enumerable.Repeat(c, Height)).ToList();
+        var rings = colours.SelectMany(c => Enumerable.Repeat(c, shape.Height)).ToList();
         rng.Shuffle(rings);
-        var poles = new List<PoleDefinition>();
-        for (int p = 0; p < colours.Count; p++)
-            poles.Add(new PoleDefinition { Slots = Height, Rings = rings.GetRange(p * Height, Height) });
-        for (int e = 0; e < empties; e++) poles.Add(new PoleDefinition { Slots = Height });
-        return poles;
+        var stacks = Enumerable.Range(0, shape.Poles).Select(_ => new List<ColourEnum>()).ToList();
+        if (!shape.Scattered)
+        {
+            for (int p = 0; p < shape.Colours; p++) stacks[p].AddRange(rings.GetRange(p * shape.Height, shape.Height));
+        }
+        else
+        {
+            foreach (var ring in rings)
+            {
+                int p;
+                do p = rng.Below(shape.Poles); while (stacks[p].Count >= shape.Height);
+                stacks[p].Add(ring);
+            }
+        }
+        return stacks.Select(s => new PoleDefinition { Slots = shape.Height, Rings = s }).ToList();
     }
 
     /// <summary>True when some pole already holds one colour to the top: the level would start part-solved.</summary>
     public static bool HasCompletePole(IEnumerable<PoleDefinition> poles)
-        => poles.Any(p => p.Slots == Height && p.Rings.Count == Height && p.Rings.All(c => c == p.Rings[0]));
+        => poles.Any(p => p.Rings.Count == p.Slots && p.Rings.All(c => c == p.Rings[0]));
 }

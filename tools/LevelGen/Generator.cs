@@ -1,49 +1,67 @@
-using System.Diagnostics;
 using Ringfall.Game;
 
 namespace Ringfall.LevelGen;
 
-/// <summary>Deals levels for one point of the curve until one is winnable in as many moves as that point asks.</summary>
+/// <summary>Deals levels for one place of the curve until one measures inside its window.</summary>
 public static class Generator
 {
-    public const int MaxTries = 5000;
+    public const int MaxDeals = 4000;
+    /// <summary>Every shipped level's positions are all counted; a deal with more is not kept.</summary>
+    public const int MaxStates = 1_500_000;
+    /// <summary>Boards tried of one shape before the next shape gets its turn.</summary>
+    const int DealsPerShape = 60;
 
-    /// <summary>Null when no deal out of <see cref="MaxTries"/> passed.</summary>
-    public static Candidate? Make(ulong seed, int number, int difficulty, int cap)
+    /// <summary>
+    /// Level <paramref name="number"/> of a set of <paramref name="last"/>: made from the seed alone,
+    /// so any level can be made again on its own. <paramref name="salt"/> moves on to other deals
+    /// when the first find repeats an earlier level. Null when no deal fitted.
+    /// </summary>
+    public static Candidate? Make(ulong seed, int number, int last, Calibration calibration, int salt = 0)
     {
-        var tier = Curve.At(difficulty);
-        var rng = SplitMix.For(seed, number, difficulty);
-        for (int tries = 1; tries <= MaxTries; tries++)
+        var rng = SplitMix.For(seed, number, salt);
+        var window = Curve.Window(number, last);
+        bool hidden = Curve.IsHidden(number);
+        int maxHidden = Curve.MaxHidden(number);
+        bool breather = Curve.IsBreather(number);
+        IReadOnlyList<Shape> shapes = number == Curve.FirstHidden
+            ? new[] { Shape.FirstHidden }
+            : Shape.All.Where(s => calibration.CanReach(s, window, hidden)).ToList();
+        var order = shapes.ToList();
+        rng.Shuffle(order);
+        int deals = 0;
+        for (int round = 0; deals < MaxDeals && order.Count > 0; round++)
         {
-            var colours = Dealer.PickColours(rng, tier.Colours);
-            var poles = Dealer.Deal(rng, colours, tier.EmptyPoles);
-            if (Dealer.HasCompletePole(poles)) continue;
-            var level = new LevelDefinition
+            var shape = order[round % order.Count];
+            for (int d = 0; d < DealsPerShape && deals < MaxDeals; d++)
             {
-                Name = $"Level {number}",
-                NumberOfChildInPole = Dealer.Height,
-                NumberOfColor = tier.Colours,
-                hiidenRings = tier.Hidden,
-                ExtraPole = tier.ExtraPole,
-                Poles = poles,
-            };
-            // The bound and the fast search settle most deals before the slow one runs: the shortest
-            // lies between the bound and the fast way's length, and no fast way means no keeping.
-            int bound = Solver.LowerBound(level);
-            if (bound > tier.MaxMoves) continue;
-            var clock = Stopwatch.StartNew();
-            var fast = Solver.FindAny(level);
-            double fastMs = clock.Elapsed.TotalMilliseconds;
-            if (fast == null || fast.Count < tier.MinMoves) continue;
-            clock.Restart();
-            var shortest = Solver.Solve(level, cap, out int atLeast);
-            double shortestMs = clock.Elapsed.TotalMilliseconds;
-            // When the capped search gives up, all that is known is a floor; the window's top can't be checked.
-            if (shortest == null && atLeast == int.MaxValue) continue;
-            int proven = shortest?.Count ?? Math.Max(atLeast, bound);
-            if (proven < tier.MinMoves || shortest?.Count > tier.MaxMoves) continue;
-            return new Candidate(level, shortest?.Count, atLeast, fast.Count, bound, tries, shortestMs, fastMs);
+                deals++;
+                var level = Build(rng, shape, number, hidden, number >= Curve.FirstExtraPole);
+                if (level == null || LevelDifficulty.HiddenRings(level) > maxHidden) continue;
+                var m = Solver.Measure(level, MaxStates);
+                if (!m.Complete || m.Shortest <= 0) continue;
+                var parts = LevelDifficulty.Of(level, m);
+                if (parts.Total < window.Low || parts.Total > window.High) continue;
+                return new Candidate(level, shape, m, parts, breather, deals);
+            }
         }
         return null;
+    }
+
+    /// <summary>One deal of a shape as a level, or null when a pole starts complete.</summary>
+    public static LevelDefinition? Build(SplitMix rng, Shape shape, int number, bool hidden, bool extraPole)
+    {
+        var colours = Dealer.PickColours(rng, shape.Colours);
+        var poles = Dealer.Deal(rng, shape, colours);
+        if (Dealer.HasCompletePole(poles)) return null;
+        return new LevelDefinition
+        {
+            Name = $"Level {number}",
+            Tip = hidden && number == Curve.FirstHidden ? Curve.HiddenTip : "",
+            NumberOfChildInPole = shape.Height,
+            NumberOfColor = shape.Colours,
+            hiidenRings = hidden,
+            ExtraPole = extraPole,
+            Poles = poles,
+        };
     }
 }

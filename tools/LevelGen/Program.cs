@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Ringfall.Game;
 using Ringfall.LevelGen;
 
@@ -16,59 +15,57 @@ if (options.Error != null)
     return 2;
 }
 
-string? folder = options.Shipped ? ShippedSet.FindFolder() : options.Out;
-if (folder == null)
+if (options.Shipped || options.ReportPath != null)
 {
-    Console.Error.WriteLine($"LevelGen: no {ShippedSet.RelativeFolder} under a folder holding Ringfall.slnx; run it from the repository.");
-    return 2;
+    string? shipped = ShippedSet.FindFolder();
+    if (shipped == null)
+    {
+        Console.Error.WriteLine($"LevelGen: no {ShippedSet.RelativeFolder} under a folder holding Ringfall.slnx; run it from the repository.");
+        return 2;
+    }
+    if (options.Shipped)
+    {
+        int code = ShippedRun.Run(shipped, options.Check);
+        if (code != 0 || options.ReportPath == null) return code;
+    }
+    var figures = Figures.ReadAll(shipped, ShippedSet.Count, out var error);
+    if (figures == null)
+    {
+        Console.Error.WriteLine("LevelGen: " + error);
+        return 1;
+    }
+    Report.Draw(figures, options.ReportPath!);
+    Console.WriteLine($"drew {figures.Count} levels into {options.ReportPath}");
+    return 0;
 }
-Directory.CreateDirectory(folder);
 
-var jobs = options.Shipped
-    ? Enumerable.Range(ShippedSet.FirstGenerated, ShippedSet.Count - ShippedSet.FirstGenerated + 1).Select(n => (Number: n, Difficulty: n)).ToList()
-    : Enumerable.Range(options.First, options.Count).Select(n => (Number: n, Difficulty: options.Difficulty)).ToList();
-ulong seed = options.Shipped ? ShippedSet.Seed : options.Seed;
-
+Directory.CreateDirectory(options.Out!);
+var calibration = Calibration.Make(options.Seed);
 int failures = 0;
-foreach (var (number, difficulty) in jobs)
+for (int number = options.First; number < options.First + options.Count; number++)
 {
-    var made = Generator.Make(seed, number, difficulty, options.Cap);
+    // Each level of the batch is as hard as level D of the game, dealt afresh for its own number.
+    var made = Generator.Make(options.Seed, options.Difficulty, ShippedSet.Count, calibration, salt: number);
     if (made == null)
     {
-        Console.Error.WriteLine($"level {number}: no deal out of {Generator.MaxTries} met difficulty {difficulty}");
+        Console.Error.WriteLine($"level {number}: no deal out of {Generator.MaxDeals} measured like level {options.Difficulty}");
         failures++;
         continue;
     }
-    string json = LevelWriter.ToJson(made.Level);
-    string path = Path.Combine(folder, $"level{number.ToString(CultureInfo.InvariantCulture)}.json");
-    // Read back what is written, as the game will, so a file the game refuses is never left behind.
-    if (!LevelFile.TryParse(json, path, out var reread, out var error))
+    var level = new LevelDefinition
     {
-        Console.Error.WriteLine($"level {number}: the game would refuse it: {error}");
-        failures++;
-        continue;
-    }
-    if (Solver.FindAny(reread) is not { } again || Solver.Simulate(reread, again) is not null)
+        Name = $"Level {number}", NumberOfChildInPole = made.Level.NumberOfChildInPole, NumberOfColor = made.Level.NumberOfColor,
+        hiidenRings = made.Level.hiidenRings, ExtraPole = made.Level.ExtraPole, Poles = made.Level.Poles,
+    };
+    string json = LevelWriter.ToJson(level, made);
+    string path = Path.Combine(options.Out!, $"level{number.ToString(CultureInfo.InvariantCulture)}.json");
+    if (!LevelFile.TryParse(json, path, out _, out var refused))
     {
-        Console.Error.WriteLine($"level {number}: does not read back solvable");
+        Console.Error.WriteLine($"level {number}: the game would refuse it: {refused}");
         failures++;
         continue;
     }
     File.WriteAllText(path, json);
-    Console.WriteLine(Report.Line(number, made, options.Cap));
-}
-
-if (options.Shipped)
-{
-    // A longer set from an earlier run would otherwise leave levels beyond the new last one.
-    foreach (var file in Directory.EnumerateFiles(folder, "level*.json"))
-    {
-        var m = Regex.Match(Path.GetFileName(file), @"^level(\d+)\.json$");
-        if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > ShippedSet.Count)
-        {
-            File.Delete(file);
-            Console.WriteLine($"removed {Path.GetFileName(file)}, beyond level {ShippedSet.Count}");
-        }
-    }
+    Console.WriteLine(Report.Line(number, made));
 }
 return failures == 0 ? 0 : 1;

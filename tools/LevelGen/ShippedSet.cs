@@ -4,9 +4,12 @@ namespace Ringfall.LevelGen;
 public static class ShippedSet
 {
     public const ulong Seed = 0x52696E6766616C6C;
-    public const int Count = 60;
-    /// <summary>Level 1 is the hand-made guided level.</summary>
-    public const int FirstGenerated = 2;
+    public const int Count = 300;
+    /// <summary>
+    /// The opening stays as made: the guided level 1, then two small boards of two colours (level 3
+    /// offers the extra pole first). The window tour plays them move by move.
+    /// </summary>
+    public const int FirstGenerated = 4;
     public static readonly string RelativeFolder = Path.Combine("src", "Game", "content", "levels");
 
     /// <summary>The levels folder of the repository the tool runs in, found from the working folder up; null outside one.</summary>

@@ -30,10 +30,10 @@ public sealed class SplitMix
         }
     }
 
-    /// <summary>A generator for one level of a seed, independent of the order levels are made in.</summary>
-    public static SplitMix For(ulong seed, int level, int difficulty)
+    /// <summary>A generator for one level of a seed, independent of the order levels are made in; another salt deals other boards.</summary>
+    public static SplitMix For(ulong seed, int level, int salt)
     {
-        var mix = new SplitMix(seed ^ ((ulong)level * 0xD1B54A32D192ED03) ^ ((ulong)difficulty << 40));
+        var mix = new SplitMix(seed ^ ((ulong)level * 0xD1B54A32D192ED03) ^ ((ulong)salt << 40));
         mix.Next();
         return mix;
     }

@@ -13,9 +13,17 @@ public static class Log
     internal static readonly object SyncRoot = new();
 
     private static readonly List<LogCapture> Captures = new();
-    private static StreamWriter? _file;
+    private static readonly UTF8Encoding Utf8 = new(false);
+    private static FileStream? _file;
     private static string? _filePath;
+    private static long _fileBytes;
     private static int _silencingCaptures;
+
+    /// <summary>The log file is started afresh when a line would take it past this size.</summary>
+    public static long MaxFileBytes { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>How many earlier files are kept beside the log (".1" the newest); older ones are removed.</summary>
+    public static int KeptFiles { get; set; } = 3;
 
     /// <summary>Turns the console sink off entirely, e.g. for a headless run that only wants the file.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -79,11 +87,14 @@ public static class Log
 
     /// <summary>
     /// Appends lines to this file from now on (a previous file is closed first). A file that cannot
-    /// be opened is reported on the remaining sinks and the log carries on without it.
+    /// be opened is reported on the remaining sinks and the log carries on without it. A symbolic
+    /// link in the file's place is never written through: it is set aside and a fresh file made.
+    /// Every line goes out in one append, so another writer of the same file never tears it.
     /// </summary>
     public static bool OpenFile(string path)
     {
-        StreamWriter writer;
+        FileStream stream;
+        string? aside;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -91,8 +102,7 @@ public static class Log
             {
                 Directory.CreateDirectory(folder);
             }
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            stream = SafeFile.OpenAppend(path, out aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -102,8 +112,13 @@ public static class Log
         lock (SyncRoot)
         {
             CloseFileLocked();
-            _file = writer;
+            _file = stream;
             _filePath = path;
+            _fileBytes = SizeOf(stream);
+        }
+        if (aside != null)
+        {
+            Warning($"Log file {path} was a symbolic link; it was set aside as {aside} and not followed");
         }
         return true;
     }
@@ -146,9 +161,15 @@ public static class Log
         try
         {
             var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-            _file!.WriteLine($"{stamp} [{line.Level}] {line.Message}");
+            var bytes = Utf8.GetBytes($"{stamp} [{line.Level}] {line.Message}\n");
+            if (_fileBytes > 0 && _fileBytes + bytes.Length > MaxFileBytes)
+            {
+                RotateLocked();
+            }
+            _file!.Write(bytes);
+            _fileBytes += bytes.Length;
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
             // A full disk stops the file, not the game; say so once on the console.
             var path = _filePath;
@@ -163,6 +184,45 @@ public static class Log
                 {
                 }
             }
+        }
+    }
+
+    /// <summary>Moves the full file to ".1" (and each older one up a number, the oldest dropped) and starts a new one.</summary>
+    private static void RotateLocked()
+    {
+        var path = _filePath!;
+        _file!.Dispose();
+        _file = null;
+        for (var n = KeptFiles; n >= 1; n--)
+        {
+            var older = $"{path}.{n}";
+            var newer = n == 1 ? path : $"{path}.{n - 1}";
+            if (n == KeptFiles)
+            {
+                File.Delete(older);
+            }
+            if (File.Exists(newer))
+            {
+                File.Move(newer, older, overwrite: true);
+            }
+        }
+        if (KeptFiles < 1)
+        {
+            File.Delete(path);
+        }
+        _file = SafeFile.OpenAppend(path, out _);
+        _fileBytes = SizeOf(_file);
+    }
+
+    private static long SizeOf(FileStream stream)
+    {
+        try
+        {
+            return stream.Length;
+        }
+        catch (IOException)
+        {
+            return 0;
         }
     }
 

@@ -17,8 +17,10 @@ public sealed class HttpClientTransport : IHttpTransport
             ConnectTimeout = TimeSpan.FromSeconds(15),
             // Re-resolve DNS now and then: the game stays open for hours.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AutomaticDecompression = DecompressionMethods.All,
-            MaxAutomaticRedirections = 10,
+            // No request asks for a compressed answer: the game's requests carry only the headers it sets.
+            AutomaticDecompression = DecompressionMethods.None,
+            // Redirects are followed here, one by one, by each request's own rule.
+            AllowAutoRedirect = false,
             UseCookies = false,
         };
         // Per-request timeouts come from each request; the client itself never gives up on its own.
@@ -31,7 +33,6 @@ public sealed class HttpClientTransport : IHttpTransport
 
     public async Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
     {
-        using var message = BuildMessage(request);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         if (request.Timeout > TimeSpan.Zero && request.Timeout != System.Threading.Timeout.InfiniteTimeSpan)
         {
@@ -39,10 +40,34 @@ public sealed class HttpClientTransport : IHttpTransport
         }
         try
         {
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token)
-                .ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
-            return new HttpResponse((long)response.StatusCode, text, response.ReasonPhrase);
+            var url = new Uri(request.Url, UriKind.Absolute);
+            var method = request.Method;
+            var body = request.Body;
+            for (var hop = 0; ; hop++)
+            {
+                using var message = BuildMessage(request, method, url, body);
+                using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token)
+                    .ConfigureAwait(false);
+                var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                var location = response.Headers.Location;
+                if (!IsRedirect(status) || location == null)
+                {
+                    return new HttpResponse(status, text, response.ReasonPhrase);
+                }
+                var target = location.IsAbsoluteUri ? location : new Uri(url, location);
+                if (!Allows(request.Redirects, url, target) || hop >= MaxRedirects)
+                {
+                    return new HttpResponse(status, text, response.ReasonPhrase, redirectRefused: true);
+                }
+                // 307 and 308 repeat the request as it was; the older codes turn it into a plain GET.
+                if (status is not (307 or 308))
+                {
+                    method = "GET";
+                    body = null;
+                }
+                url = target;
+            }
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
@@ -50,12 +75,25 @@ public sealed class HttpClientTransport : IHttpTransport
         }
     }
 
-    private static HttpRequestMessage BuildMessage(HttpRequestSpec request)
+    private const int MaxRedirects = 10;
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    private static bool Allows(RedirectPolicy policy, Uri from, Uri to) => policy switch
     {
-        var message = new HttpRequestMessage(new HttpMethod(request.Method), new Uri(request.Url, UriKind.Absolute));
-        if (request.Body != null)
+        RedirectPolicy.Any => to.Scheme == Uri.UriSchemeHttps || to.Scheme == Uri.UriSchemeHttp,
+        RedirectPolicy.SameOrigin => to.Scheme == from.Scheme
+                                     && string.Equals(to.IdnHost, from.IdnHost, StringComparison.OrdinalIgnoreCase)
+                                     && to.Port == from.Port,
+        _ => false,
+    };
+
+    private static HttpRequestMessage BuildMessage(HttpRequestSpec request, string method, Uri url, byte[]? body)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), url);
+        if (body != null)
         {
-            message.Content = new ByteArrayContent(request.Body);
+            message.Content = new ByteArrayContent(body);
             if (request.ContentType != null)
             {
                 message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(request.ContentType);

@@ -15,4 +15,6 @@ public sealed class HttpRequestSpec
     public string? ContentType { get; init; }
 
     public TimeSpan Timeout { get; init; } = WebRequests.DefaultTimeout;
+
+    public RedirectPolicy Redirects { get; init; } = RedirectPolicy.SameOrigin;
 }

@@ -35,6 +35,9 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     public TimeSpan Timeout { get; set; } = WebRequests.DefaultTimeout;
 
+    /// <summary>Which redirects are followed; by default only those that stay with the same server.</summary>
+    public RedirectPolicy Redirects { get; set; } = RedirectPolicy.SameOrigin;
+
     public bool IsDone { get; private set; }
 
     public WebResult Result { get; private set; } = WebResult.InProgress;
@@ -124,6 +127,7 @@ public sealed class WebRequest : IWaitable, IDisposable
             Body = _body,
             ContentType = _contentType,
             Timeout = Timeout,
+            Redirects = Redirects,
         };
         _cancel = new CancellationTokenSource();
         var transport = WebRequests.Transport;
@@ -166,12 +170,16 @@ public sealed class WebRequest : IWaitable, IDisposable
         {
             ResponseCode = _response.StatusCode;
             Text = _response.Text;
-            if (ResponseCode >= 400)
+            if (_response.RedirectRefused)
+            {
+                // Nothing came from the server that was asked: not a success, whatever the code says.
+                Result = WebResult.ProtocolError;
+                Error = $"{StatusLine(_response)}: a redirect to another server, not followed";
+            }
+            else if (ResponseCode >= 400)
             {
                 Result = WebResult.ProtocolError;
-                Error = string.IsNullOrEmpty(_response.ReasonPhrase)
-                    ? $"HTTP/1.1 {ResponseCode}"
-                    : $"HTTP/1.1 {ResponseCode} {_response.ReasonPhrase}";
+                Error = StatusLine(_response);
             }
             else
             {
@@ -197,6 +205,10 @@ public sealed class WebRequest : IWaitable, IDisposable
             }
         }
     }
+
+    private static string StatusLine(HttpResponse response) => string.IsNullOrEmpty(response.ReasonPhrase)
+        ? $"HTTP/1.1 {response.StatusCode}"
+        : $"HTTP/1.1 {response.StatusCode} {response.ReasonPhrase}";
 
     private async Task RunAsync(IHttpTransport transport, HttpRequestSpec spec, CancellationToken token)
     {

@@ -104,17 +104,18 @@ public static class AppInfo
         var file = Path.Combine(DataFolder, DeviceIdFileName);
         try
         {
-            if (File.Exists(file))
+            var stored = SafeFile.ReadSmallText(file, "Device id");
+            if (stored.Length > 0)
             {
-                var stored = File.ReadAllText(file).Trim();
-                if (stored.Length > 0)
-                {
-                    return stored;
-                }
+                return stored;
             }
             var fresh = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
             Directory.CreateDirectory(DataFolder);
-            File.WriteAllText(file, fresh + "\n");
+            SafeFile.WriteAll(file, Encoding.UTF8.GetBytes(fresh + "\n"), out var aside);
+            if (aside != null)
+            {
+                Log.Warning($"Device id: {file} was a symbolic link; it was set aside as {aside} and not followed");
+            }
             return fresh;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Ringfall.Engine;
 
 /// <summary>
-/// Appends one JSON object per line to a file of fixed name in the data folder. A failed write is
-/// logged once and the event dropped; the game goes on.
+/// Appends one JSON object per line to a file of fixed name in the data folder, never through a
+/// symbolic link. A failed write is logged once and the event dropped; the game goes on.
 /// </summary>
 internal sealed class JsonLinesFile
 {
@@ -36,9 +36,10 @@ internal sealed class JsonLinesFile
             }
             buffer.WriteByte((byte)'\n');
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            buffer.Position = 0;
-            buffer.CopyTo(file);
+            // One append of the whole line: another copy of the game writing the same file never tears it.
+            using var file = SafeFile.OpenAppend(path, out var aside);
+            if (aside != null) Log.Warning($"{fileName} at {path} was a symbolic link; it was set aside as {aside} and not followed.");
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -9,27 +10,47 @@ namespace Ringfall.Engine;
 /// after start, and messages taken from JSON files dropped into the folder's "inbox", e.g.
 /// <c>{"from": "/topics/all", "messageId": "m1", "data": {"title": "Hello"}}</c>. A delivered file
 /// is removed; one that is not a message is renamed to "*.rejected" and stays for the sender to see.
+/// The inbox is read off the main thread, and only regular files of at most
+/// <see cref="MaxMessageBytes"/>: a pipe, a link, a folder, a huge file or a name that is not text
+/// is set aside once, so nothing dropped there can hold up a frame or be retried forever.
 /// </summary>
-public sealed class LocalPushService : IPushService
+public sealed class LocalPushService : IPushService, IDisposable
 {
     public const string FolderName = "push";
     public const string InboxName = "inbox";
     public const string RejectedSuffix = ".rejected";
 
+    /// <summary>A push message carries a few kilobytes at most; anything bigger is not one.</summary>
+    public const long MaxMessageBytes = 64 * 1024;
+
     const string TokenFileName = "token";
-    // Without a folder watcher the inbox is looked at this often instead.
-    const double ScanInterval = 1.0;
+    static readonly byte[] MessageEnding = ".json"u8.ToArray();
+    static readonly byte[] RejectedEnding = System.Text.Encoding.ASCII.GetBytes(RejectedSuffix);
+    // How often the inbox folder itself is looked at (made again, or never watched).
+    static readonly TimeSpan LookInterval = TimeSpan.FromSeconds(1);
     // A file younger than this that does not parse may still be being written; it gets another look.
     static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
 
     readonly string folder;
     readonly double tokenDelay;
     readonly HashSet<string> topics = new(StringComparer.Ordinal);
+    readonly ConcurrentQueue<PushMessage> arrived = new();
+    // Names that could neither be delivered nor set aside: left alone for the rest of the run.
+    readonly HashSet<string> leftAlone = new(StringComparer.Ordinal);
+    readonly object looks = new();
     double startedAt = double.NaN;
-    double nextScan = double.PositiveInfinity;
     bool tokenDelivered;
+    Timer? timer;
     FileSystemWatcher? watcher;
+    ulong? watchedFolder;
+    volatile bool watchBroken;
+    DateTime nextSettleLook = DateTime.MaxValue;
     volatile bool inboxChanged;
+    int looking;
+    volatile bool lookAgain;
+    long looksAsked;
+    long looksDone;
+    bool disposed;
 
     public LocalPushService(string folder, double tokenDelay = 1.0)
     {
@@ -53,11 +74,7 @@ public sealed class LocalPushService : IPushService
 
     public void Pump(double now)
     {
-        if (double.IsNaN(startedAt))
-        {
-            startedAt = now;
-            Watch(now);
-        }
+        if (double.IsNaN(startedAt)) startedAt = now;
         // Nothing is handed out before someone listens, so an early token or message is not lost.
         if (!tokenDelivered && now - startedAt >= tokenDelay && TokenReceived != null)
         {
@@ -65,57 +82,174 @@ public sealed class LocalPushService : IPushService
             var token = ReadOrCreateToken();
             if (token != null) Raise(TokenReceived, new PushTokenEventArgs(token));
         }
-        // Frames where nothing changed only read two fields: the inbox is looked at when the
-        // watcher saw a change, when a half-written file is due another look, or on the fallback timer.
-        if (MessageReceived != null && (inboxChanged || now >= nextScan))
+        if (MessageReceived == null) return;
+        if (timer == null && !disposed) StartLooking();
+        // A frame only takes what the inbox reader has already read.
+        while (arrived.TryDequeue(out var message)) Raise(MessageReceived, new PushMessageEventArgs(message));
+    }
+
+    /// <summary>
+    /// Asks for one more look at the inbox and blocks until it is done (or the time is up), so a
+    /// test or a tool can wait on the real files instead of sleeping. What it read is handed out
+    /// at the next <see cref="Pump"/>.
+    /// </summary>
+    public bool WaitForLook(TimeSpan timeout)
+    {
+        long ticket = Interlocked.Increment(ref looksAsked);
+        inboxChanged = true;
+        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Look(), this, preferLocal: false);
+        var deadline = DateTime.UtcNow + timeout;
+        lock (looks)
         {
-            inboxChanged = false;
-            nextScan = watcher == null ? now + ScanInterval : double.PositiveInfinity;
-            if (ScanInbox()) nextScan = Math.Min(nextScan, now + SettleTime.TotalSeconds);
+            while (looksDone < ticket)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(looks, left);
+            }
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        lock (looks)
+        {
+            disposed = true;
+            timer?.Dispose();
+            timer = null;
+            watcher?.Dispose();
+            watcher = null;
         }
     }
 
-    /// <summary>Watches the inbox for dropped files; the first look covers files dropped while the game was closed.</summary>
-    void Watch(double now)
+    /// <summary>The first look covers files dropped while the game was closed; then the folder watcher and a timer bring the next ones.</summary>
+    void StartLooking()
     {
-        inboxChanged = true;
-        nextScan = now + ScanInterval;
         try
         {
             Directory.CreateDirectory(Inbox);
-            watcher = new FileSystemWatcher(Inbox, "*.json")
-            {
-                NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size,
-            };
-            watcher.Created += OnInboxChanged;
-            watcher.Changed += OnInboxChanged;
-            watcher.Renamed += OnInboxChanged;
-            watcher.EnableRaisingEvents = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            watcher?.Dispose();
-            watcher = null;
-            Log.Warning($"Push stand-in: the inbox {Inbox} is not watched ({e.Message}); it is looked at every second instead");
+            Log.Warning($"Push stand-in: the inbox {Inbox} could not be made ({e.Message})");
+        }
+        inboxChanged = true;
+        timer = new Timer(static state => ((LocalPushService)state!).Look(), this, TimeSpan.Zero, LookInterval);
+    }
+
+    // Called on the watcher's own thread: it only raises a flag and asks for a look.
+    void OnInboxChanged(object sender, FileSystemEventArgs e)
+    {
+        inboxChanged = true;
+        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Look(), this, preferLocal: false);
+    }
+
+    // A watcher that lost its events (an overflow, a folder gone) is replaced at the next look.
+    void OnWatcherFailed(object sender, ErrorEventArgs e) => watchBroken = true;
+
+    /// <summary>One look, on a pool thread; looks never overlap.</summary>
+    void Look()
+    {
+        // A look asked for while another runs is run by that one, right after it: so one asked for
+        // just as the other finishes is picked up by the check after letting go.
+        lookAgain = true;
+        while (lookAgain && Interlocked.Exchange(ref looking, 1) == 0)
+        {
+            long serving = 0;
+            try
+            {
+                while (lookAgain)
+                {
+                    lookAgain = false;
+                    serving = Interlocked.Read(ref looksAsked);
+                    if (!disposed && MessageReceived != null) LookOnce();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Push stand-in: the inbox look failed: {LogText.Clean(e.Message)}");
+            }
+            finally
+            {
+                Volatile.Write(ref looking, 0);
+                lock (looks)
+                {
+                    if (serving > looksDone) looksDone = serving;
+                    Monitor.PulseAll(looks);
+                }
+            }
         }
     }
 
-    // Called on the watcher's own thread: it only raises a flag that the main thread reads.
-    void OnInboxChanged(object sender, FileSystemEventArgs e) => inboxChanged = true;
+    void LookOnce()
+    {
+        bool rewatched = KeepWatching();
+        if (!rewatched && !inboxChanged && DateTime.UtcNow < nextSettleLook && watcher != null) return;
+        inboxChanged = false;
+        nextSettleLook = ScanInbox() ? DateTime.UtcNow + SettleTime : DateTime.MaxValue;
+    }
+
+    /// <summary>Watches the inbox folder that is there now, also one deleted and made again; true when a new watch began.</summary>
+    bool KeepWatching()
+    {
+        var identity = FolderIdentity(Inbox);
+        if (identity == null)
+        {
+            watcher?.Dispose();
+            watcher = null;
+            watchedFolder = null;
+            return false;
+        }
+        // One watch per folder: a folder that cannot be watched is looked at every second instead.
+        if (watchedFolder == identity && !watchBroken) return false;
+        watchBroken = false;
+        watcher?.Dispose();
+        watcher = null;
+        watchedFolder = identity;
+        try
+        {
+            var fresh = new FileSystemWatcher(Inbox, "*.json")
+            {
+                NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size,
+            };
+            fresh.Created += OnInboxChanged;
+            fresh.Changed += OnInboxChanged;
+            fresh.Renamed += OnInboxChanged;
+            fresh.Error += OnWatcherFailed;
+            fresh.EnableRaisingEvents = true;
+            lock (looks)
+            {
+                if (disposed) fresh.Dispose();
+                else watcher = fresh;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Push stand-in: the inbox {Inbox} is not watched ({LogText.Clean(e.Message)}); it is looked at every second instead");
+        }
+        return true;
+    }
+
+    /// <summary>Tells one folder from another made at the same place; null when there is none.</summary>
+    static ulong? FolderIdentity(string path)
+    {
+        if (Posix.Available)
+            return Posix.TryStatus(Posix.PathBytes(path), out var status) && status.Kind == Posix.S_IFDIR ? status.Inode : null;
+        return Directory.Exists(path) ? (ulong)Directory.GetCreationTimeUtc(path).Ticks : null;
+    }
 
     string? ReadOrCreateToken()
     {
         var file = Path.Combine(folder, TokenFileName);
         try
         {
-            if (File.Exists(file))
-            {
-                var stored = File.ReadAllText(file).Trim();
-                if (stored.Length > 0) return stored;
-            }
+            var stored = SafeFile.ReadSmallText(file, "Push stand-in");
+            if (stored.Length > 0) return stored;
             var fresh = "local-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
             Directory.CreateDirectory(folder);
-            File.WriteAllText(file, fresh + "\n");
+            SafeFile.WriteAll(file, Encoding.UTF8.GetBytes(fresh + "\n"), out var aside);
+            if (aside != null) Log.Warning($"Push stand-in: {file} was a symbolic link; it was set aside as {aside} and not followed");
             return fresh;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -125,47 +259,149 @@ public sealed class LocalPushService : IPushService
         }
     }
 
-    /// <summary>Delivers every message in the inbox; true when a file may still be being written.</summary>
+    /// <summary>Reads every message file in the inbox; true when one may still be being written.</summary>
     bool ScanInbox()
     {
-        string[] files;
-        try
+        List<byte[]>? names;
+        if (Posix.Available)
         {
-            if (!Directory.Exists(Inbox)) return false;
-            files = Directory.GetFiles(Inbox, "*.json");
+            names = Posix.ListNames(Inbox, out var errno);
+            if (names == null)
+            {
+                if (errno != Posix.ENOENT) Log.Warning($"Push stand-in: inbox {Inbox} could not be read ({Posix.Describe(errno)})");
+                return false;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Log.Warning($"Push stand-in: inbox {Inbox} could not be read ({e.Message})");
-            return false;
+            try
+            {
+                if (!Directory.Exists(Inbox)) return false;
+                names = Directory.GetFiles(Inbox, "*.json").Select(f => Encoding.UTF8.GetBytes(Path.GetFileName(f))).ToList();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Push stand-in: inbox {Inbox} could not be read ({e.Message})");
+                return false;
+            }
         }
-        Array.Sort(files, StringComparer.Ordinal);
+        names.Sort(static (a, b) => a.AsSpan().SequenceCompareTo(b));
         bool unsettled = false;
-        foreach (var file in files) unsettled |= !Deliver(file);
+        foreach (var name in names)
+        {
+            if (name.AsSpan().EndsWith(MessageEnding)) unsettled |= !Take(name);
+        }
         return unsettled;
     }
 
-    /// <summary>False when the file is left for a later look.</summary>
-    bool Deliver(string file)
+    /// <summary>Delivers, sets aside or leaves one file; false when it is left for a later look.</summary>
+    bool Take(byte[] name)
     {
+        var key = Convert.ToHexString(name);
+        if (leftAlone.Contains(key)) return true;
+        var shown = LogText.FileName(name);
+        if (Posix.Available && !IsText(name))
+        {
+            SetAside(name, key, shown, "its name is not valid text");
+            return true;
+        }
+        var outcome = Posix.Available
+            ? SafeFile.TryRead(PathOf(name), shown, MaxMessageBytes, followLinks: false, out var bytes, out var problem)
+            : SafeFile.TryRead(ManagedPath(name), MaxMessageBytes, followLinks: false, out bytes, out problem);
+        switch (outcome)
+        {
+            case SafeReadOutcome.Missing:
+                return true;
+            case SafeReadOutcome.Refused or SafeReadOutcome.Failed:
+                SetAside(name, key, shown, problem);
+                return true;
+        }
+        var baseName = Encoding.UTF8.GetString(name.AsSpan(0, name.Length - MessageEnding.Length));
+        if (!TryRead(bytes, baseName, out var message, out problem))
+        {
+            if (DateTime.UtcNow - LastWrite(name) < SettleTime) return false;
+            SetAside(name, key, shown, LogText.Clean(problem));
+            return true;
+        }
+        if (!Remove(name, out var removeProblem))
+        {
+            // Delivered once; never again in this run, though it stays in the inbox.
+            leftAlone.Add(key);
+            Log.Warning($"Push stand-in: {shown} could not be taken from the inbox ({removeProblem}); it is delivered once and left there");
+        }
+        arrived.Enqueue(message);
+        return true;
+    }
+
+    void SetAside(byte[] name, string key, string shown, string problem)
+    {
+        if (Rename(name, out var renameProblem))
+        {
+            Log.Warning($"Push stand-in: {shown} is not a message ({problem}); kept as {shown}{RejectedSuffix}");
+            return;
+        }
+        leftAlone.Add(key);
+        Log.Warning($"Push stand-in: {shown} is not a message ({problem}) and could not be set aside ({renameProblem}); it is left alone");
+    }
+
+    static bool IsText(byte[] name) => System.Text.Unicode.Utf8.IsValid(name);
+
+    byte[] PathOf(byte[] name) => Posix.Join(Inbox, name);
+
+    string ManagedPath(byte[] name) => Path.Combine(Inbox, Encoding.UTF8.GetString(name));
+
+    bool Rename(byte[] name, out string problem)
+    {
+        problem = "";
+        if (Posix.Available)
+        {
+            if (Posix.Rename(PathOf(name), Posix.Join(Inbox, name, RejectedEnding), out var errno)) return true;
+            problem = Posix.Describe(errno);
+            return false;
+        }
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (!TryRead(bytes, Path.GetFileNameWithoutExtension(file), out var message, out var problem))
-            {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < SettleTime) return false;
-                File.Move(file, file + RejectedSuffix, overwrite: true);
-                Log.Warning($"Push stand-in: {Path.GetFileName(file)} is not a message ({problem}); kept as {Path.GetFileName(file)}{RejectedSuffix}");
-                return true;
-            }
-            File.Delete(file);
-            Raise(MessageReceived, new PushMessageEventArgs(message));
+            File.Move(ManagedPath(name), ManagedPath(name) + RejectedSuffix, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Push stand-in: {Path.GetFileName(file)} could not be taken from the inbox ({e.Message})");
+            problem = e.Message;
             return false;
+        }
+    }
+
+    bool Remove(byte[] name, out string problem)
+    {
+        problem = "";
+        if (Posix.Available)
+        {
+            if (Posix.Unlink(PathOf(name), out var errno) || errno == Posix.ENOENT) return true;
+            problem = Posix.Describe(errno);
+            return false;
+        }
+        try
+        {
+            File.Delete(ManagedPath(name));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    DateTime LastWrite(byte[] name)
+    {
+        if (Posix.Available) return Posix.TryStatus(PathOf(name), out var status) ? status.ModifiedUtc : DateTime.MinValue;
+        try
+        {
+            return File.GetLastWriteTimeUtc(ManagedPath(name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DateTime.MinValue;
         }
     }
 
@@ -195,8 +431,9 @@ public sealed class LocalPushService : IPushService
             message = new PushMessage(from, id, data);
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // The parser's message quotes the file's bytes: the caller escapes it before logging.
             problem = e.Message;
             return false;
         }

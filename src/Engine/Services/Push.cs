@@ -12,5 +12,9 @@ public static class Push
     }
 
     /// <summary>Drops the current service; the next use makes a fresh stand-in (tests, a changed data folder).</summary>
-    public static void Reset() => _service = null;
+    public static void Reset()
+    {
+        (_service as IDisposable)?.Dispose();
+        _service = null;
+    }
 }

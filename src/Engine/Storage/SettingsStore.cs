@@ -7,6 +7,9 @@ namespace Ringfall.Engine;
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
+    /// <summary>A settings file larger than this is not the game's.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private bool _saveBlocked;
 
@@ -115,13 +118,22 @@ public sealed class SettingsStore : IDisposable
             {
                 Directory.CreateDirectory(folder);
             }
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A fresh scratch file every time: whatever sits at its name (a link planted there
+            // included) is removed, never written through.
+            bool removedLink;
+            using (var stream = SafeFile.CreateFresh(temporary, out removedLink))
             {
                 stream.Write(bytes);
                 // Without this a power cut after the rename can leave a renamed but empty file.
                 stream.Flush(flushToDisk: true);
             }
+            if (removedLink)
+            {
+                Log.Warning($"Settings: {temporary} was a symbolic link; it was removed, not written through");
+            }
             File.Move(temporary, Path, overwrite: true);
+            // The rename lives in the folder: until the folder is on disk too, a power cut can bring the old file back.
+            SafeFile.SyncFolder(folder ?? ".");
             HasUnsavedChanges = false;
             return true;
         }
@@ -154,20 +166,15 @@ public sealed class SettingsStore : IDisposable
     private void Load()
     {
         var path = Path!;
-        byte[] bytes;
-        try
+        // A link to the settings is read (and later replaced by the save's rename, its target left
+        // alone); a pipe or a device in its place is never waited on.
+        switch (SafeFile.TryRead(path, MaxFileBytes, followLinks: true, out var bytes, out var readProblem))
         {
-            if (!File.Exists(path))
-            {
+            case SafeReadOutcome.Missing:
                 return;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException
-                                      or System.Security.SecurityException)
-        {
-            SetAside(path, $"the file could not be read ({e.Message})");
-            return;
+            case SafeReadOutcome.Refused or SafeReadOutcome.Failed:
+                SetAside(path, $"the file could not be read ({readProblem})");
+                return;
         }
         if (!SettingsFile.TryParse(bytes, out var values, out var problem))
         {

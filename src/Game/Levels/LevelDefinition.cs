@@ -14,6 +14,8 @@ public sealed class LevelDefinition
     public bool Training { get; init; }
     /// <summary>The level offers the extra pole for coins.</summary>
     public bool ExtraPole { get; init; }
+    /// <summary>A line shown under the level's title, for a level that brings in something new; empty for most.</summary>
+    public string Tip { get; init; } = "";
     /// <summary>Segments of every ring's coil.</summary>
     public int Segments { get; init; } = 12;
     public List<PoleDefinition> Poles { get; init; } = new();

@@ -1,3 +1,4 @@
+using Ringfall.Engine;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -12,23 +13,27 @@ public static class LevelFile
     public const int MaxPoles = 12;
     public const int MaxSlots = 12;
     public const long MaxFileBytes = 256 * 1024;
+    /// <summary>A tip is one line under the level's title.</summary>
+    public const int MaxTipLength = 60;
 
     public static bool TryLoad(string path, out LevelDefinition level, out string error)
     {
         level = new LevelDefinition();
-        string text;
-        try
+        // Only a regular file is read: a pipe in a level's place is refused, never waited on.
+        switch (SafeFile.TryRead(path, MaxFileBytes, followLinks: true, out var bytes, out var problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = $"Level file '{path}' does not exist."; return false; }
-            if (info.Length > MaxFileBytes) { error = $"Level file '{path}' is too large ({info.Length} bytes)."; return false; }
-            text = File.ReadAllText(path);
+            case SafeReadOutcome.Missing:
+                error = $"Level file '{path}' does not exist.";
+                return false;
+            case SafeReadOutcome.Refused:
+                error = $"Level file '{path}' is not read: {problem}.";
+                return false;
+            case SafeReadOutcome.Failed:
+                error = $"Level file '{path}' cannot be read: {problem}";
+                return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"Level file '{path}' cannot be read: {e.Message}";
-            return false;
-        }
+        var text = new System.Text.UTF8Encoding(false).GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return TryParse(text, path, out level, out error);
     }
 
@@ -56,6 +61,13 @@ public static class LevelFile
         bool training = ReadBool(root, "Training", ref problem);
         bool extra = ReadBool(root, "ExtraPole", ref problem);
         string name = root["Name"] is JsonValue nv && nv.TryGetValue<string>(out var n) ? n : Path.GetFileNameWithoutExtension(source);
+        string tip = "";
+        if (root["Tip"] is { } tipNode)
+        {
+            if (tipNode is not JsonValue tv || !tv.TryGetValue<string>(out var t)) problem ??= "\"Tip\" must be a text";
+            else if (t.Length > MaxTipLength) problem ??= $"\"Tip\" has at most {MaxTipLength} characters, found {t.Length}";
+            else tip = t;
+        }
 
         if (problem == null)
         {
@@ -76,6 +88,7 @@ public static class LevelFile
         level = new LevelDefinition
         {
             Name = name,
+            Tip = tip,
             NumberOfChildInPole = completion,
             NumberOfColor = colours,
             Segments = segments,

@@ -9,7 +9,7 @@ namespace Ringfall.Game;
 /// the searches visit each arrangement once whatever order its poles stand in; the moves they
 /// return still name the level's own poles, in file order.
 /// </summary>
-public static class Solver
+public static partial class Solver
 {
     public readonly record struct Move(int From, int To);
 
@@ -404,6 +404,19 @@ public static class Solver
         }
 
         public ReadOnlySpan<ulong> Get(int i) => boards.AsSpan(i * words, words);
+
+        /// <summary>Where <see cref="Scratch"/> is remembered, or -1 when it is not.</summary>
+        public int Find()
+        {
+            int mask = index.Length - 1;
+            int slot = (int)(Hash(Scratch) & (uint)mask);
+            while (index[slot] != 0)
+            {
+                if (Get(index[slot] - 1).SequenceEqual(Scratch)) return index[slot] - 1;
+                slot = (slot + 1) & mask;
+            }
+            return -1;
+        }
 
         /// <summary>Remembers <see cref="Scratch"/>; false when it was already known.</summary>
         public bool Add()

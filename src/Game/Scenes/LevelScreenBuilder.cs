@@ -23,6 +23,9 @@ public static partial class LevelScreenBuilder
 
         sound.CanvaslevelNumberText = UiKit.Label("LevelLabel", canvas, "Level " + levelNumber, 40, Top, new Vector2(320, 64), new Vector2(0, -56), bold: true);
 
+        if (level.Tip.Length > 0)
+            UiKit.Label("TipLabel", canvas, level.Tip, 22, Top, new Vector2(520, 40), new Vector2(0, -120), UiKit.Gold);
+
         var coinPill = UiKit.Panel("CoinPill", canvas, TopRight, new Vector2(150, 52), new Vector2(-92, -56), UiKit.Card);
         UiKit.Panel("CoinIcon", coinPill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(28, 0), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
         wallet.gameTxt = UiKit.Label("CoinText", coinPill.Transform, "0", 28, Centre, new Vector2(100, 52), new Vector2(16, 0), UiKit.Gold, bold: true);

@@ -5,13 +5,18 @@ namespace Ringfall.Game;
 /// <summary>
 /// The backend client's settings ("backend" section), checked once. A host is used only over HTTPS,
 /// or over plain HTTP to this machine's own loopback address (the local backend). Reports need a
-/// scrambling key of printable ASCII and a client token of letters and digits.
+/// scrambling key of at least 30 printable ASCII characters and a client token of at least 32
+/// letters and digits; without them the game plays on and sends no reports.
 /// </summary>
 public sealed class BackendOptions
 {
     public const string Section = "backend";
     public const string ConfigPath = "/_a/g/confs/";
     public const string ReportPath = "/_a/g/all/";
+
+    /// <summary>Shorter secrets are refused: the key repeats every 30 units and the token is 32 characters.</summary>
+    public const int MinScrambleKeyLength = 30;
+    public const int MinClientTokenLength = 32;
 
     BackendOptions(string host, string hostProblem, string key, string token, int ageMin, int ageMax, string reportProblem)
     {
@@ -56,10 +61,17 @@ public sealed class BackendOptions
         var reportProblem = hostProblem;
         if (reportProblem.Length == 0)
         {
+            var keySetting = $"backend.scramble_key or {GameSettings.EnvironmentName(Section, "scramble_key")}";
+            var tokenSetting = $"backend.client_token or {GameSettings.EnvironmentName(Section, "client_token")}";
+            // Each message names the setting; none ever holds the value or a part of it.
             if (key.Length == 0 || !key.All(c => c is >= ' ' and <= '~'))
-                reportProblem = $"no usable scrambling key (set backend.scramble_key or {GameSettings.EnvironmentName(Section, "scramble_key")}: printable ASCII)";
+                reportProblem = $"no usable scrambling key (set {keySetting}: printable ASCII)";
+            else if (key.Length < MinScrambleKeyLength)
+                reportProblem = $"the scrambling key is refused: {keySetting} must be at least {MinScrambleKeyLength} characters long";
             else if (token.Length == 0 || !token.All(char.IsAsciiLetterOrDigit))
-                reportProblem = $"no usable client token (set backend.client_token or {GameSettings.EnvironmentName(Section, "client_token")}: letters and digits)";
+                reportProblem = $"no usable client token (set {tokenSetting}: letters and digits)";
+            else if (token.Length < MinClientTokenLength)
+                reportProblem = $"the client token is refused: {tokenSetting} must be at least {MinClientTokenLength} characters long";
             else if (ageMin < 0 || ageMax <= ageMin)
                 reportProblem = "the age range backend.age_min..age_max is empty";
         }

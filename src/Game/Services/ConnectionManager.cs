@@ -56,6 +56,8 @@ public sealed class ConnectionManager : Component
         // dropped, so a network that hangs never holds more than one probe at a time.
         var request = WebRequest.Get(urlToCheck);
         request.Timeout = TimeSpan.FromSeconds(ProbeSeconds);
+        // The probe carries nothing of the player's: a public page that moves still shows the line is up.
+        request.Redirects = RedirectPolicy.Any;
         request.Send();
         float giveUpAt = Time.UnscaledNow + ProbeSeconds;
         while (!request.IsDone && Time.UnscaledNow < giveUpAt) yield return Wait.NextFrame;

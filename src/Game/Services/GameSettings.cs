@@ -14,6 +14,8 @@ public sealed class GameSettings
 {
     public const string EnvironmentPrefix = "RINGFALL_";
 
+    const long MaxFileBytes = 1024 * 1024;
+
     static GameSettings? current;
 
     readonly Dictionary<string, Dictionary<string, string>> sections;
@@ -44,16 +46,13 @@ public sealed class GameSettings
     /// <summary>Reads a settings file. A missing or broken file is logged and gives empty settings, never an exception.</summary>
     public static GameSettings Load(string path, Func<string, string?>? environment = null)
     {
-        string json;
-        try
+        // Only a regular file is read: a pipe in its place is refused, never waited on.
+        if (SafeFile.TryRead(path, MaxFileBytes, followLinks: true, out var bytes, out var problem) != SafeReadOutcome.Read)
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Settings file {path} could not be read ({e.Message}); the services run unconfigured.");
+            Log.Warning($"Settings file {path} could not be read ({problem}); the services run unconfigured.");
             return Empty(environment);
         }
+        var json = new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
         if (!TryParse(json, environment, out var settings, out var error))
         {
             Log.Error($"Settings file {path} is not usable: {error}; the services run unconfigured.");

@@ -14,6 +14,8 @@ public sealed partial class RestApi
         }
         var request = WebRequest.Get(url);
         request.Timeout = RequestTimeout;
+        // The backend's requests never follow it to another server (the token would go along).
+        request.Redirects = RedirectPolicy.SameOrigin;
         request.Send();
         yield return Wait.For(request);
         if (request.Result != WebResult.Success)

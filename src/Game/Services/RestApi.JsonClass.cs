@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Ringfall.Game;
@@ -32,11 +33,16 @@ public sealed partial class RestApi
         public string IsEmulator = "";
         public string data = "";
 
+        // Letters beyond ASCII (a Turkish culture name, an ad error's text) are written as
+        // themselves, as the engine's writer does, not as \u escapes; quotes, backslashes and
+        // control characters are still escaped.
+        static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
         /// <summary>Compact JSON: one object, the fields in declaration order, every value a string.</summary>
         public string ToJson()
         {
             using var buffer = new MemoryStream();
-            using (var json = new Utf8JsonWriter(buffer))
+            using (var json = new Utf8JsonWriter(buffer, Options))
             {
                 json.WriteStartObject();
                 json.WriteString(nameof(adid), adid);

@@ -37,6 +37,8 @@ public sealed partial class RestApi
         request.SetRequestHeader(AgeHeader, Rng.Range(options.AgeMin, options.AgeMax).ToString(CultureInfo.InvariantCulture));
         request.SetRequestHeader("User-Agent", AppInfo.ProductName + "/" + AppInfo.Version + "/" + AppInfo.EngineVersion);
         request.Timeout = RequestTimeout;
+        // The backend's requests never follow it to another server (the token would go along).
+        request.Redirects = RedirectPolicy.SameOrigin;
         request.Send();
         yield return Wait.For(request);
         if (request.Result != WebResult.Success)

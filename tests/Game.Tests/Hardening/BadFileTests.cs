@@ -135,11 +135,31 @@ public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
         AssertNothingThrew(log);
     }
 
+    [Fact]
+    public void AKeyOrTokenTooShortStopsOnlyTheReportsAndTheGameStillPlays()
+    {
+        var weak = ServiceTestBase.Settings().With("backend", "scramble_key", "Kq3!vX9#mZ2$").With("backend", "client_token", "a1B2c3");
+        using var log = Log.Capture();
+        using var wallet = new WalletLog();
+        using var rig = new GameRig(seed: 5, startBalance: 0, level: 2, settings: weak);
+        Assert.True(rig.Press("PlayButton"));
+        rig.Frames(30);
+        Assert.True(TapPlayer.Win(rig), "a level is won without reports");
+        rig.Frames(300);
+        Assert.Contains(GameManager.LevelWonCoins, wallet.Amounts);
+        Assert.Equal(0, rig.Network.SentTo(BackendOptions.ReportPath));
+        Assert.Equal(1, rig.Network.SentTo(BackendOptions.ConfigPath + AppInfo.Identifier + ".php"));
+        var refusal = Assert.Single(log.Lines, l => l.Message.StartsWith("Event reports are off: "));
+        Assert.Contains("backend.scramble_key", refusal.Message);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Kq3!vX") || l.Message.Contains("a1B2c3"));
+        AssertNothingThrew(log);
+    }
+
     public static TheoryData<string> BrokenLevels() => new()
     {
         "empty", "truncated", "binary", "top-level array", "null", "poles of text", "more rings than slots",
         "unknown colour", "colours that cannot complete", "too many poles", "slots out of range", "a huge number",
-        "nested a thousand deep", "too large a file", "missing", "a folder in its place",
+        "nested a thousand deep", "too large a file", "missing", "a folder in its place", "a named pipe in its place",
     };
 
     static void BreakLevel(string path, string kind)
@@ -165,6 +185,7 @@ public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
             case "nested a thousand deep": File.WriteAllText(path, new string('[', 1000) + new string(']', 1000)); break;
             case "too large a file": File.WriteAllText(path, good.TrimEnd().TrimEnd('}') + ", \"Pad\": \"" + new string('x', 300_000) + "\"}"); break;
             case "missing": File.Delete(path); break;
+            case "a named pipe in its place": File.Delete(path); Fifo.Make(path); break;
             default: File.Delete(path); Directory.CreateDirectory(path); break;
         }
     }
@@ -180,7 +201,8 @@ public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
         ShippedLevels.Folder = levels;
         var path = ShippedLevels.PathOf(level);
         BreakLevel(path, kind);
-        byte[]? broken = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        bool pipe = kind == "a named pipe in its place";
+        byte[]? broken = pipe ? Array.Empty<byte>() : File.Exists(path) ? File.ReadAllBytes(path) : null;
 
         using var log = Log.Capture();
         using var wallet = new WalletLog();
@@ -208,7 +230,7 @@ public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
         rig.Frames(300);
         Assert.Contains(GameManager.LevelWonCoins, wallet.Amounts);
         Assert.Equal(wallet.Amounts.Sum(), CoinManager.Balance);
-        if (broken != null) Assert.Equal(broken, File.ReadAllBytes(path));
+        if (broken != null && !pipe) Assert.Equal(broken, File.ReadAllBytes(path));
         output.WriteLine($"level file '{kind}': opened {scene}; logged: {Shorten(line.Message)}");
         AssertNothingThrew(log);
     }

@@ -21,14 +21,15 @@ internal sealed class GameRig : IDisposable
     public readonly RecordingUrlOpener Links = new();
     public readonly RecordingHaptics Haptics = new();
     public readonly FakePush PushService = new();
+    internal readonly CountingTransport Network;
 
-    public GameRig(int seed, int startBalance, int level, float adBreakSeconds = 20f)
-        : this(seed, Fresh(startBalance, level, adBreakSeconds))
+    public GameRig(int seed, int startBalance, int level, float adBreakSeconds = 20f, GameSettings? settings = null)
+        : this(seed, Fresh(startBalance, level, adBreakSeconds), settings)
     {
     }
 
-    /// <summary>A game on a store of the test's own, e.g. one opened from a file.</summary>
-    public GameRig(int seed, SettingsStore store)
+    /// <summary>A game on a store of the test's own, e.g. one opened from a file; the services' settings are the tests' own unless given.</summary>
+    public GameRig(int seed, SettingsStore store, GameSettings? settings = null)
     {
         GameStatics.Reset();
         Rng.Seed(seed);
@@ -38,8 +39,8 @@ internal sealed class GameRig : IDisposable
         Platform.Clipboard = new MemoryClipboard();
         Push.Service = PushService;
         DeviceChecks.Facts = new FakeDeviceFacts();
-        WebRequests.Transport = new CountingTransport(seed);
-        GameSettings.Current = ServiceTestBase.Settings();
+        WebRequests.Transport = Network = new CountingTransport(seed);
+        GameSettings.Current = settings ?? ServiceTestBase.Settings();
         SdkServices.Mediation = new SimulatedAdNetwork(new SimulatedAdOptions
         {
             Seed = seed,
@@ -125,9 +126,15 @@ internal sealed class GameRig : IDisposable
     /// replay. Requests sent in one frame reach it from pool threads in any order, so one counter
     /// for all of them would hand the probe's answer to the configuration now and then.
     /// </summary>
-    sealed class CountingTransport(int seed) : IHttpTransport
+    internal sealed class CountingTransport(int seed) : IHttpTransport
     {
         readonly Dictionary<string, int> sent = new(StringComparer.Ordinal);
+
+        /// <summary>Requests sent to addresses whose path is this one.</summary>
+        public int SentTo(string path)
+        {
+            lock (sent) return sent.Where(s => new Uri(s.Key).AbsolutePath == path).Sum(s => s.Value);
+        }
 
         public Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
         {

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Ringfall.Game.Tests.Hardening;
 
 /// <summary>
-/// A seeded monkey plays the whole game from every shipped level: poles, every button on screen
+/// A seeded monkey plays the whole game from sixty of the shipped levels: poles, every button on screen
 /// (level screen, panels, won screen and reward bar, menu, wheel, shop, map, ad overlays), the
 /// desktop keys, stray taps and drags, at frame rates from 30 to 240 and time scales from 0 to 3.
 /// After every frame nothing has thrown, every ring is on exactly one pole within its slots, and
@@ -14,7 +14,7 @@ namespace Ringfall.Game.Tests.Hardening;
 /// </summary>
 public sealed class RandomPlayTests(ITestOutputHelper output)
 {
-    /// <summary>Frames per level: the 60 shipped levels give the run well over 100,000 frames.</summary>
+    /// <summary>Frames per level: the 60 levels played give the run well over 100,000 frames.</summary>
     const int FramesPerLevel = 5000;
 
     /// <summary>A longer soak with other seeds, e.g. RINGFALL_MONKEY_FRAMES=50000 RINGFALL_MONKEY_SEED=7; the defaults are what CI runs.</summary>
@@ -40,7 +40,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         int levels = GameRig.LevelCount;
         var totals = new Totals();
         var groupLevels = new List<int>();
-        for (int level = 1 + group; level <= levels; level += Groups) groupLevels.Add(level);
+        for (int level = 1 + group; level <= levels; level += Groups) if (Sampled(level)) groupLevels.Add(level);
         foreach (var level in groupLevels) Play(new MonkeyPlan(Seed: SeedBase + level * 31, level, Balances[(level / Groups) % Balances.Length], Frames), totals);
         // A group whose runs missed one of the tools plays its levels again with other seeds, a few
         // times at most: which buttons a run meets is the luck of its seed.
@@ -55,6 +55,12 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         foreach (var name in Unpressed(totals))
             Assert.Fail($"the monkey never pressed {name}; it pressed: {string.Join(", ", totals.Pressed.Keys)}");
     }
+
+    /// <summary>
+    /// Sixty levels in all, as many as the first sets had: the first 40, then one in 13 of the rest,
+    /// which meets every board shape the set deals.
+    /// </summary>
+    static bool Sampled(int level) => level <= 40 || level % 13 == 0;
 
     const int MaxExtraRuns = 6;
     static readonly string[] MustPress = { "RestartButton", "ReverseButton", "SettingsButton", "HomeButton", "AdCloseButton" };

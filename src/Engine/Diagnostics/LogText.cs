@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Ringfall.Game;
+namespace Ringfall.Engine;
 
 /// <summary>
 /// Text from outside the game (a server's answer, a push message) made safe for one log line:
@@ -35,5 +35,30 @@ public static class LogText
         }
         if (taken < text.Length) result.Append("… (").Append(text.Length - taken).Append(" more)");
         return result.ToString();
+    }
+
+    /// <summary>A file name as the disk holds it, for one log line: bytes that are not UTF-8 are shown as \xNN.</summary>
+    public static string FileName(ReadOnlySpan<byte> name)
+    {
+        var text = new StringBuilder(name.Length);
+        var valid = new StringBuilder();
+        while (!name.IsEmpty && text.Length < MaxLength)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(name, out var rune, out var used);
+            if (status == System.Buffers.OperationStatus.Done)
+            {
+                valid.Append(rune.ToString());
+            }
+            else
+            {
+                text.Append(Clean(valid.ToString()));
+                valid.Clear();
+                used = Math.Max(used, 1);
+                for (int i = 0; i < used; i++) text.Append("\\x").Append(name[i].ToString("x2", CultureInfo.InvariantCulture));
+            }
+            name = name[used..];
+        }
+        text.Append(Clean(valid.ToString()));
+        return text.ToString();
     }
 }

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Ringfall.Game;
+
+namespace Ringfall.LevelGen.Tests;
+
+public class ShippedSetTests
+{
+    // The shipped files, as copied next to the tests.
+    static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    static string PathOf(int n) => Path.Combine(Folder, $"level{n.ToString(CultureInfo.InvariantCulture)}.json");
+
+    static LevelDefinition Load(int n)
+    {
+        Assert.True(LevelFile.TryLoad(PathOf(n), out var level, out var error), error);
+        return level;
+    }
+
+    static readonly Lazy<Calibration> Calibrated = new(() => Calibration.Make(ShippedSet.Seed));
+
+    /// <summary>
+    /// A sample of the set made again from the seed, each level on its own (given the levels before
+    /// it, which decide only whether a find repeats one of them), is the shipped file byte for byte:
+    /// the first generated level, the one-hidden-ring level, a breather, and levels from the middle
+    /// and the end. `LevelGen --shipped --check` compares all of them.
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(25)]
+    [InlineData(35)]
+    [InlineData(118)]
+    [InlineData(211)]
+    [InlineData(296)]
+    public void ALevelMadeAgainFromTheSeedIsItsFileByteForByte(int n)
+    {
+        var earlier = new HashSet<string>();
+        for (int k = 1; k < n; k++) earlier.Add(LevelKey.Of(Load(k)));
+        var made = ShippedRun.Unrepeated(n, Generator.Make(ShippedSet.Seed, n, ShippedSet.Count, Calibrated.Value), Calibrated.Value, earlier.Contains);
+        Assert.NotNull(made);
+        Assert.Equal(File.ReadAllText(PathOf(n)), LevelWriter.ToJson(made.Level, made));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheOpeningLevelsKeepTheirBoardsAndRecordTheirFigures(int n)
+    {
+        var kept = ShippedRun.Opening(Folder, n, out var error);
+        Assert.True(kept != null, error);
+        Assert.Equal(File.ReadAllText(PathOf(n)), LevelWriter.ToJson(kept.Level, kept));
+        Assert.Equal(n == 1, kept.Level.Training);
+    }
+
+    [Fact]
+    public void TheReportDrawsAPictureOfTheRecordedCurve()
+    {
+        var figures = Figures.ReadAll(Folder, ShippedSet.Count, out var error);
+        Assert.True(figures != null, error);
+        Assert.Equal(ShippedSet.Count, figures.Count);
+        string path = Path.Combine(Path.GetTempPath(), $"ringfall-levels-{Guid.NewGuid():N}", "levels.png");
+        try
+        {
+            Report.Draw(figures, path);
+            var bytes = File.ReadAllBytes(path);
+            Assert.True(bytes.Length > 20_000, $"{bytes.Length} bytes");
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes.Take(4));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(path)!, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("--shipped --seed 3", "--shipped uses its own seed")]
+    [InlineData("--seed 3 --difficulty 5", "--out is required")]
+    [InlineData("--seed 3 --difficulty 301 --out x", "--difficulty needs a whole number from 1 to 300")]
+    [InlineData("--report", "--report needs a path")]
+    [InlineData("--report --shipped", "--report needs a path")]
+    [InlineData("--check", "--check goes with --shipped")]
+    [InlineData("--seed 3 --difficulty 5 --out x --report y.png", "--report draws the shipped levels")]
+    [InlineData("--levels 3", "unknown argument \"--levels\"")]
+    public void ABadCommandLineIsRefusedWithWhy(string line, string error)
+    {
+        var o = Options.Parse(line.Split(' '));
+        Assert.NotNull(o.Error);
+        Assert.Contains(error, o.Error);
+    }
+
+    [Theory]
+    [InlineData("--shipped")]
+    [InlineData("--shipped --check --report out/levels.png")]
+    [InlineData("--report out/levels.png")]
+    [InlineData("--seed 7 --difficulty 12 --count 3 --out /tmp/levels")]
+    public void AGoodCommandLineIsTaken(string line) => Assert.Null(Options.Parse(line.Split(' ')).Error);
+}
