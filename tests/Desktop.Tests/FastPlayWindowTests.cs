@@ -14,7 +14,7 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     [Theory]
     [InlineData(60)]
     [InlineData(144)]
-    public void Level_5_played_fast_through_the_window_breaks_no_rule_and_is_won(int fps)
+    public void Level_3_played_fast_through_the_window_breaks_no_rule_and_is_won(int fps)
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -29,7 +29,7 @@ public class FastPlayWindowTests(ITestOutputHelper output)
         Assert.Contains("fps 60", lines);
         File.WriteAllLines(script, lines.Select(l => l == "fps 60" ? $"fps {fps}" : l));
         var data = Path.Combine(folder.Path, "data");
-        var result = HostProcess.Run(["--level", "5", "--script", script, "--shots", Path.Combine(folder.Path, "shots"), "--data-dir", data],
+        var result = HostProcess.Run(["--level", "3", "--script", script, "--shots", Path.Combine(folder.Path, "shots"), "--data-dir", data],
             start =>
             {
                 // Nothing leaves the machine: the backend and the connectivity probe ask a closed loopback port.
