@@ -157,6 +157,32 @@ public class FastPlayTests
         p.Board.AssertConsistent();
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void An_undo_while_a_return_is_still_setting_the_rings_down_lands_them_whole(int fps)
+    {
+        // A red pair goes from pole 0 to 1; pole 1 lifts it, a drop on a full pole puts it back
+        // (lowest ring first, the other 0.1 s later), and the undo comes in the very next frame.
+        var p = At(fps, ["GRR.", "....", "BBBB"]);
+        p.Tap(0);
+        p.Frames(2);
+        p.Tap(1);
+        p.Seconds(3f);
+        Prefs.SetInt(SavedKeys.coin_value, 200);
+        p.Tap(1);
+        p.Seconds(1.5f);
+        p.Tap(2);
+        p.Frames(1);
+        Assert.True(p.Board[1].IsReturning);
+        LevelManager.instance!.reverseButton();
+        Assert.Equal(0, CoinManager.Balance);
+        p.Seconds(3f);
+        Assert.Equal(("GRR", ""), (p.Board.Stack(0), p.Board.Stack(1)));
+        p.Board.AssertConsistent();
+    }
+
     public enum Stop { Return, NoRoom, Undo }
 
     [Theory]

@@ -36,6 +36,8 @@ public sealed partial class LevelManager
         var gm = GameManager.instance;
         if (gm.IsLive() && gm!.Upward && gm.FirstPole != null)
             gm.FirstPole.GetComponent<PoleScript>()!.ReturnAtOnce();
+        // A return or a settling still under way would pull at the segments the undo flies off.
+        from.FinishSettling();
 
         CoinManager.instance!.receiveMoney(UndoPrice);
         var record = stack.PopData();

@@ -99,6 +99,32 @@ public sealed partial class PoleScript
         }
     }
 
+    /// <summary>
+    /// Ends at once a return, or ring settling, still under way on this pole: every ring it would
+    /// still move is put in its rest place now. For an undo about to fly rings off this pole.
+    /// </summary>
+    public void FinishSettling()
+    {
+        if (returnRoutine.IsRunning)
+        {
+            returnRoutine.Stop();
+            foreach (var ring in RingReadyToMoveList)
+            {
+                if (!Rings.Contains(ring)) continue;
+                if (downwardRoutines.TryGetValue(ring, out var handle)) handle.Stop();
+                foreach (var segment in ring.childObjects) Tween.Kill(segment);
+                ring.ChangePosToOriginal();
+            }
+        }
+        foreach (var (ring, handle) in downwardRoutines)
+        {
+            if (!handle.IsRunning) continue;
+            handle.Stop();
+            foreach (var segment in ring.childObjects) Tween.Kill(segment);
+            ring.ChangePosToOriginal();
+        }
+    }
+
     /// <summary>A return of this pole's lift is still setting its rings down one after another.</summary>
     public bool IsReturning => returnRoutine.IsRunning;
 
