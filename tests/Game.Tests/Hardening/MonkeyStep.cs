@@ -10,7 +10,7 @@ internal enum MonkeyMove
     Press,
     /// <summary>A press on a pole's screen position: the camera ray decides what it hits.</summary>
     TapPole,
-    /// <summary>A tap sent straight to a pole's tap handler.</summary>
+    /// <summary>A tap sent straight to a pole's tap handler, while its tap target is on (a finger on it).</summary>
     SendTap,
     /// <summary>The two taps of the next move of a solution from the board as it stands.</summary>
     Hint,
