@@ -218,6 +218,37 @@ public class FastPlayTests
         p.Board.AssertConsistent();
     }
 
+    [Fact]
+    public void A_hint_that_puts_back_a_lift_still_being_gathered_leaves_nothing_for_its_next_lift()
+    {
+        // The hint's move is the red pair of pole 0 onto pole 2; pole 1's green pair is being lifted.
+        var board = new Board(new LevelDefinition
+        {
+            NumberOfColor = 2,
+            NumberOfChildInPole = 3,
+            Poles = Board.Level(["GRR", "GG.", "R.."]).Poles,
+        });
+        var p = new Play(board);
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        p.Frames(2);
+        p.Tap(1);
+        MoveHint.instance!.ShowHint();
+        Assert.True(MoveHint.instance.PendingSearch?.Wait(TimeSpan.FromSeconds(60)) ?? true, "the search did not finish");
+        p.Frames(1);
+        Assert.True(MoveHint.instance.IsShowing);
+        Assert.Same(board[0].GameObject, board.Coordinator.FirstPole);
+        Assert.Empty(board[1].ChildRings);
+        p.Seconds(2f);
+        p.Tap(2);
+        p.Seconds(4f);
+        // Pole 1 lifts its own pair again, and nothing else rises with it.
+        p.Tap(1);
+        p.Seconds(1.5f);
+        p.Tap(1);
+        p.Seconds(2f);
+        board.AssertConsistent();
+    }
+
     [Theory]
     [InlineData(30, 1)]
     [InlineData(60, 1)]
