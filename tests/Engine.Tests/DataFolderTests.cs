@@ -161,6 +161,34 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(heldAgain);
     }
 
+    [Theory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void SomethingElseInTheLockFilesPlaceIsSetAsideAndTheFolderIsStillLocked(string kind)
+    {
+        var victim = _folder.File("victim.txt");
+        File.WriteAllText(victim, "the player's own file\n");
+        var lockFile = _folder.File("ringfall.lock");
+        switch (kind)
+        {
+            case "link": File.CreateSymbolicLink(lockFile, victim); break;
+            case "pipe": DataFolderAttacks.NamedPipe(lockFile); break;
+            default: Directory.CreateDirectory(lockFile); break;
+        }
+
+        using (var first = SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out var held, out var problem))
+        {
+            Assert.True(first != null, problem);
+            // A second copy is still turned away: whatever stood at the name cannot switch the lock off.
+            Assert.Null(SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out held, out problem));
+            Assert.True(held, problem);
+        }
+        Assert.Equal("the player's own file\n", File.ReadAllText(victim));
+        Assert.True(File.Exists(lockFile) && new FileInfo(lockFile).LinkTarget == null);
+        Assert.Single(Directory.GetFileSystemEntries(_folder.Path), e => Path.GetFileName(e).StartsWith("ringfall.lock.", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheLogIsRotatedAtItsSizeKeepingAFewOldFiles()
     {
@@ -218,6 +246,39 @@ public sealed class DataFolderTests : IDisposable
         store.SetInt("level", 3);
         Assert.True(store.Save());
         Assert.Equal(3, SettingsStore.Open(path).GetInt("level"));
+    }
+
+    [Fact]
+    public void ALinkToAFolderInTheSettingsPlaceIsSetAsideAndSavesGoThrough()
+    {
+        // (A folder of its own in that place is left alone and no save is made: see the game's bad-file tests.)
+        var path = _folder.File("prefs.json");
+        var victim = Directory.CreateDirectory(_folder.File("victim")).FullName;
+        File.WriteAllText(Path.Combine(victim, "inside.txt"), "kept");
+        File.CreateSymbolicLink(path, victim);
+        using var log = Log.Capture();
+
+        var store = SettingsStore.Open(path);
+        Assert.Equal(0, store.Count);
+        store.SetInt("coin_value", 270);
+        Assert.True(store.Save());
+        Assert.Equal(270, SettingsStore.Open(path).GetInt("coin_value"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("It was kept as"));
+        Assert.Equal(new[] { Path.Combine(victim, "inside.txt") }, Directory.GetFileSystemEntries(victim));
+    }
+
+    [Fact]
+    public void AFolderInTheSettingsScratchFilesPlaceIsSetAsideAndTheSaveGoesThrough()
+    {
+        var path = _folder.File("prefs.json");
+        Directory.CreateDirectory(path + ".tmp");
+        File.WriteAllText(Path.Combine(path + ".tmp", "inside.txt"), "kept");
+        var store = SettingsStore.Open(path);
+        store.SetInt("coin_value", 270);
+
+        Assert.True(store.Save());
+        Assert.Equal(270, SettingsStore.Open(path).GetInt("coin_value"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(path + ".tmp" + SafeFile.AsideSuffix, "inside.txt")));
     }
 
     [Fact]

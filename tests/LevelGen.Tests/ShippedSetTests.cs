@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Ringfall.Game;
 
 namespace Ringfall.LevelGen.Tests;
@@ -37,7 +38,33 @@ public class ShippedSetTests
         for (int k = 1; k < n; k++) earlier.Add(LevelKey.Of(Load(k)));
         var made = ShippedRun.Unrepeated(n, Generator.Make(ShippedSet.Seed, n, ShippedSet.Count, Calibrated.Value), Calibrated.Value, earlier.Contains);
         Assert.NotNull(made);
-        Assert.Equal(File.ReadAllText(PathOf(n)), LevelWriter.ToJson(made.Level, made));
+        Assert.Equal(File.ReadAllBytes(PathOf(n)), Encoding.UTF8.GetBytes(LevelWriter.ToJson(made.Level, made)));
+    }
+
+    /// <summary>`--shipped --check` compares bytes: a file that reads as the same text (a byte-order mark in front) is still reported.</summary>
+    [Fact]
+    public void TheCheckComparesTheFilesByteForByte()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), $"ringfall-levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(copy);
+        var output = Console.Error;
+        var errors = new StringWriter();
+        try
+        {
+            foreach (var file in Directory.GetFiles(Folder, "level*.json")) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            var marked = Path.Combine(copy, "level50.json");
+            File.WriteAllBytes(marked, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(File.ReadAllBytes(marked)).ToArray());
+            Console.SetError(errors);
+            Assert.Equal(1, ShippedRun.Run(copy, check: true));
+            // (The progress bar shares the error stream.)
+            Assert.Equal(new[] { "LevelGen: level50.json differs from what the seed makes" },
+                errors.ToString().Split('\n').Where(l => l.StartsWith("LevelGen:", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Console.SetError(output);
+            Directory.Delete(copy, recursive: true);
+        }
     }
 
     [Theory]
@@ -48,7 +75,7 @@ public class ShippedSetTests
     {
         var kept = ShippedRun.Opening(Folder, n, out var error);
         Assert.True(kept != null, error);
-        Assert.Equal(File.ReadAllText(PathOf(n)), LevelWriter.ToJson(kept.Level, kept));
+        Assert.Equal(File.ReadAllBytes(PathOf(n)), Encoding.UTF8.GetBytes(LevelWriter.ToJson(kept.Level, kept)));
         Assert.Equal(n == 1, kept.Level.Training);
     }
 

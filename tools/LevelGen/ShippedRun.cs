@@ -99,17 +99,28 @@ public static class ShippedRun
         foreach (var p in result.Problems) Console.Error.WriteLine("LevelGen: " + p);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"made and measured {ShippedSet.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s"));
         if (result.Problems.Count > 0) return 1;
+        return WriteOrCheck(folder, result.Files, check);
+    }
 
+    static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Writes the files (UTF-8, no byte-order mark), or with <paramref name="check"/> compares each
+    /// file's bytes with them and says which differ; either way a level file beyond the set is
+    /// removed or reported. 0 when the folder holds exactly the set.
+    /// </summary>
+    public static int WriteOrCheck(string folder, string?[] files, bool check)
+    {
         int differ = 0;
         for (int n = 1; n <= ShippedSet.Count; n++)
         {
             string path = Path.Combine(folder, $"level{n.ToString(CultureInfo.InvariantCulture)}.json");
-            string json = result.Files[n]!;
+            byte[] json = Utf8.GetBytes(files[n]!);
             if (check)
             {
-                if (!File.Exists(path) || File.ReadAllText(path) != json) { Console.Error.WriteLine($"LevelGen: {Path.GetFileName(path)} differs from what the seed makes"); differ++; }
+                if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(json)) { Console.Error.WriteLine($"LevelGen: {Path.GetFileName(path)} differs from what the seed makes"); differ++; }
             }
-            else File.WriteAllText(path, json);
+            else File.WriteAllBytes(path, json);
         }
         // A longer set from an earlier run would otherwise leave levels beyond the new last one.
         foreach (var file in Directory.EnumerateFiles(folder, "level*.json"))

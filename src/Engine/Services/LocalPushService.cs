@@ -12,7 +12,9 @@ namespace Ringfall.Engine;
 /// is removed; one that is not a message is renamed to "*.rejected" and stays for the sender to see.
 /// The inbox is read off the main thread, and only regular files of at most
 /// <see cref="MaxMessageBytes"/>: a pipe, a link, a folder, a huge file or a name that is not text
-/// is set aside once, so nothing dropped there can hold up a frame or be retried forever.
+/// is set aside once, so nothing dropped there can hold up a frame or be retried forever. The push
+/// folder and its inbox are the game's own: a link found at either name is set aside and a real
+/// folder made, so the files of the folder it pointed at are never read, removed or renamed.
 /// </summary>
 public sealed class LocalPushService : IPushService, IDisposable
 {
@@ -51,6 +53,7 @@ public sealed class LocalPushService : IPushService, IDisposable
     long looksAsked;
     long looksDone;
     bool disposed;
+    bool ownFoldersWarned;
 
     public LocalPushService(string folder, double tokenDelay = 1.0)
     {
@@ -128,6 +131,7 @@ public sealed class LocalPushService : IPushService, IDisposable
     {
         try
         {
+            KeepOwnFolders();
             Directory.CreateDirectory(Inbox);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -184,6 +188,17 @@ public sealed class LocalPushService : IPushService, IDisposable
 
     void LookOnce()
     {
+        try
+        {
+            KeepOwnFolders();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once, not at every look; the reads below refuse the link anyway.
+            if (!ownFoldersWarned) Log.Warning($"Push stand-in: the inbox {Inbox} is not read ({LogText.Clean(e.Message)})");
+            ownFoldersWarned = true;
+            return;
+        }
         bool rewatched = KeepWatching();
         if (!rewatched && !inboxChanged && DateTime.UtcNow < nextSettleLook && watcher != null) return;
         inboxChanged = false;
@@ -231,11 +246,26 @@ public sealed class LocalPushService : IPushService, IDisposable
         return true;
     }
 
-    /// <summary>Tells one folder from another made at the same place; null when there is none.</summary>
+    /// <summary>
+    /// A symbolic link at the push folder's or the inbox's name is renamed aside, its target left
+    /// alone, and a real folder is made where it was (one that was never there is not made here).
+    /// </summary>
+    void KeepOwnFolders()
+    {
+        foreach (var path in new[] { folder, Inbox })
+        {
+            var aside = SafeFile.SetAsideIfLink(path);
+            if (aside == null) continue;
+            Log.Warning($"Push stand-in: {path} was a symbolic link; it was set aside as {aside} and not followed");
+            Directory.CreateDirectory(path);
+        }
+    }
+
+    /// <summary>Tells one folder from another made at the same place; null when there is none (a link is none).</summary>
     static ulong? FolderIdentity(string path)
     {
         if (Posix.Available)
-            return Posix.TryStatus(Posix.PathBytes(path), out var status) && status.Kind == Posix.S_IFDIR ? status.Inode : null;
+            return Posix.TryStatusNoFollow(Posix.AT_FDCWD, Posix.PathBytes(path), out var status) && status.Kind == Posix.S_IFDIR ? status.Inode : null;
         return Directory.Exists(path) ? (ulong)Directory.GetCreationTimeUtc(path).Ticks : null;
     }
 
@@ -247,6 +277,7 @@ public sealed class LocalPushService : IPushService, IDisposable
             var stored = SafeFile.ReadSmallText(file, "Push stand-in");
             if (stored.Length > 0) return stored;
             var fresh = "local-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+            KeepOwnFolders();
             Directory.CreateDirectory(folder);
             SafeFile.WriteAll(file, Encoding.UTF8.GetBytes(fresh + "\n"), out var aside);
             if (aside != null) Log.Warning($"Push stand-in: {file} was a symbolic link; it was set aside as {aside} and not followed");
@@ -262,13 +293,37 @@ public sealed class LocalPushService : IPushService, IDisposable
     /// <summary>Reads every message file in the inbox; true when one may still be being written.</summary>
     bool ScanInbox()
     {
+        if (!Posix.Available) return ScanInbox(Posix.AT_FDCWD);
+        // Everything below goes through handles of the folders themselves, opened without following
+        // a link at either name: a link swapped in after the last look leads nowhere.
+        int push = Posix.OpenFolderAt(Posix.AT_FDCWD, Posix.PathBytes(folder), out var errno);
+        int inbox = push < 0 ? -1 : Posix.OpenFolderAt(push, Posix.Name(Encoding.ASCII.GetBytes(InboxName)), out errno);
+        Posix.Close(push);
+        if (inbox < 0)
+        {
+            // Missing, or a link put there since the last look: the next look sets that aside.
+            if (errno is not (Posix.ENOENT or Posix.ELOOP or Posix.ENOTDIR)) Log.Warning($"Push stand-in: inbox {Inbox} could not be read ({Posix.Describe(errno)})");
+            return false;
+        }
+        try
+        {
+            return ScanInbox(inbox);
+        }
+        finally
+        {
+            Posix.Close(inbox);
+        }
+    }
+
+    bool ScanInbox(int inbox)
+    {
         List<byte[]>? names;
         if (Posix.Available)
         {
-            names = Posix.ListNames(Inbox, out var errno);
+            names = Posix.ListNames(inbox, out var errno);
             if (names == null)
             {
-                if (errno != Posix.ENOENT) Log.Warning($"Push stand-in: inbox {Inbox} could not be read ({Posix.Describe(errno)})");
+                Log.Warning($"Push stand-in: inbox {Inbox} could not be read ({Posix.Describe(errno)})");
                 return false;
             }
         }
@@ -289,41 +344,41 @@ public sealed class LocalPushService : IPushService, IDisposable
         bool unsettled = false;
         foreach (var name in names)
         {
-            if (name.AsSpan().EndsWith(MessageEnding)) unsettled |= !Take(name);
+            if (name.AsSpan().EndsWith(MessageEnding)) unsettled |= !Take(inbox, name);
         }
         return unsettled;
     }
 
     /// <summary>Delivers, sets aside or leaves one file; false when it is left for a later look.</summary>
-    bool Take(byte[] name)
+    bool Take(int inbox, byte[] name)
     {
         var key = Convert.ToHexString(name);
         if (leftAlone.Contains(key)) return true;
         var shown = LogText.FileName(name);
         if (Posix.Available && !IsText(name))
         {
-            SetAside(name, key, shown, "its name is not valid text");
+            SetAside(inbox, name, key, shown, "its name is not valid text");
             return true;
         }
         var outcome = Posix.Available
-            ? SafeFile.TryRead(PathOf(name), shown, MaxMessageBytes, followLinks: false, out var bytes, out var problem)
+            ? SafeFile.TryReadAt(inbox, Posix.Name(name), shown, MaxMessageBytes, followLinks: false, out var bytes, out var problem)
             : SafeFile.TryRead(ManagedPath(name), MaxMessageBytes, followLinks: false, out bytes, out problem);
         switch (outcome)
         {
             case SafeReadOutcome.Missing:
                 return true;
             case SafeReadOutcome.Refused or SafeReadOutcome.Failed:
-                SetAside(name, key, shown, problem);
+                SetAside(inbox, name, key, shown, problem);
                 return true;
         }
         var baseName = Encoding.UTF8.GetString(name.AsSpan(0, name.Length - MessageEnding.Length));
         if (!TryRead(bytes, baseName, out var message, out problem))
         {
-            if (DateTime.UtcNow - LastWrite(name) < SettleTime) return false;
-            SetAside(name, key, shown, LogText.Clean(problem));
+            if (DateTime.UtcNow - LastWrite(inbox, name) < SettleTime) return false;
+            SetAside(inbox, name, key, shown, LogText.Clean(problem));
             return true;
         }
-        if (!Remove(name, out var removeProblem))
+        if (!Remove(inbox, name, out var removeProblem))
         {
             // Delivered once; never again in this run, though it stays in the inbox.
             leftAlone.Add(key);
@@ -333,9 +388,9 @@ public sealed class LocalPushService : IPushService, IDisposable
         return true;
     }
 
-    void SetAside(byte[] name, string key, string shown, string problem)
+    void SetAside(int inbox, byte[] name, string key, string shown, string problem)
     {
-        if (Rename(name, out var renameProblem))
+        if (Rename(inbox, name, out var renameProblem))
         {
             Log.Warning($"Push stand-in: {shown} is not a message ({problem}); kept as {shown}{RejectedSuffix}");
             return;
@@ -346,16 +401,14 @@ public sealed class LocalPushService : IPushService, IDisposable
 
     static bool IsText(byte[] name) => System.Text.Unicode.Utf8.IsValid(name);
 
-    byte[] PathOf(byte[] name) => Posix.Join(Inbox, name);
-
     string ManagedPath(byte[] name) => Path.Combine(Inbox, Encoding.UTF8.GetString(name));
 
-    bool Rename(byte[] name, out string problem)
+    bool Rename(int inbox, byte[] name, out string problem)
     {
         problem = "";
         if (Posix.Available)
         {
-            if (Posix.Rename(PathOf(name), Posix.Join(Inbox, name, RejectedEnding), out var errno)) return true;
+            if (Posix.RenameAt(inbox, Posix.Name(name), Posix.Name(name, RejectedEnding), out var errno)) return true;
             problem = Posix.Describe(errno);
             return false;
         }
@@ -371,12 +424,12 @@ public sealed class LocalPushService : IPushService, IDisposable
         }
     }
 
-    bool Remove(byte[] name, out string problem)
+    bool Remove(int inbox, byte[] name, out string problem)
     {
         problem = "";
         if (Posix.Available)
         {
-            if (Posix.Unlink(PathOf(name), out var errno) || errno == Posix.ENOENT) return true;
+            if (Posix.UnlinkAt(inbox, Posix.Name(name), out var errno) || errno == Posix.ENOENT) return true;
             problem = Posix.Describe(errno);
             return false;
         }
@@ -392,9 +445,9 @@ public sealed class LocalPushService : IPushService, IDisposable
         }
     }
 
-    DateTime LastWrite(byte[] name)
+    DateTime LastWrite(int inbox, byte[] name)
     {
-        if (Posix.Available) return Posix.TryStatus(PathOf(name), out var status) ? status.ModifiedUtc : DateTime.MinValue;
+        if (Posix.Available) return Posix.TryStatusNoFollow(inbox, Posix.Name(name), out var status) ? status.ModifiedUtc : DateTime.MinValue;
         try
         {
             return File.GetLastWriteTimeUtc(ManagedPath(name));

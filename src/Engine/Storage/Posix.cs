@@ -29,12 +29,16 @@ internal static unsafe partial class Posix
 
     public const int ENOENT = 2;
     public const int ENXIO = 6;
+    public const int ENOTDIR = 20;
+    public const int EISDIR = 21;
     public const int EAGAIN = 11;
     public const int EEXIST = 17;
     public const int ELOOP = 40;
 
-    const int AT_FDCWD = -100;
+    /// <summary>Paths given to the *At calls with this folder handle are taken from the working folder, as plain paths are.</summary>
+    public const int AT_FDCWD = -100;
     const int AT_EMPTY_PATH = 0x1000;
+    const int AT_SYMLINK_NOFOLLOW = 0x100;
     const uint STATX_TYPE = 0x1, STATX_MODE = 0x2, STATX_MTIME = 0x40, STATX_INO = 0x100, STATX_SIZE = 0x200;
     const int LOCK_EX = 2, LOCK_NB = 4;
 
@@ -51,8 +55,8 @@ internal static unsafe partial class Posix
         public bool IsRegular => Kind == S_IFREG;
     }
 
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static partial int OpenRaw(byte* path, int flags, int mode);
+    [LibraryImport("libc", EntryPoint = "openat", SetLastError = true)]
+    private static partial int OpenAtRaw(int dirfd, byte* path, int flags, int mode);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int CloseRaw(int fd);
@@ -63,17 +67,22 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int FlockRaw(int fd, int operation);
 
-    [LibraryImport("libc", EntryPoint = "rename", SetLastError = true)]
-    private static partial int RenameRaw(byte* from, byte* to);
+    [LibraryImport("libc", EntryPoint = "renameat", SetLastError = true)]
+    private static partial int RenameAtRaw(int fromDir, byte* from, int toDir, byte* to);
 
-    [LibraryImport("libc", EntryPoint = "unlink", SetLastError = true)]
-    private static partial int UnlinkRaw(byte* path);
+    [LibraryImport("libc", EntryPoint = "unlinkat", SetLastError = true)]
+    private static partial int UnlinkAtRaw(int dirfd, byte* path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int FcntlRaw(int fd, int command, int argument);
+
+    const int F_DUPFD_CLOEXEC = 1030;
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static partial int StatxRaw(int dirfd, byte* path, int flags, uint mask, byte* buffer);
 
-    [LibraryImport("libc", EntryPoint = "opendir", SetLastError = true)]
-    private static partial IntPtr OpenDirRaw(byte* path);
+    [LibraryImport("libc", EntryPoint = "fdopendir", SetLastError = true)]
+    private static partial IntPtr FdOpenDirRaw(int fd);
 
     [LibraryImport("libc", EntryPoint = "readdir64", SetLastError = true)]
     private static partial IntPtr ReadDirRaw(IntPtr dir);
@@ -89,31 +98,40 @@ internal static unsafe partial class Posix
         return bytes;
     }
 
-    /// <summary>A folder and a raw name joined, zero-terminated.</summary>
-    public static byte[] Join(string folder, ReadOnlySpan<byte> name, ReadOnlySpan<byte> suffix = default)
+    /// <summary>A raw name (with an optional suffix) as the *At calls want it, zero-terminated.</summary>
+    public static byte[] Name(ReadOnlySpan<byte> name, ReadOnlySpan<byte> suffix = default)
     {
-        var head = Encoding.UTF8.GetBytes(folder.TrimEnd('/') + "/");
-        var bytes = new byte[head.Length + name.Length + suffix.Length + 1];
-        head.CopyTo(bytes, 0);
-        name.CopyTo(bytes.AsSpan(head.Length));
-        suffix.CopyTo(bytes.AsSpan(head.Length + name.Length));
+        var bytes = new byte[name.Length + suffix.Length + 1];
+        name.CopyTo(bytes);
+        suffix.CopyTo(bytes.AsSpan(name.Length));
         return bytes;
     }
 
     /// <summary>Opens a file; -1 with the error number when it failed.</summary>
-    public static int Open(byte[] path, int flags, int mode, out int errno)
+    public static int Open(byte[] path, int flags, int mode, out int errno) => OpenAt(AT_FDCWD, path, flags, mode, out errno);
+
+    /// <summary>Opens a name inside an open folder (or a path, with <see cref="AT_FDCWD"/>); -1 with the error number when it failed.</summary>
+    public static int OpenAt(int dirfd, byte[] path, int flags, int mode, out int errno)
     {
         int fd;
         fixed (byte* p = path)
         {
             do
             {
-                fd = OpenRaw(p, flags | O_CLOEXEC, mode);
+                fd = OpenAtRaw(dirfd, p, flags | O_CLOEXEC, mode);
                 errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
             } while (fd < 0 && errno == 4);
         }
         return fd;
     }
+
+    /// <summary>
+    /// Opens a folder for the *At calls without following a link at its own name: a link there
+    /// gives ELOOP (or ENOTDIR), so what is then read, renamed or removed through the handle is
+    /// inside that very folder, whatever is swapped in at its name meanwhile.
+    /// </summary>
+    public static int OpenFolderAt(int dirfd, byte[] path, out int errno) =>
+        OpenAt(dirfd, path, O_RDONLY | O_DIRECTORY | O_NOFOLLOW, 0, out errno);
 
     public static void Close(int fd)
     {
@@ -130,22 +148,28 @@ internal static unsafe partial class Posix
         return ok;
     }
 
-    public static bool Rename(byte[] from, byte[] to, out int errno)
+    public static bool Rename(byte[] from, byte[] to, out int errno) => RenameAt(AT_FDCWD, from, to, out errno);
+
+    /// <summary>Renames a name inside an open folder to another name in the same folder.</summary>
+    public static bool RenameAt(int dirfd, byte[] from, byte[] to, out int errno)
     {
         fixed (byte* f = from)
         fixed (byte* t = to)
         {
-            var ok = RenameRaw(f, t) == 0;
+            var ok = RenameAtRaw(dirfd, f, dirfd, t) == 0;
             errno = ok ? 0 : Marshal.GetLastPInvokeError();
             return ok;
         }
     }
 
-    public static bool Unlink(byte[] path, out int errno)
+    public static bool Unlink(byte[] path, out int errno) => UnlinkAt(AT_FDCWD, path, out errno);
+
+    /// <summary>Removes a name (never a folder) inside an open folder.</summary>
+    public static bool UnlinkAt(int dirfd, byte[] path, out int errno)
     {
         fixed (byte* p = path)
         {
-            var ok = UnlinkRaw(p) == 0;
+            var ok = UnlinkAtRaw(dirfd, p, 0) == 0;
             errno = ok ? 0 : Marshal.GetLastPInvokeError();
             return ok;
         }
@@ -162,6 +186,12 @@ internal static unsafe partial class Posix
     public static bool TryStatus(byte[] path, out Status status)
     {
         fixed (byte* p = path) return TryStatx(AT_FDCWD, p, 0, out status);
+    }
+
+    /// <summary>The status of a name inside an open folder (or a path, with <see cref="AT_FDCWD"/>), of a link itself rather than what it points at.</summary>
+    public static bool TryStatusNoFollow(int dirfd, byte[] path, out Status status)
+    {
+        fixed (byte* p = path) return TryStatx(dirfd, p, AT_SYMLINK_NOFOLLOW, out status);
     }
 
     static bool TryStatx(int dirfd, byte* path, int flags, out Status status)
@@ -182,15 +212,21 @@ internal static unsafe partial class Posix
         return true;
     }
 
-    /// <summary>The raw names in a folder (without "." and ".."), or null with the error number.</summary>
-    public static List<byte[]>? ListNames(string folder, out int errno)
+    /// <summary>The raw names in an open folder (without "." and ".."), or null with the error number. The handle stays open.</summary>
+    public static List<byte[]>? ListNames(int dirfd, out int errno)
     {
-        var path = PathBytes(folder);
-        IntPtr dir;
-        fixed (byte* p = path) dir = OpenDirRaw(p);
+        // The listing consumes its own copy of the handle, so the caller's stays usable for the *At calls.
+        int copy = FcntlRaw(dirfd, F_DUPFD_CLOEXEC, 0);
+        if (copy < 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return null;
+        }
+        IntPtr dir = FdOpenDirRaw(copy);
         if (dir == IntPtr.Zero)
         {
             errno = Marshal.GetLastPInvokeError();
+            CloseRaw(copy);
             return null;
         }
         var names = new List<byte[]>();

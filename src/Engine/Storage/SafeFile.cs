@@ -25,6 +25,9 @@ public static class SafeFile
 {
     public const string LinkAsideSuffix = ".link";
 
+    /// <summary>What something other than a file or a link is renamed to when it stands where the game needs a file of its own.</summary>
+    public const string AsideSuffix = ".aside";
+
     /// <summary>Raised after a folder was synced to disk (tests look for it).</summary>
     internal static event Action<string>? FolderSynced;
 
@@ -60,7 +63,7 @@ public static class SafeFile
 
     /// <summary>
     /// Makes a brand-new file for writing. Whatever is already at the path (a stale scratch file, a
-    /// link planted there) is removed first; a link's target is never touched.
+    /// link planted there) is removed first, a folder moved aside; a link's target is never touched.
     /// </summary>
     public static FileStream CreateFresh(string path, out bool removedLink)
     {
@@ -78,7 +81,10 @@ public static class SafeFile
             if (fd >= 0) return Wrap(fd, path, FileAccess.Write);
             if (errno != Posix.EEXIST || attempt > 0) throw Failure(path, errno);
             removedLink = new FileInfo(path).LinkTarget != null;
-            if (!Posix.Unlink(bytes, out errno)) throw Failure(path, errno);
+            if (Posix.Unlink(bytes, out errno)) continue;
+            // A folder cannot be removed like a file: it is moved aside with what it holds, or no save could ever be made.
+            if (errno != Posix.EISDIR || SetAsideUnlessRegular(path) is not { } aside) throw Failure(path, errno);
+            Log.Warning($"{path} was a folder; it was set aside as {aside}");
         }
     }
 
@@ -92,13 +98,14 @@ public static class SafeFile
         bytes = Array.Empty<byte>();
         problem = "";
         if (!Posix.Available) return TryReadManaged(path, maxBytes, followLinks, out bytes, out problem);
-        return TryRead(Posix.PathBytes(path), path, maxBytes, followLinks, out bytes, out problem);
+        return TryReadAt(Posix.AT_FDCWD, Posix.PathBytes(path), path, maxBytes, followLinks, out bytes, out problem);
     }
 
-    internal static SafeReadOutcome TryRead(byte[] rawPath, string shownPath, long maxBytes, bool followLinks, out byte[] bytes, out string problem)
+    /// <summary>As <see cref="TryRead(string, long, bool, out byte[], out string)"/>, for a raw name inside a folder opened with <see cref="Posix.OpenFolderAt"/>.</summary>
+    internal static SafeReadOutcome TryReadAt(int dirfd, byte[] rawName, string shownPath, long maxBytes, bool followLinks, out byte[] bytes, out string problem)
     {
         bytes = Array.Empty<byte>();
-        int fd = Posix.Open(rawPath, Posix.O_RDONLY | Posix.O_NONBLOCK | (followLinks ? 0 : Posix.O_NOFOLLOW), 0, out var errno);
+        int fd = Posix.OpenAt(dirfd, rawName, Posix.O_RDONLY | Posix.O_NONBLOCK | (followLinks ? 0 : Posix.O_NOFOLLOW), 0, out var errno);
         if (fd < 0)
         {
             problem = Posix.Describe(errno);
@@ -210,20 +217,46 @@ public static class SafeFile
                 return null;
             }
         }
-        int fd = Posix.Open(Posix.PathBytes(path), Posix.O_WRONLY | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_NONBLOCK, 0b110_100_100, out var errno);
-        if (fd < 0)
+        var bytes = Posix.PathBytes(path);
+        for (int attempt = 0; ; attempt++)
         {
-            problem = $"{path}: {Posix.Describe(errno)}";
-            return null;
+            int fd = Posix.Open(bytes, Posix.O_WRONLY | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_NONBLOCK, 0b110_100_100, out var errno);
+            if (fd >= 0 && !(Posix.TryStatus(fd, out var status) && status.IsRegular))
+            {
+                Posix.Close(fd);
+                fd = -1;
+                errno = Posix.ENXIO;
+            }
+            if (fd < 0)
+            {
+                // A link, a pipe or a folder at the lock's name would switch the lock off for every
+                // copy: it is moved aside (a link's target untouched) and a lock file made instead.
+                if (attempt == 0 && errno is Posix.ELOOP or Posix.ENXIO or Posix.EISDIR && SetAsideUnlessRegular(path) is { } aside)
+                {
+                    Log.Warning($"Data folder lock {path} was not a file; it was set aside as {aside}");
+                    continue;
+                }
+                problem = $"{path}: {Posix.Describe(errno)}";
+                return null;
+            }
+            if (!Posix.TryLockExclusive(fd, out errno))
+            {
+                Posix.Close(fd);
+                held = errno == Posix.EAGAIN;
+                problem = Posix.Describe(errno);
+                return null;
+            }
+            return Wrap(fd, path, FileAccess.Write);
         }
-        if (!Posix.TryLockExclusive(fd, out errno))
-        {
-            Posix.Close(fd);
-            held = errno == Posix.EAGAIN;
-            problem = Posix.Describe(errno);
-            return null;
-        }
-        return Wrap(fd, path, FileAccess.Write);
+    }
+
+    /// <summary>Renames whatever is at the path aside unless it is a regular file; null when nothing was moved.</summary>
+    static string? SetAsideUnlessRegular(string path)
+    {
+        var bytes = Posix.PathBytes(path);
+        if (!Posix.TryStatusNoFollow(Posix.AT_FDCWD, bytes, out var status) || status.IsRegular) return null;
+        var aside = FreeName(path, status.Kind == Posix.S_IFLNK ? LinkAsideSuffix : AsideSuffix);
+        return Posix.Rename(bytes, Posix.PathBytes(aside), out _) ? aside : null;
     }
 
     static FileStream OpenForWrite(string path, int flags, ref string? setAside)
@@ -250,15 +283,39 @@ public static class SafeFile
         }
     }
 
-    /// <summary>Renames a symbolic link at the path out of the way; null when there was none.</summary>
-    static string? SetAsideIfLink(string path)
+    /// <summary>
+    /// Renames whatever is at the path (a file, a folder, a pipe, a link itself, never what a link
+    /// points at) to <paramref name="aside"/>, which must be free. Throws an IOException when it cannot.
+    /// </summary>
+    public static void MoveAside(string path, string aside)
+    {
+        if (!Posix.Available)
+        {
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return;
+        }
+        if (!Posix.Rename(Posix.PathBytes(path), Posix.PathBytes(aside), out var errno))
+            throw new IOException($"{path} could not be set aside as {aside}: {Posix.Describe(errno)}");
+    }
+
+    /// <summary>Renames a symbolic link at the path out of the way (its target is left alone); null when there was none.</summary>
+    internal static string? SetAsideIfLink(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return null;
-        var aside = path + LinkAsideSuffix;
+        var aside = FreeName(path, LinkAsideSuffix);
+        // The link itself is renamed, whatever it points at (.NET's move refuses a link to a folder).
+        MoveAside(path, aside);
+        return aside;
+    }
+
+    /// <summary>The path with the suffix, then "-2", "-3", … until nothing is at it.</summary>
+    static string FreeName(string path, string suffix)
+    {
+        var aside = path + suffix;
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
-            aside = path + LinkAsideSuffix + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, aside);
+            aside = path + suffix + "-" + n.ToString(CultureInfo.InvariantCulture);
         return aside;
     }
 

@@ -189,10 +189,18 @@ public sealed class SettingsStore : IDisposable
 
     private void SetAside(string path, string problem)
     {
+        if (new DirectoryInfo(path) is { Exists: true, LinkTarget: null })
+        {
+            // Someone's own folder is left where it is; saving would need its place.
+            _saveBlocked = true;
+            Log.Error($"Settings file {path} was unusable: {problem}. A folder stands in its place and is left alone, so these settings will not be saved.");
+            return;
+        }
         var aside = AsidePath(path);
         try
         {
-            File.Move(path, aside);
+            // A link (to a folder too) or a pipe is renamed itself, never followed.
+            SafeFile.MoveAside(path, aside);
             Log.Warning($"Settings file {path} was unusable: {problem}. It was kept as {aside} and the settings start empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

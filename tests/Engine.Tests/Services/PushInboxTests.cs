@@ -80,6 +80,52 @@ public sealed class PushInboxTests : IDisposable
         Assert.Single(_delivered);
     }
 
+    [Theory]
+    [InlineData("inbox")]
+    [InlineData("push folder")]
+    public void AnInboxThatIsALinkIsSetAsideAndTheFolderItPointsAtIsLeftAlone(string linked)
+    {
+        // Someone else's folder, with a file that reads as a message and one that never will.
+        var victim = Directory.CreateDirectory(_folder.File("victim")).FullName;
+        File.WriteAllText(Path.Combine(victim, "package.json"), "{\"name\": \"the player's project\"}");
+        File.WriteAllText(Path.Combine(victim, "notes.json"), "not a message");
+        File.SetLastWriteTimeUtc(Path.Combine(victim, "notes.json"), DateTime.UtcNow.AddHours(-1));
+        var before = Directory.GetFileSystemEntries(victim).Order().ToList();
+
+        var pushFolder = _folder.File("push");
+        if (linked == "inbox")
+        {
+            Directory.CreateDirectory(pushFolder);
+            File.CreateSymbolicLink(Path.Combine(pushFolder, LocalPushService.InboxName), victim);
+        }
+        else
+        {
+            File.CreateSymbolicLink(pushFolder, victim);
+        }
+        using var push = new LocalPushService(pushFolder, tokenDelay: 0);
+        var delivered = new List<PushMessage>();
+        push.MessageReceived += (_, e) => delivered.Add(e.Message);
+        push.TokenReceived += (_, _) => { };
+
+        using var log = Log.Capture();
+        push.Pump(0);
+        Assert.True(push.WaitForLook(Patience));
+        push.Pump(0);
+
+        Assert.Empty(delivered);
+        Assert.Equal(before, Directory.GetFileSystemEntries(victim).Order().ToList());
+        Assert.Equal("{\"name\": \"the player's project\"}", File.ReadAllText(Path.Combine(victim, "package.json")));
+        Assert.True(log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("was a symbolic link; it was set aside")), string.Join("\n", log.Lines.Select(l => l.ToString())));
+        // The game's own folders are real ones again, and the inbox works.
+        Assert.Null(new DirectoryInfo(pushFolder).LinkTarget);
+        Assert.Null(new DirectoryInfo(push.Inbox).LinkTarget);
+        File.WriteAllText(Path.Combine(push.Inbox, "ok.json"), "{\"messageId\": \"m-4\"}");
+        Assert.True(push.WaitForLook(Patience));
+        push.Pump(0);
+        Assert.Equal("m-4", Assert.Single(delivered).MessageId);
+        Assert.Equal(before, Directory.GetFileSystemEntries(victim).Order().ToList());
+    }
+
     [Fact]
     public void AFileThatCannotBeSetAsideIsLeftAloneAfterOneWarning()
     {
