@@ -3,7 +3,7 @@
 # those that are missing; asks apt for its package lists only when something must be installed.
 set -euo pipefail
 
-packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1
+packages=(xvfb xauth xclip libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1
           libxcursor1 libxi6 libasound2 fonts-dejavu-core)
 # --- The backend's tests: a PostgreSQL server (tools/with-postgres.sh) and a headless browser
 # for the maker's page. ---
