@@ -6,6 +6,8 @@ cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build src/Desktop -c Release -v quiet -nologo
+# The game as players run it: run.sh's ReadyToRun build (made only when a source changed).
+./run.sh --help >/dev/null
 dotnet build bench/BareRaylib -c Release -v quiet -nologo
 dotnet build bench/Bench -c Release -v quiet -nologo
 

@@ -5,13 +5,17 @@ namespace Ringfall.Bench;
 /// <summary>The shipped level with the most poles and rings, and a deal of it with a four-ring run on top.</summary>
 public static class BusyLevel
 {
-    /// <summary>The last of the shipped levels that have the most poles, then the most rings.</summary>
+    /// <summary>
+    /// The last of the shipped levels that have the most poles, then the most rings, among those
+    /// with room to stage two four-ring runs (two full poles and two empty ones) for the busy moments.
+    /// </summary>
     public static int Number()
     {
         int best = 0, bestPoles = -1, bestRings = -1;
         for (int n = 1; n <= ShippedLevels.Count(); n++)
         {
             var level = Load(n);
+            if (!CanStage(level, 2)) continue;
             int poles = level.Poles.Count, rings = level.Poles.Sum(p => p.Rings.Count);
             if (poles > bestPoles || (poles == bestPoles && rings >= bestRings))
             {
@@ -21,6 +25,19 @@ public static class BusyLevel
             }
         }
         return best;
+    }
+
+    static bool CanStage(LevelDefinition level, int runs)
+    {
+        try
+        {
+            WithFourRuns(level, runs, out _, out _);
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
     }
 
     public static LevelDefinition Load(int n)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ringfall.Game;
 
 namespace Ringfall.Bench;
 
@@ -29,7 +30,11 @@ public static class Program
         table.Note("busiest shipped level", $"level {busy.Number}: {busy.Poles} poles, {busy.Rings} rings of {busy.Segments} segments");
 
         if (part is "all" or "sim") Simulation(table);
-        if (part is "all" or "update") Update(table, quick);
+        if (part is "all" or "update")
+        {
+            Update(table, quick);
+            Growing(table, quick);
+        }
         if (part is "all" or "window")
         {
             if (Programs.Missing() is { } why) table.Note("window benchmarks", "skipped: " + why);
@@ -46,9 +51,11 @@ public static class Program
         // First, in a fresh process: the play-through also pays for compiling the game's code, as a first run does.
         var first = SimulationSpeed.Run();
         table.Add($"simulation: all {first.Levels} levels won by the solver's taps at 1/120 s",
-            $"{first.Speed:0}x real time ({first.SimulatedSeconds:0} s of play in {first.WallSeconds:0.00} s)", "≥ 1000x", first.Speed >= 1000);
+            $"{first.Speed:0}x real time ({first.SimulatedSeconds:0} s of play in {first.WallSeconds:0.00} s)", "≥ 1500x", first.Speed >= 1500);
         var again = SimulationSpeed.Run();
-        table.Note("  the same, played again in the same process", $"{again.Speed:0}x real time ({again.WallSeconds:0.00} s)");
+        table.Note("  the same, played again in the same process (warm)", $"{again.Speed:0}x real time ({again.WallSeconds:0.00} s)");
+        table.Note("  runtime settings (shipped with the game, src/Desktop/GameRuntime.props)",
+            $"TieredPGO {AppContext.GetData("System.Runtime.TieredPGO") ?? "default"}, call counting delay {AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default"} ms");
     }
 
     static void Update(Table table, bool quick)
@@ -73,24 +80,68 @@ public static class Program
     static void Window(Table table, int level, bool quick)
     {
         var p = new Programs();
-        var frames = WindowRuns.FrameTimes(p, level, quick);
-        double ratio = frames.HostMedian / frames.BareMedian;
-        table.Add($"host frame time, level {level} at 540×960: median / p99 ({frames.Samples} frames)",
-            $"{Table.Ms(frames.HostMedian)} / {Table.Ms(frames.HostP99)} ({1000 / frames.HostMedian:0} fps)", "≤ 8.33 ms (≥ 120 fps)", frames.HostMedian <= FrameBudgetMs);
-        table.Add($"bare Raylib, the same {frames.Scene.Instances} meshes: median / p99",
-            $"{Table.Ms(frames.BareMedian)} / {Table.Ms(frames.BareP99)} ({1000 / frames.BareMedian:0} fps)", "", null);
-        table.Add("host over bare floor (median)", $"{ratio:0.00}x (p99 {frames.HostP99 / frames.BareP99:0.00}x)", "≤ 1.25x", ratio <= 1.25);
-        table.Note($"  host while the solver plays level {level}: median / p99", $"{Table.Ms(frames.PlayedMedian)} / {Table.Ms(frames.PlayedP99)}");
-        table.Note("  host's own count", frames.HostLine.Replace("Frames: ", ""));
-        table.Note("  bare program's count", frames.BareLine.Replace("bare: ", ""));
+        if (p.Host == p.HostPlain) table.Note("host build", "no ReadyToRun build (run ./run.sh once): the plain build is measured");
+        var f = WindowRuns.FrameTimes(p, level, quick);
+        double bare = f.Bare.Median;
+        string floors = $"bare {Table.Ms(bare)}, with the host's shader {Table.Ms(f.BareShaded.Median)}";
+        table.Add($"bare Raylib floor, the same {f.Scene.Instances} meshes drawn the plain way: median / p99",
+            $"{Table.Ms(bare)} / {Table.Ms(f.Bare.P99)} ({1000 / bare:0} fps)", "the floor", null);
+        table.Add("  the same floor shaded with the host's fragment shader: median / p99",
+            $"{Table.Ms(f.BareShaded.Median)} / {Table.Ms(f.BareShaded.P99)} ({1000 / f.BareShaded.Median:0} fps)", "the floor of the look", null);
+
+        double rest = f.Rest.Median / bare;
+        table.Add($"level {level} at rest: host frame cost, median / p99 ({f.Rest.Count} frames, {f.RestDrawn} drawn)",
+            $"{Table.Ms(f.Rest.Median)} / {Table.Ms(f.Rest.P99)} = {rest:0.00}x bare ({f.Rest.Median / f.BareShaded.Median:0.00}x shaded)",
+            $"≤ 0.2x bare = {Table.Ms(bare * 0.2)}", rest <= 0.2);
+        double cpu60 = WindowRuns.CpuShare(p, level, 60, quick ? 4 : 8);
+        table.Add($"level {level} at rest, 60 fps cap: CPU per second of play (all threads)", $"{cpu60 * 100:0.0} % of one core", "≤ 10 %", cpu60 <= 0.10);
+        double cpuOwn = WindowRuns.CpuShare(p, level, null, quick ? 4 : 8);
+        table.Note($"  the same at the level's own cap of 120 fps", $"{cpuOwn * 100:0.0} % of one core");
+
+        double moving = f.PlayedDrawn.Median;
+        table.Add($"level {level} while the solver plays: drawn frames, median / p99 ({f.PlayedDrawn.Count} of {f.Played.Count})",
+            $"{Table.Ms(moving)} / {Table.Ms(f.PlayedDrawn.P99)} ({1000 / moving:0} fps)", "≥ 120 fps (≤ 8.33 ms)", moving <= FrameBudgetMs);
+        table.Add("  over the bare floor (median)", $"{moving / bare:0.00}x ({moving / f.BareShaded.Median:0.00}x the shaded floor)", $"≤ 1.0x ({floors})", moving <= bare);
+        table.Note("  every frame of that run, drawn or standing: median / p99", $"{Table.Ms(f.Played.Median)} / {Table.Ms(f.Played.P99)}");
+        table.Note("  the same play drawn whole every frame (--whole-frames): median / p99",
+            $"{Table.Ms(f.PlayedWhole.Median)} / {Table.Ms(f.PlayedWhole.P99)} ({f.PlayedWhole.Median / bare:0.00}x bare)");
+        table.Note($"  level {level} at rest drawn whole every frame (--redraw --whole-frames)",
+            $"{Table.Ms(f.RestWhole.Median)} / {Table.Ms(f.RestWhole.P99)} ({f.RestWhole.Median / bare:0.00}x bare, {f.RestWhole.Median / f.BareShaded.Median:0.00}x shaded)");
+        table.Note("  host's own count", f.HostLine.Replace("Frames: ", ""));
+        table.Note("  bare program's count", f.BareLine.Replace("bare: ", ""));
 
         var start = WindowRuns.FirstFrames(p, quick);
-        table.Add($"start-up to the menu's first frame (median of {start.Runs})", Table.Ms(start.HostMs), $"≤ 1.5x bare = {Table.Ms(start.BareMs * 1.5)}", start.HostMs <= start.BareMs * 1.5);
-        table.Add("bare Raylib window's first frame", Table.Ms(start.BareMs), "", null);
+        table.Add($"start-up to the menu's first frame (median of {start.Runs}, ReadyToRun as run.sh runs it)",
+            $"{Table.Ms(start.HostMs)} = {start.HostMs / start.BareMs:0.00}x bare", $"≤ 1.3x bare = {Table.Ms(start.BareMs * 1.3)}", start.HostMs <= start.BareMs * 1.3);
+        table.Add("  bare Raylib window's first frame", Table.Ms(start.BareMs), "the floor", null);
+        table.Note("  the plain build (compiled as it runs)", $"{Table.Ms(start.HostPlainMs)} ({start.HostPlainMs / start.BareMs:0.00}x bare)");
         table.Note("  the game opened straight on the menu (--scene Menu)", $"{Table.Ms(start.MenuDirectMs)} ({start.MenuDirectMs / start.BareMs:0.00}x bare)");
-        table.Add("start-up over bare", $"{start.HostMs / start.BareMs:0.00}x", "≤ 1.5x", start.HostMs <= start.BareMs * 1.5);
 
-        var (peak, won) = WindowRuns.Memory(p, MemoryLevels);
-        table.Add($"peak resident memory, start-up + menu + {won} levels won", $"{peak / 1024.0:0} MB", "< 200 MB", peak > 0 && peak < 200 * 1024 && won == MemoryLevels);
+        var m = WindowRuns.Memory(p, MemoryLevels);
+        bool memoryMet = m.PeakKb > 0 && m.BarePeakKb > 0 && m.PeakKb <= m.BarePeakKb * 1.3 && m.Won == MemoryLevels;
+        table.Add($"peak resident memory, start-up + menu + {m.Won} levels won",
+            $"{m.PeakKb / 1024.0:0} MB = {(double)m.PeakKb / m.BarePeakKb:0.00}x bare", $"≤ 1.3x bare = {m.BarePeakKb * 1.3 / 1024:0} MB", memoryMet);
+        table.Add("  bare Raylib window of the same size drawing one mesh", $"{m.BarePeakKb / 1024.0:0} MB", "the floor", null);
+        var bareParts = m.BareParts.ToDictionary(x => x.Part, x => x.Kb);
+        foreach (var (part, kb) in m.Parts)
+            table.Note($"  at the end: {part}", $"{kb / 1024.0:0.0} MB (bare {(bareParts.TryGetValue(part, out long b) ? $"{b / 1024.0:0.0} MB" : "none")})");
+
+        foreach (int poles in Growth.Sizes)
+        {
+            var s = WindowRuns.BoardFrames(p, poles, quick);
+            table.Note($"render, a full frame of a shuffled board of {poles} poles at rest: median / p99", $"{Table.Ms(s.Median)} / {Table.Ms(s.P99)}");
+        }
+    }
+
+    static void Growing(Table table, bool quick)
+    {
+        foreach (int poles in Growth.Sizes)
+        {
+            var f = Growth.Measure(poles, Growth.Board(poles), quick);
+            table.Note($"update per frame, shuffled board of {poles} poles ({f.Rings} rings): at rest / lifting", $"{Table.Us(f.IdleUs * 1000)} / {Table.Us(f.LiftUs * 1000)}");
+            table.Add($"  the hint's search on it, beside the frame (at most {f.StateLimit} boards in {MoveHint.SearchMemoryBytes >> 20} MB)",
+                $"{f.HintMs:0} ms, {f.HintMb:0} MB allocated: {f.HintResult}", $"within its bound (≤ {3 * (MoveHint.SearchMemoryBytes >> 20)} MB allocated, growth counted)", f.HintMb <= (MoveHint.SearchMemoryBytes >> 20) * 3);
+        }
+        table.Note("  the dead-end check (\"No moves left\")", "not on main yet (being built off the main thread in another branch): not measured");
     }
 }

@@ -11,13 +11,19 @@ public sealed class Programs
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Ringfall.slnx"))) dir = dir.Parent;
         Root = dir?.FullName ?? throw new InvalidOperationException("run the benchmarks from the repository's build");
-        Host = Path.Combine(Root, "src", "Desktop", "bin", "Release", "net10.0", "Ringfall");
+        HostPlain = Path.Combine(Root, "src", "Desktop", "bin", "Release", "net10.0", "Ringfall");
+        // What run.sh runs: the ReadyToRun build; the plain build stands in when there is none.
+        var built = Path.Combine(Root, "src", "Desktop", "bin", "run", "Ringfall");
+        Host = File.Exists(built) ? built : HostPlain;
         Bare = Path.Combine(Root, "bench", "BareRaylib", "bin", "Release", "net10.0", "Ringfall.BareRaylib");
         Scratch = Directory.CreateTempSubdirectory("ringfall-bench-").FullName;
     }
 
     public string Root { get; }
+    /// <summary>The game as run.sh runs it (compiled ahead of time).</summary>
     public string Host { get; }
+    /// <summary>The game's plain Release build, compiled as it runs.</summary>
+    public string HostPlain { get; }
     public string Bare { get; }
     /// <summary>Settings, logs and frame times of the runs, away from the player's own data.</summary>
     public string Scratch { get; }

@@ -73,6 +73,11 @@ public sealed class FrameStats
 
     public int Frames => frames;
 
+    /// <summary>Frames that were drawn and shown; the others left the last picture on screen.</summary>
+    public int DrawnFrames { get; private set; }
+
+    public void CountDrawn() => DrawnFrames++;
+
     /// <summary>Mean frames per second after warm-up, or 0 before any were measured.</summary>
     public double FramesPerSecond => measuredSeconds > 0 ? measuredFrames / measuredSeconds : 0;
 }

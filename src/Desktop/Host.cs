@@ -19,6 +19,11 @@ public sealed class Host : IDisposable
     const int DefaultFrameRate = 60;
     /// <summary>A minimised window needs few frames: nothing moves and nobody looks.</summary>
     const int MinimisedFrameRate = 10;
+    /// <summary>
+    /// A frame is drawn at least this often even when nothing changed, so a window whose picture the
+    /// desktop lost (uncovered without a compositor keeping it) shows the game again soon.
+    /// </summary>
+    const double RefreshSeconds = 5;
     /// <summary>Scripted runs step the game by fixed frames, so they play the same on any machine.</summary>
     public const float ScriptFrameDuration = 1f / 60f;
     static readonly Raylib_cs.Color NoCameraBackground = new(20, 22, 28, 255);
@@ -34,9 +39,23 @@ public sealed class Host : IDisposable
     readonly FrameErrors errors = new();
     readonly WindowPause pause = new();
     readonly PointerHover hover = new();
+    readonly FramePacer pacer = new();
+    readonly Func<Camera, Vector3> eyeOffset;
+    /// <summary>What was on screen when the window last showed a drawn frame.</summary>
+    Letterbox drawnBox;
+    int drawnWidth, drawnHeight;
+    bool drawnFocused;
+    long lastDrawn;
+    /// <summary>The next frame is drawn whatever it holds (the first, after an error).</summary>
+    bool mustDraw = true;
     readonly ScriptPlayer? script;
     readonly BenchProbe? bench;
     MouseCursor cursor = MouseCursor.Default;
+    /// <summary>Frames a still pointer over a still picture goes without a new hover search.</summary>
+    const int HoverRecheckFrames = 8;
+    Vector2 hoveredAt = new(float.NaN);
+    bool hoverBlocked;
+    int framesSinceHover;
     int appliedFrameRate = int.MinValue;
     volatile bool quitRequested;
 
@@ -51,12 +70,15 @@ public sealed class Host : IDisposable
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game (it opens the settings); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        scene = new SceneRenderer();
+        scene = new SceneRenderer { UseStillLayer = !options.WholeFrames };
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         ui = new UiRenderer(new FontSet(Path.Combine(assets, "Fonts")), new TextureCache(assets));
         audio = new AudioPlayer(new RaylibSoundDevice());
 
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated += nudge.Start;
+        eyeOffset = c => nudge.Offset(c.Transform.Right, c.Transform.Up);
+        // What the game copies lands on the desktop's clipboard, not in one of its own.
+        if (Platform.Clipboard is MemoryClipboard) Platform.Clipboard = new RaylibClipboard();
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
         script?.ApplyLeadingSettings();
         loop.LoadNow(startScene);
@@ -127,14 +149,21 @@ public sealed class Host : IDisposable
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         bool measuring = options.Frames > 0;
-        // A measured or scripted run shows what the machine can do, so it ignores the game's frame cap.
-        if (measuring || script != null) Raylib.SetTargetFPS(0);
+        // Scripts, and the benchmarks' solver when no frames are being timed, step the game by fixed
+        // frames as fast as the machine draws them: the same play on any machine, and a run that
+        // waits for no clock. Timed frames keep the clock, so they are the frames a player gets.
+        bool fixedFrames = script != null || (options.AutoplayLevels > 0 && !measuring);
+        // The host keeps the frame cap itself (see FramePacer); a measured or scripted run shows what
+        // the machine can do, so it ignores the cap.
+        Raylib.SetTargetFPS(0);
         int code = 0;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             bool last = measuring && stats.Frames + 1 >= options.Frames;
-            float dt = stats.Frames == 0 ? 0f : script != null ? ScriptFrameDuration : Raylib.GetFrameTime();
-            if (!measuring && script == null) ApplyFrameRate();
+            float elapsed = pacer.BeginFrame();
+            int drawnBefore = stats.DrawnFrames;
+            float dt = stats.Frames == 0 ? 0f : script != null ? script.FrameDuration : fixedFrames ? ScriptFrameDuration : elapsed;
+            if (!measuring && !fixedFrames) ApplyFrameRate();
             bench?.BeforeFrame();
             try
             {
@@ -142,12 +171,14 @@ public sealed class Host : IDisposable
             }
             catch (Exception e)
             {
+                mustDraw = true;
                 errors.Report(e);
             }
             stats.Add(dt);
+            pacer.EndFrame();
             if (last) break;
             if (script is { IsDone: true }) break;
-            if (bench?.AfterFrame() ?? false) break;
+            if (bench?.AfterFrame(stats.DrawnFrames != drawnBefore) ?? false) break;
         }
         bench?.Finish();
         if (script?.Failure is { } failure)
@@ -176,22 +207,38 @@ public sealed class Host : IDisposable
         }
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, LogicalSize);
-        input.Feed(loop.Input, box);
         if (script != null)
         {
             script.Prepare(loop);
             screenshot ??= script.ShotPath;
         }
+        input.Feed(loop.Input, box, script);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (script?.Presses(Key.F11) ?? false)) Raylib.ToggleBorderlessWindowed();
         dt = pause.Apply(Raylib.IsWindowMinimized(), dt, loop.Audio);
         loop.Tick(dt);
+        script?.AfterFrame(loop);
         audio.Pump(loop);
         nudge.Advance(dt);
-        ShowHover();
-
-        scene.Collect(loop);
+        int windowHeight = Raylib.GetRenderHeight();
+        scene.Collect(loop, box, LogicalSize, eyeOffset, windowHeight);
+        ui.Frame.Collect(loop.Ui);
+        if (ShowHover())
+        {
+            // The glow and the tint moved with the pointer: collect again to show them this frame.
+            scene.Collect(loop, box, LogicalSize, eyeOffset, windowHeight);
+            ui.Frame.Collect(loop.Ui);
+        }
+        if (screenshot == null && !NeedsDrawing(box))
+        {
+            // Nothing on screen would change: the window keeps showing the last frame, and only
+            // the input is read, as presenting a frame would have done.
+            Raylib.PollInputEvents();
+            loop.FinishFrame();
+            return;
+        }
         // Straight into the window: an off-screen frame scaled on would cost a second full-frame
         // pass, which the software renderer feels.
+        mustDraw = true;
         Raylib.BeginDrawing();
         try
         {
@@ -202,25 +249,67 @@ public sealed class Host : IDisposable
                 if (!Screenshot.Save(screenshot)) code = 1;
                 stats.Exclude(GC.GetAllocatedBytesForCurrentThread() - before);
             }
+            mustDraw = false;
         }
         finally
         {
             // A frame that failed half-drawn is still presented, so the window stays responsive.
             Raylib.EndDrawing();
+            stats.CountDrawn();
             loop.FinishFrame();
         }
     }
 
-    /// <summary>The hand cursor and the highlight go to whatever a press at the pointer would reach.</summary>
-    void ShowHover()
+    /// <summary>
+    /// Whether this frame must be drawn: anything in the 3D scene or the widgets differs from the
+    /// frame on screen, the window changed size or focus, or the last drawn frame is getting old.
+    /// </summary>
+    bool NeedsDrawing(Letterbox box)
     {
-        hover.Update(loop, loop.Input.PointerPosition, scene.Camera);
-        ui.Highlight = hover.Button?.TargetGraphic;
-        scene.Highlight = hover.Target?.Transform;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        bool focused = Raylib.IsWindowFocused();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool draw = mustDraw || options.Redraw || box != drawnBox || width != drawnWidth || height != drawnHeight || focused != drawnFocused
+            || now - lastDrawn > RefreshSeconds * System.Diagnostics.Stopwatch.Frequency
+            || scene.Changed || ui.Frame.Changed;
+        if (!draw) return false;
+        drawnBox = box;
+        drawnWidth = width;
+        drawnHeight = height;
+        drawnFocused = focused;
+        lastDrawn = now;
+        return true;
+    }
+
+    /// <summary>
+    /// The hand cursor and the highlight go to whatever a press at the pointer would reach. What
+    /// lies under a pointer that stood still over a picture that did not change is what lay there
+    /// last frame, so the search runs only when either moved (and every few frames besides, for
+    /// what a picture does not show, such as a pole that stops taking taps); true when the
+    /// highlight changed.
+    /// </summary>
+    bool ShowHover()
+    {
+        var pointer = loop.Input.PointerPosition;
+        bool blocked = loop.Input.Blocked;
+        if (pointer == hoveredAt && blocked == hoverBlocked && ++framesSinceHover < HoverRecheckFrames
+            && !scene.Changed && !ui.Frame.Changed) return false;
+        hoveredAt = pointer;
+        hoverBlocked = blocked;
+        framesSinceHover = 0;
+        hover.Update(loop, pointer, scene.Camera);
+        var button = hover.Button?.TargetGraphic;
+        var target = hover.Target?.Transform;
+        bool changed = !ReferenceEquals(button, ui.Frame.Highlight) || !ReferenceEquals(target, scene.Highlight);
+        ui.Frame.Highlight = button;
+        scene.Highlight = target;
         var wanted = hover.Clickable ? MouseCursor.PointingHand : MouseCursor.Default;
-        if (wanted == cursor) return;
-        cursor = wanted;
-        Raylib.SetMouseCursor(wanted);
+        if (wanted != cursor)
+        {
+            cursor = wanted;
+            Raylib.SetMouseCursor(wanted);
+        }
+        return changed;
     }
 
     void Draw(Letterbox box)
@@ -229,13 +318,12 @@ public sealed class Host : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (camera != null) DrawSky(box, camera.Background);
         else Raylib.DrawRectangleV(box.Offset, box.Size, NoCameraBackground);
-        var offset = camera != null ? nudge.Offset(camera.Transform.Right, camera.Transform.Up) : Vector3.Zero;
-        scene.Draw(box, LogicalSize, offset);
+        scene.Draw();
         Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)box.Size.X, (int)box.Size.Y);
         Raylib.BeginMode2D(new Camera2D(box.Offset, Vector2.Zero, 0f, box.Scale));
         try
         {
-            ui.Draw(loop);
+            ui.Draw();
         }
         finally
         {
@@ -256,15 +344,16 @@ public sealed class Host : IDisposable
     void ApplyFrameRate()
     {
         int wanted = pause.IsHolding ? MinimisedFrameRate : loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate;
+        if (options.MaxFrameRate > 0) wanted = Math.Min(wanted, options.MaxFrameRate);
         if (wanted == appliedFrameRate) return;
         appliedFrameRate = wanted;
-        Raylib.SetTargetFPS(wanted);
+        pacer.TargetFrameRate = wanted;
     }
 
     void PrintFrameRate()
     {
         Console.WriteLine(
-            $"Frames: {stats.Frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {stats.FramesPerSecond:0.0} fps uncapped; "
+            $"Frames: {stats.Frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {stats.FramesPerSecond:0.0} fps uncapped, {stats.DrawnFrames} drawn; "
             + $"per frame {scene.Instances} mesh renderers, {scene.DrawCalls} draw calls, {scene.Triangles} triangles, "
             + $"{ui.Drawn} widgets, {stats.BytesPerFrame} bytes allocated (median of {stats.AllocationFrames} frames; "
             + $"{stats.AllocatingFrames} allocated, {stats.AllocatedInAll} bytes in all)");
@@ -273,6 +362,7 @@ public sealed class Host : IDisposable
     public void Dispose()
     {
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated -= nudge.Start;
+        if (Platform.Clipboard is RaylibClipboard) Platform.Clipboard = new MemoryClipboard();
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();

@@ -18,9 +18,13 @@ public sealed class HostOptions
           --height N           window height in pixels (default 960)
           --screenshot FILE    save a PNG of the window after the last frame, then exit
           --frames N           run N frames, print the frame rate, then exit
+          --max-fps N          draw at most N frames a second (default: as the game asks, 120 in a level)
           --script FILE        play an input script (clicks, keys, waits, screenshots), then exit
           --shots DIR          folder for the script's screenshots (default: the current folder)
           --frame-times FILE   write each frame's duration in milliseconds to FILE (benchmarks)
+          --redraw             draw every frame, even one that would show nothing new (benchmarks)
+          --whole-frames       draw every frame whole, without the layer of what stands still (benchmarks)
+          --board-poles N      open a shuffled board of N poles, bigger than levels may be (benchmarks)
           --exit-on-scene NAME print a line and exit once a frame of scene NAME is drawn (benchmarks)
           --autoplay N         play levels 1 to N with a solver's moves, print peak memory, exit (benchmarks)
           --help               show this text
@@ -40,6 +44,14 @@ public sealed class HostOptions
     public string? FrameTimesPath { get; private set; }
     public string? ExitOnScene { get; private set; }
     public int AutoplayLevels { get; private set; }
+    /// <summary>Poles of a benchmark board to open as its own scene, outside the game's order; 0 for none.</summary>
+    public int BoardPoles { get; private set; }
+    /// <summary>Every frame is drawn, as if something always changed: what a full frame costs.</summary>
+    public bool Redraw { get; private set; }
+    /// <summary>No still layer: every drawn frame draws the whole scene, as the benchmarks' comparison.</summary>
+    public bool WholeFrames { get; private set; }
+    /// <summary>A frame cap under the game's own; 0 leaves the game's.</summary>
+    public int MaxFrameRate { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -52,6 +64,12 @@ public sealed class HostOptions
             if (arg is "--help" or "-h")
             {
                 o.ShowHelp = true;
+                continue;
+            }
+            if (arg is "--redraw" or "--whole-frames")
+            {
+                if (arg == "--redraw") o.Redraw = true;
+                else o.WholeFrames = true;
                 continue;
             }
             if (!arg.StartsWith("--", StringComparison.Ordinal))
@@ -87,7 +105,13 @@ public sealed class HostOptions
                 case "--height": if (!Positive(arg, value, 100, 16384, out int h, ref error)) return null; o.Height = h; break;
                 case "--frame-times": o.FrameTimesPath = value; break;
                 case "--exit-on-scene": o.ExitOnScene = value; break;
+                case "--board-poles":
+                    if (!Positive(arg, value, 2, 64, out int boardPoles, ref error)) return null;
+                    o.BoardPoles = boardPoles;
+                    o.Scene = HostBuild.BoardScene;
+                    break;
                 case "--autoplay": if (!Positive(arg, value, 1, 99999, out int played, ref error)) return null; o.AutoplayLevels = played; break;
+                case "--max-fps": if (!Positive(arg, value, 1, 1000, out int cap, ref error)) return null; o.MaxFrameRate = cap; break;
                 case "--frames": if (!Positive(arg, value, 1, int.MaxValue, out int f, ref error)) return null; o.Frames = f; break;
                 default:
                     error = $"Unknown option {arg}.";

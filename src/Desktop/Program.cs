@@ -25,7 +25,7 @@ public static class Program
             Console.WriteLine(Scripting.ScriptParser.Help);
             return 0;
         }
-        var build = HostBuild.Create(options.Scene);
+        var build = HostBuild.Create(options.Scene, options.BoardPoles > 0 ? Bench.BoardDeal.Of(options.BoardPoles) : null);
         int scene = StartScene.Resolve(build, options.Scene, out error);
         if (scene < 0)
         {

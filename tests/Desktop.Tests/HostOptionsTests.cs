@@ -15,6 +15,17 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void Reads_the_frame_cap_and_the_benchmark_boards()
+    {
+        var o = HostOptions.Parse(["--max-fps", "30", "--redraw", "--board-poles", "40", "--frames", "10"], out var error);
+        Assert.Null(error);
+        Assert.Equal((30, true, 40, HostBuild.BoardScene, 10), (o!.MaxFrameRate, o.Redraw, o.BoardPoles, o.Scene, o.Frames));
+        var build = HostBuild.Create(o.Scene, Bench.BoardDeal.Of(o.BoardPoles));
+        Assert.Equal(build.Count - 1, build.IndexOf(HostBuild.BoardScene));
+        Assert.True(HostBuild.Create().IndexOf(HostBuild.BoardScene) < 0, "a normal run's build holds only the game's scenes");
+    }
+
+    [Fact]
     public void Defaults_to_a_portrait_window_that_runs_until_closed()
     {
         var o = HostOptions.Parse([], out _)!;
@@ -33,6 +44,8 @@ public class HostOptionsTests
     [InlineData("--width", "-5", "whole number")]
     [InlineData("--height", "12abc", "whole number")]
     [InlineData("--screenshot", "shot.jpg", "PNG")]
+    [InlineData("--max-fps", "0", "whole number")]
+    [InlineData("--board-poles", "1", "whole number")]
     [InlineData("--colour", "red", "Unknown option --colour")]
     [InlineData("demo", null, "Unexpected argument 'demo'")]
     public void Mistakes_are_refused_with_a_reason(string option, string? value, string reason)

@@ -54,6 +54,29 @@ public class HostRunTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void In_the_window_a_board_at_rest_is_drawn_once_and_then_left_on_screen()
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
+            return;
+        }
+        using var folder = new TempFolder();
+        var times = Path.Combine(folder.Path, "times.txt");
+        var result = HostProcess.Run(["--level", "60", "--frames", "2000", "--frame-times", times, "--data-dir", Path.Combine(folder.Path, "data")],
+            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        // Each line: milliseconds, then 1 for a drawn frame. Whatever the level's opening does is
+        // long over after 1,500 frames; from then on not one frame may be drawn.
+        var drawn = File.ReadAllLines(times).Select(l => l.EndsWith(" 1", StringComparison.Ordinal)).ToList();
+        Assert.True(drawn.Count > 1900, $"only {drawn.Count} frame times");
+        var count = System.Text.RegularExpressions.Regex.Match(result.Output, @"(\d+) drawn;");
+        Assert.True(count.Success && int.Parse(count.Groups[1].Value) >= 1, result.Output);
+        Assert.DoesNotContain(true, drawn.Skip(1500));
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(800, 600)]

@@ -15,6 +15,7 @@ public sealed class BenchProbe
     readonly EngineLoop loop;
     readonly string? timesPath;
     readonly double[]? times;
+    readonly bool[]? drawn;
     readonly string? exitScene;
     readonly AutoPlayer? player;
     int count;
@@ -24,7 +25,11 @@ public sealed class BenchProbe
     {
         this.loop = loop;
         timesPath = options.FrameTimesPath;
-        if (timesPath != null) times = new double[options.Frames > 0 ? options.Frames : DefaultFrameCapacity];
+        if (timesPath != null)
+        {
+            times = new double[options.Frames > 0 ? options.Frames : DefaultFrameCapacity];
+            drawn = new bool[times.Length];
+        }
         exitScene = options.ExitOnScene;
         if (options.AutoplayLevels > 0) player = new AutoPlayer(loop, options.AutoplayLevels);
     }
@@ -36,12 +41,15 @@ public sealed class BenchProbe
     /// <summary>Before the frame: the player's taps land between frames, as a test's do.</summary>
     public void BeforeFrame() => player?.BeforeFrame();
 
-    /// <summary>After the frame has been shown; true when the run has what it came for.</summary>
-    public bool AfterFrame()
+    /// <summary>After the frame has been shown (or left as it was); true when the run has what it came for.</summary>
+    public bool AfterFrame(bool wasDrawn)
     {
         long now = Stopwatch.GetTimestamp();
         if (times != null && lastFrameEnd != 0 && count < times.Length)
+        {
+            drawn![count] = wasDrawn;
             times[count++] = (now - lastFrameEnd) * 1000.0 / Stopwatch.Frequency;
+        }
         lastFrameEnd = now;
         if (exitScene != null && loop.ActiveScene?.Name == exitScene)
         {
@@ -60,7 +68,8 @@ public sealed class BenchProbe
         {
             try
             {
-                File.WriteAllLines(timesPath, times.Take(count).Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
+                // Each line: the frame's milliseconds, then 1 when it was drawn, 0 when the picture stood.
+                File.WriteAllLines(timesPath, times.Take(count).Select((t, i) => t.ToString("0.000", CultureInfo.InvariantCulture) + (drawn![i] ? " 1" : " 0")));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -69,6 +78,7 @@ public sealed class BenchProbe
         }
         if (player != null) Console.WriteLine("levels-won " + player.Won.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("peak-rss-kb " + PeakResidentKilobytes().ToString(CultureInfo.InvariantCulture));
+        MemoryParts.Print(Console.Out);
     }
 
     /// <summary>The process's high-water mark of resident memory, from the kernel; -1 where there is none.</summary>

@@ -45,7 +45,8 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    const string FragmentSource = """
+    /// <summary>Public so the benchmark's bare floor can shade with exactly the host's pixels.</summary>
+    public const string FragmentSource = """
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;

@@ -7,7 +7,9 @@ namespace Ringfall.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copy of one engine mesh and this frame's instances of it: opaque ones first, then
-/// see-through ones, each list drawn in one instanced call.
+/// see-through ones, each list drawn in one instanced call. The GPU copy is made at the first
+/// draw, so collecting a frame needs no window. The instances last drawn are kept, so a frame that
+/// would draw exactly the same can be told apart without drawing it.
 /// </summary>
 public sealed unsafe class MeshBatch : IDisposable
 {
@@ -16,22 +18,36 @@ public sealed unsafe class MeshBatch : IDisposable
     const int Stride = FloatsPerInstance * sizeof(float);
 
     readonly int indexCount;
-    readonly uint vao, positionBuffer, normalBuffer, elementBuffer;
+    readonly ushort[] indices;
+    uint vao, positionBuffer, normalBuffer, elementBuffer;
     uint instanceBuffer;
     int instanceCapacity;
     float[] opaque = new float[FloatsPerInstance * 16];
     float[] blended = new float[FloatsPerInstance * 4];
+    float[] drawnOpaque = new float[FloatsPerInstance * 16];
+    float[] drawnBlended = new float[FloatsPerInstance * 4];
+    int drawnOpaqueCount = -1, drawnBlendedCount = -1;
+    // The still layer: the opaque instances when it was drawn, and which of them were left out of
+    // it because they were moving (drawn over it every frame instead).
+    float[] layerOpaque = Array.Empty<float>();
+    bool[] moving = Array.Empty<bool>();
+    float[] subset = Array.Empty<float>();
+    int layerCount = -1;
 
     public MeshBatch(EngineMesh mesh)
     {
         Mesh = mesh;
         if (mesh.Vertices.Length > ushort.MaxValue)
             throw new ArgumentException($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices; 16-bit indices allow {ushort.MaxValue}.");
-        var indices = new ushort[mesh.Indices.Length];
+        indices = new ushort[mesh.Indices.Length];
         for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
         indexCount = indices.Length;
         foreach (var v in mesh.Vertices) Radius = MathF.Max(Radius, v.Length());
+    }
 
+    void Upload()
+    {
+        var mesh = Mesh;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         fixed (Vector3* p = mesh.Vertices)
@@ -54,6 +70,82 @@ public sealed unsafe class MeshBatch : IDisposable
     public int OpaqueCount { get; private set; }
     public int BlendedCount { get; private set; }
     public long LastUsedFrame { get; set; }
+
+    /// <summary>Whether this frame's instances are exactly those of the last <see cref="MarkDrawn"/>.</summary>
+    public bool SameAsDrawn =>
+        OpaqueCount == drawnOpaqueCount && BlendedCount == drawnBlendedCount
+        && opaque.AsSpan(0, OpaqueCount * FloatsPerInstance).SequenceEqual(drawnOpaque.AsSpan(0, OpaqueCount * FloatsPerInstance))
+        && blended.AsSpan(0, BlendedCount * FloatsPerInstance).SequenceEqual(drawnBlended.AsSpan(0, BlendedCount * FloatsPerInstance));
+
+    /// <summary>Keeps this frame's instances as the ones on screen.</summary>
+    public void MarkDrawn()
+    {
+        Keep(opaque, OpaqueCount, ref drawnOpaque);
+        Keep(blended, BlendedCount, ref drawnBlended);
+        drawnOpaqueCount = OpaqueCount;
+        drawnBlendedCount = BlendedCount;
+    }
+
+    /// <summary>Forgets what was drawn: the next frame counts as changed.</summary>
+    public void ForgetDrawn()
+    {
+        drawnOpaqueCount = -1;
+        drawnBlendedCount = -1;
+    }
+
+    /// <summary>Opaque instances that differ from the frame last drawn (all of them when their number changed).</summary>
+    public int ChangedSinceDrawn()
+    {
+        if (OpaqueCount != drawnOpaqueCount) return OpaqueCount;
+        int changed = 0;
+        for (int i = 0; i < OpaqueCount; i++)
+            if (!Instance(opaque, i).SequenceEqual(Instance(drawnOpaque, i))) changed++;
+        return changed;
+    }
+
+    /// <summary>Takes this frame's opaque instances as the still layer's, those that changed since the last frame as moving.</summary>
+    public void KeepAsLayer()
+    {
+        bool counted = OpaqueCount == drawnOpaqueCount;
+        if (moving.Length < OpaqueCount) moving = new bool[opaque.Length / FloatsPerInstance];
+        for (int i = 0; i < OpaqueCount; i++) moving[i] = !counted || !Instance(opaque, i).SequenceEqual(Instance(drawnOpaque, i));
+        Keep(opaque, OpaqueCount, ref layerOpaque);
+        layerCount = OpaqueCount;
+    }
+
+    /// <summary>Whether every instance in the still layer is still exactly where and as it was drawn there.</summary>
+    public bool LayerHolds()
+    {
+        if (OpaqueCount != layerCount) return false;
+        for (int i = 0; i < OpaqueCount; i++)
+            if (!moving[i] && !Instance(opaque, i).SequenceEqual(Instance(layerOpaque, i))) return false;
+        return true;
+    }
+
+    public void ForgetLayer() => layerCount = -1;
+
+    /// <summary>Draws the opaque instances that are in the still layer, or those that are not; returns the triangles drawn.</summary>
+    public int DrawOpaqueLayer(bool movingOnes)
+    {
+        int n = 0;
+        if (subset.Length < opaque.Length) subset = new float[opaque.Length];
+        for (int i = 0; i < OpaqueCount; i++)
+        {
+            if (moving[i] != movingOnes) continue;
+            Instance(opaque, i).CopyTo(subset.AsSpan(n * FloatsPerInstance));
+            n++;
+        }
+        return Draw(subset, n, upload: true);
+    }
+
+    static ReadOnlySpan<float> Instance(float[] list, int i) => list.AsSpan(i * FloatsPerInstance, FloatsPerInstance);
+
+    static void Keep(float[] from, int count, ref float[] into)
+    {
+        int n = count * FloatsPerInstance;
+        if (into.Length < n) into = new float[from.Length];
+        Array.Copy(from, into, n);
+    }
 
     public void Clear()
     {
@@ -87,6 +179,7 @@ public sealed unsafe class MeshBatch : IDisposable
     int Draw(float[] data, int count, bool upload)
     {
         if (count == 0) return 0;
+        if (vao == 0) Upload();
         Rlgl.EnableVertexArray(vao);
         if (count > instanceCapacity)
         {
@@ -122,6 +215,7 @@ public sealed unsafe class MeshBatch : IDisposable
 
     public void Dispose()
     {
+        if (vao == 0) return;
         Rlgl.UnloadVertexBuffer(positionBuffer);
         Rlgl.UnloadVertexBuffer(normalBuffer);
         Rlgl.UnloadVertexBuffer(elementBuffer);

@@ -15,7 +15,6 @@ public sealed class UiRenderer : IDisposable
     readonly TextureCache textures;
     readonly ImageDrawer images;
     readonly TextDrawer texts;
-    readonly List<Graphic> visible = new();
 
     public UiRenderer(FontSet fonts, TextureCache textures)
     {
@@ -27,17 +26,19 @@ public sealed class UiRenderer : IDisposable
 
     public int Drawn { get; private set; }
 
-    /// <summary>The graphic of the button under the pointer: drawn warmer, so the player sees what a click reaches.</summary>
-    public Graphic? Highlight { get; set; }
+    /// <summary>The widgets of this frame; collect them before drawing.</summary>
+    public UiFrame Frame { get; } = new();
 
-    public void Draw(EngineLoop loop)
+    /// <summary>Draws the widgets last collected into <see cref="Frame"/>.</summary>
+    public void Draw()
     {
-        loop.Ui.CollectVisible(visible);
+        var visible = Frame.Visible;
+        Frame.MarkDrawn();
         Drawn = 0;
         for (int i = 0; i < visible.Count; i++)
         {
             var g = visible[i];
-            var colour = Colors.ToRaylib(ReferenceEquals(g, Highlight) ? Hovered(g.DrawColor) : g.DrawColor);
+            var colour = Colors.ToRaylib(Frame.ColourOf(g));
             if (colour.A == 0) continue;
             var rt = g.RectTransform;
             var r = rt.ScreenRect;
@@ -58,13 +59,7 @@ public sealed class UiRenderer : IDisposable
             if (turned) Rlgl.PopMatrix();
             Drawn++;
         }
-        visible.Clear();
     }
-
-    static readonly Engine.Color HoverTint = new(0.98f, 0.62f, 0.18f, 1f);
-
-    static Engine.Color Hovered(Engine.Color c) =>
-        new(c.R + (HoverTint.R - c.R) * 0.7f, c.G + (HoverTint.G - c.G) * 0.7f, c.B + (HoverTint.B - c.B) * 0.7f, c.A);
 
     public void Dispose()
     {

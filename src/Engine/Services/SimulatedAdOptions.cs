@@ -3,8 +3,12 @@ namespace Ringfall.Engine;
 /// <summary>How the simulated ad network behaves. Durations are seconds of the frame loop's unscaled time.</summary>
 public sealed class SimulatedAdOptions
 {
-    /// <summary>From the start request to the initialisation callback.</summary>
-    public float InitSeconds { get; init; } = 0.8f;
+    /// <summary>
+    /// From the start request to the initialisation callback. None by default: the callback comes
+    /// on the next frame, as soon as a real SDK's could, so a desktop player waits for no pretend
+    /// start; tests and the "sim_init_seconds" setting give a slow start when it is what they need.
+    /// </summary>
+    public float InitSeconds { get; init; }
 
     /// <summary>The initialisation callback comes without a configuration record, as the real SDK's sometimes does.</summary>
     public bool InitWithoutConfiguration { get; init; }

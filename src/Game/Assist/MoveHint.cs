@@ -13,6 +13,12 @@ public sealed class MoveHint : Component
     public const int Price = 100;
     /// <summary>Boards the shortest search may visit before it settles for any solution.</summary>
     public const int ShortestSearchLimit = 2_000_000;
+    /// <summary>
+    /// The memory either search may take: a big board's boards are big, so it gives up sooner
+    /// rather than take hundreds of megabytes (the game holds the rest of its memory near a bare window's).
+    /// </summary>
+    public const long SearchMemoryBytes = 48L << 20;
+    const int AnySearchLimit = 1_000_000;
 
     public static MoveHint? instance;
 
@@ -62,7 +68,8 @@ public sealed class MoveHint : Component
         }
         BoardSnapshot.PolesInPlay(poles);
         var level = asked = BoardSnapshot.Of(gm!, poles);
-        search = Task.Run(() => Solver.Solve(level, ShortestSearchLimit) ?? Solver.FindAny(level));
+        int within = Solver.StatesWithin(level, SearchMemoryBytes);
+        search = Task.Run(() => Solver.Solve(level, Math.Min(ShortestSearchLimit, within)) ?? Solver.FindAny(level, Math.Min(AnySearchLimit, within)));
         StartRoutine(AwaitSearch());
     }
 

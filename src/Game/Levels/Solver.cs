@@ -53,6 +53,17 @@ public static partial class Solver
     }
 
     /// <summary>
+    /// How many boards of this level a search may remember within <paramref name="bytes"/> of
+    /// memory: each costs its packed words (twice over while the table grows), its slot in the
+    /// hash index and its parent link, and a best-first search its cost and queue entry besides.
+    /// </summary>
+    public static int StatesWithin(LevelDefinition level, long bytes)
+    {
+        long perState = new Space(level).Words * 8L * 2 + 16 + 8 + 4 + 24;
+        return (int)Math.Clamp(bytes / perState, 1024, int.MaxValue);
+    }
+
+    /// <summary>
     /// Some solution, found fast by a best-first search that favours less disordered boards; not
     /// always the shortest. Null when the level can't be won or the search gives up after
     /// <paramref name="maxStates"/> boards.
