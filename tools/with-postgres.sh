@@ -12,7 +12,7 @@ cd "$(dirname "$0")/.."
 bin=""
 for dir in /usr/lib/postgresql/*/bin; do [ -x "$dir/initdb" ] && bin="$dir"; done
 if [ -z "$bin" ]; then
-    echo "with-postgres: PostgreSQL is not installed (tools/install-deps.sh installs it as root)" >&2
+    echo "with-postgres: PostgreSQL is not installed (tools/install-deps.sh --tests installs it as root)" >&2
     exit 2
 fi
 

@@ -74,7 +74,7 @@ public sealed class WithPostgresTests(ITestOutputHelper output)
         bool installed = Directory.Exists("/usr/lib/postgresql") && Directory.EnumerateDirectories("/usr/lib/postgresql").Any(d => File.Exists(Path.Combine(d, "bin", "initdb")));
         if (root == null || !installed)
         {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "CI needs PostgreSQL (tools/install-deps.sh installs it)");
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "CI needs PostgreSQL (tools/install-deps.sh --tests installs it)");
             output.WriteLine("Not run: PostgreSQL is not installed here.");
             return;
         }
