@@ -1,14 +1,16 @@
 #!/usr/bin/env bash
 # Installs the Debian packages Ringfall's window, its virtual display and its sound need, but only
 # those that are missing; asks apt for its package lists only when something must be installed.
+# With --tests it also brings what only the tests use.
 set -euo pipefail
 
 packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1
           libxcursor1 libxi6 libasound2 fonts-dejavu-core)
-# --- The backend's tests: a PostgreSQL server (tools/with-postgres.sh) and a headless browser
-# for the maker's page. ---
-packages+=(postgresql chromium)
-# --- end of the backend block ---
+if [ "${1:-}" = --tests ]; then
+    # The clipboard test reads the desktop's clipboard; the backend's tests run beside a PostgreSQL
+    # server (tools/with-postgres.sh) and look at the maker's page in a headless browser.
+    packages+=(xclip postgresql chromium)
+fi
 
 installed() {
     dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"

@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# Runs a command with a PostgreSQL server of its own: a fresh data folder made by initdb under
-# out/postgres, listening on a free loopback port with a password made for this run, stopped when
-# the command ends, however it ends. The command sees the server as RINGFALL_TEST_POSTGRES, a
-# connection string the backend's tests use to make and drop databases of their own.
+# Runs a command with a PostgreSQL server of its own: a fresh data folder made by initdb in a folder
+# of this run's own under out/postgres (so two runs in one clone never share one), listening on a
+# free loopback port with a password made for this run, stopped and removed when the command ends,
+# however it ends; the server's log is kept as out/postgres/last-server.log. The command sees the
+# server as RINGFALL_TEST_POSTGRES, a connection string the backend's tests use to make and drop
+# databases of their own.
 #   tools/with-postgres.sh ./test.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -10,15 +12,28 @@ cd "$(dirname "$0")/.."
 bin=""
 for dir in /usr/lib/postgresql/*/bin; do [ -x "$dir/initdb" ] && bin="$dir"; done
 if [ -z "$bin" ]; then
-    echo "with-postgres: PostgreSQL is not installed (tools/install-deps.sh installs it as root)" >&2
+    echo "with-postgres: PostgreSQL is not installed (tools/install-deps.sh --tests installs it as root)" >&2
     exit 2
 fi
 
-root="$PWD/out/postgres"
-rm -rf "$root"
-mkdir -p "$root"
-# initdb and the server refuse to run as root: as root they run as the postgres user.
+mkdir -p out/postgres
+root="$(mktemp -d "$PWD/out/postgres/run.XXXXXX")"
 as_owner=()
+child=""
+stop() {
+    if [ -n "$child" ]; then kill -TERM "$child" 2>/dev/null || true; fi
+    if [ -f "$root/data/postmaster.pid" ]; then
+        "${as_owner[@]}" "$bin/pg_ctl" -D "$root/data" -m fast -w stop >/dev/null 2>&1 || true
+    fi
+    cp "$root/server.log" "$PWD/out/postgres/last-server.log" 2>/dev/null || true
+    rm -rf "$root"
+}
+trap stop EXIT
+# Stopped by a signal, the command is stopped too and the EXIT trap stops the server.
+trap 'exit 130' INT
+trap 'exit 143' TERM
+
+# initdb and the server refuse to run as root: as root they run as the postgres user.
 if [ "$(id -u)" -eq 0 ]; then
     as_owner=(runuser -u postgres --)
     chown postgres: "$root"
@@ -29,7 +44,6 @@ if [ "$(id -u)" -eq 0 ]; then
         root="$(mktemp -d /tmp/ringfall-postgres.XXXXXX)"
         chown postgres: "$root"
         echo "with-postgres: out/ is closed to the postgres user; the server's folder is $root"
-        trap 'rm -rf "$root"' EXIT
     fi
 fi
 
@@ -50,15 +64,6 @@ free_port() {
     return 1
 }
 
-stop() {
-    "${as_owner[@]}" "$bin/pg_ctl" -D "$root/data" -m fast -w stop >/dev/null 2>&1 || true
-    case "$root" in /tmp/ringfall-postgres.*) rm -rf "$root" ;; esac
-}
-trap stop EXIT
-# Stopped by a signal, the EXIT trap still stops the server.
-trap 'exit 130' INT
-trap 'exit 143' TERM
-
 started=""
 for _ in 1 2 3; do
     port="$(free_port)"
@@ -76,8 +81,13 @@ fi
 echo "with-postgres: PostgreSQL $("$bin/postgres" --version | awk '{print $3}') on 127.0.0.1:$port (data in $root/data)"
 
 export RINGFALL_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=ringfall;Password=$password;Database=postgres"
+# In the background and waited for, so a signal to this script is acted on at once (bash runs a
+# trap only once the foreground command has ended); its input stays this script's own.
 set +e
-"$@"
+"$@" <&0 &
+child=$!
+wait "$child"
 status=$?
+child=""
 set -e
 exit "$status"

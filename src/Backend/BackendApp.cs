@@ -79,16 +79,20 @@ public sealed class BackendApp : IAsyncDisposable
         if (settings.RateLimitPerMinute > 0)
         {
             int perMinute = settings.RateLimitPerMinute;
+            // A token every 60/limit seconds; past 60,000 a minute, several tokens each millisecond
+            // (a shorter period rounds to nothing, and the limiter would refuse to run at all).
+            var period = TimeSpan.FromMilliseconds(Math.Max(1, 60_000.0 / perMinute));
+            int tokensPerPeriod = (int)Math.Min(int.MaxValue, Math.Ceiling(perMinute * period.TotalMilliseconds / 60_000.0));
             builder.Services.AddRateLimiter(o =>
             {
                 o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
                 o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+                    RateLimitPartition.GetTokenBucketLimiter(ClientKey(context.Connection.RemoteIpAddress), _ => new TokenBucketRateLimiterOptions
                     {
                         // A burst of a minute's worth, then one request every 60/limit seconds.
                         TokenLimit = perMinute,
-                        TokensPerPeriod = 1,
-                        ReplenishmentPeriod = TimeSpan.FromMinutes(1.0 / perMinute),
+                        TokensPerPeriod = tokensPerPeriod,
+                        ReplenishmentPeriod = period,
                         QueueLimit = 0,
                         AutoReplenishment = true,
                     }));
@@ -114,6 +118,20 @@ public sealed class BackendApp : IAsyncDisposable
         var page = new MakerPage(settings, store);
         app.MapGet("/", page.Answer);
         return new BackendApp(app, store);
+    }
+
+    /// <summary>
+    /// Whose budget a request spends: an IPv4 address (also when written as IPv6), or an IPv6
+    /// address's /64, since one home or phone is given a whole /64 and could step through it.
+    /// </summary>
+    public static string ClientKey(IPAddress? address)
+    {
+        if (address == null) return "";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes).ToString() + "/64";
     }
 
     public async Task StartAsync()

@@ -26,6 +26,9 @@ public sealed record DatabaseTarget(DatabaseKind Kind, string SqlitePath, string
             }
             catch (ArgumentException)
             {
+                // A server's connection string with a slip in it (an unclosed quote, say) is no
+                // file name: taken as one, its password would name the reports file and be printed.
+                if (LooksLikeServer.IsMatch(setting)) return new(DatabaseKind.Postgres, "", "", false);
                 return new(DatabaseKind.Sqlite, Path.GetFullPath(setting), "", true);
             }
             if (parts.ContainsKey("Host") || parts.ContainsKey("Server"))
@@ -46,6 +49,10 @@ public sealed record DatabaseTarget(DatabaseKind Kind, string SqlitePath, string
         }
         return new(DatabaseKind.Sqlite, Path.GetFullPath(setting), "", true);
     }
+
+    static readonly System.Text.RegularExpressions.Regex LooksLikeServer = new(
+        @"(^|;)\s*(host|server|port|database|username|user id|userid|uid|password|pwd)\s*=",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     /// <summary>Where the reports go, without any password.</summary>
     public string Describe()

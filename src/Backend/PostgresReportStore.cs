@@ -111,6 +111,10 @@ public sealed class PostgresReportStore : ReportStore
 
     static long LockKey(string fingerprint) => BinaryPrimitives.ReadInt64BigEndian(Convert.FromHexString(fingerprint.AsSpan(0, 16)));
 
+    // Data exceptions (22…, a NUL in text, say) and constraint violations (23…) belong to the rows.
+    protected override string? RowFault(Exception e) =>
+        e is PostgresException pg && (pg.SqlState.StartsWith("22", StringComparison.Ordinal) || pg.SqlState.StartsWith("23", StringComparison.Ordinal)) ? pg.SqlState : null;
+
     protected override StoreUnavailableException Unavailable(Exception e) => e switch
     {
         PostgresException { SqlState: "53100" } => new StoreUnavailableException("the database server's disk is full", full: true, e),

@@ -37,6 +37,10 @@ public sealed class ReportEndpoint(BackendSettings settings, ReportStore store, 
         {
             stored = await store.AddAsync(new NewReport(values, headers.Age, headers.UserAgent, DateTimeOffset.UtcNow)).ConfigureAwait(false);
         }
+        catch (ReportRejectedException e)
+        {
+            return Refuse(StatusCodes.Status422UnprocessableEntity, e.Message);
+        }
         catch (StoreUnavailableException e)
         {
             if (e.Full) disk.LookAgain();

@@ -51,6 +51,9 @@ public sealed class StoreUnavailableException(string reason, bool full, Exceptio
     public bool Full { get; } = full;
 }
 
+/// <summary>The database refused this one report for what it holds (its neighbours in the batch are stored); a 4xx, not an outage.</summary>
+public sealed class ReportRejectedException(string reason, Exception? inner = null) : Exception(reason, inner);
+
 /// <summary>
 /// Reports in a database, one row each, behind one interface for SQLite and PostgreSQL. Column
 /// names come only from the fixed field list; every value a client sent is bound as a parameter,
@@ -112,9 +115,15 @@ public abstract class ReportStore : IAsyncDisposable
             {
                 results = WriteBatch(batch.Select(p => p.Report).ToList(), Cutoff(batch[0].Report.ReceivedAt));
             }
+            catch (Exception e) when (batch.Count > 1 && RowFault(e) != null)
+            {
+                // One report the database will not hold must not sink the others: each is written alone.
+                foreach (var pending in batch) WriteAlone(pending);
+                continue;
+            }
             catch (Exception e)
             {
-                var failure = e as StoreUnavailableException ?? Unavailable(e);
+                var failure = Failure(e);
                 foreach (var pending in batch) pending.Done.TrySetException(failure);
                 continue;
             }
@@ -123,12 +132,32 @@ public abstract class ReportStore : IAsyncDisposable
         }
     }
 
+    void WriteAlone(Pending pending)
+    {
+        try
+        {
+            var result = WriteBatch([pending.Report], Cutoff(pending.Report.ReceivedAt))[0];
+            Interlocked.Increment(ref commits);
+            pending.Done.TrySetResult(result);
+        }
+        catch (Exception e)
+        {
+            pending.Done.TrySetException(Failure(e));
+        }
+    }
+
+    Exception Failure(Exception e) =>
+        e as StoreUnavailableException ?? (RowFault(e) is string fault ? new ReportRejectedException("the database cannot hold this report (" + fault + ")", e) : (Exception)Unavailable(e));
+
     /// <summary>Reports received at or after this time are looked at for an identical one; null: no look.</summary>
     string? Cutoff(DateTimeOffset now) =>
         duplicateWindow > TimeSpan.Zero ? Stamp(now - duplicateWindow) : null;
 
     /// <summary>Stores the batch in one durable transaction; the ids in the batch's order.</summary>
     protected abstract AddResult[] WriteBatch(IReadOnlyList<NewReport> batch, string? duplicateCutoff);
+
+    /// <summary>The engine's error code when a failure is about the values of a report (so the same report would fail again, and others would not); else null.</summary>
+    protected abstract string? RowFault(Exception e);
 
     /// <summary>The engine's failure as the answer the endpoint gives: full disk or unavailable.</summary>
     protected abstract StoreUnavailableException Unavailable(Exception e);

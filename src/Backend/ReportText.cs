@@ -52,9 +52,20 @@ public static class ReportText
         return line.ToString();
     }
 
-    /// <summary>RFC 4180: quoted when it holds a comma, a quote or a line break; quotes doubled.</summary>
-    static string Csv(string value) =>
-        value.AsSpan().IndexOfAny(",\"\r\n") < 0 ? value : "\"" + value.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+    /// <summary>
+    /// RFC 4180: quoted when it holds a comma, a quote or a line break; quotes doubled. A value a
+    /// spreadsheet would run as a formula (starting with =, +, -, @, a tab or a carriage return,
+    /// and not a plain number such as the event code "-3") is written with a leading ' so it
+    /// opens as text; the JSON-lines export keeps every value exactly as received.
+    /// </summary>
+    static string Csv(string value)
+    {
+        if (value.Length > 0 && value[0] is '=' or '+' or '-' or '@' or '\t' or '\r' && !PlainNumber(value)) value = "'" + value;
+        return value.AsSpan().IndexOfAny(",\"\r\n") < 0 ? value : "\"" + value.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+    }
+
+    static bool PlainNumber(string value) =>
+        double.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out _);
 
     /// <summary>Text a client sent, fit for a terminal: no control characters (no escape sequences), at most 30 long.</summary>
     static string Clean(string text)

@@ -77,6 +77,12 @@ public static class ReportValidator
                     problem = $"field \"{names[i]}\" is longer than {MaxFieldLength}";
                     return false;
                 }
+                // No PostgreSQL text holds a NUL: refused here, so both engines answer alike.
+                if (value.Contains('\0', StringComparison.Ordinal))
+                {
+                    problem = $"field \"{names[i]}\" holds a NUL character";
+                    return false;
+                }
                 if (ReportFields.Flags.Contains(names[i]) && value is not ("0" or "1"))
                 {
                     problem = $"field \"{names[i]}\" is not \"0\" or \"1\"";

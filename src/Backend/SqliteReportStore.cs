@@ -98,6 +98,10 @@ public sealed class SqliteReportStore : ReportStore
         return connection;
     }
 
+    // SQLITE_TOOBIG, SQLITE_CONSTRAINT and SQLITE_MISMATCH belong to the rows.
+    protected override string? RowFault(Exception e) =>
+        e is SqliteException { SqliteErrorCode: 18 or 19 or 20 } sqlite ? "SQLite error " + sqlite.SqliteErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
     protected override StoreUnavailableException Unavailable(Exception e) => e switch
     {
         SqliteException { SqliteErrorCode: DiskFull } => new StoreUnavailableException("the server's disk is full", full: true, e),

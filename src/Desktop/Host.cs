@@ -81,6 +81,8 @@ public sealed class Host : IDisposable
 
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated += nudge.Start;
         eyeOffset = c => nudge.Offset(c.Transform.Right, c.Transform.Up);
+        // What the game copies lands on the desktop's clipboard, not in one of its own.
+        if (Platform.Clipboard is MemoryClipboard) Platform.Clipboard = new RaylibClipboard();
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
         script?.ApplyLeadingSettings();
         if (options.Level is int level)
@@ -170,7 +172,7 @@ public sealed class Host : IDisposable
             bool last = measuring && stats.Frames + 1 >= options.Frames;
             float elapsed = pacer.BeginFrame();
             int drawnBefore = stats.DrawnFrames;
-            float dt = stats.Frames == 0 ? 0f : fixedFrames ? ScriptFrameDuration : elapsed;
+            float dt = stats.Frames == 0 ? 0f : script != null ? script.FrameDuration : fixedFrames ? ScriptFrameDuration : elapsed;
             if (!measuring && !fixedFrames) ApplyFrameRate();
             bench?.BeforeFrame();
             try
@@ -215,15 +217,16 @@ public sealed class Host : IDisposable
         }
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, LogicalSize);
-        input.Feed(loop.Input, box);
         if (script != null)
         {
             script.Prepare(loop);
             screenshot ??= script.ShotPath;
         }
+        input.Feed(loop.Input, box, script);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (script?.Presses(Key.F11) ?? false)) Raylib.ToggleBorderlessWindowed();
         dt = pause.Apply(Raylib.IsWindowMinimized(), dt, loop.Audio);
         loop.Tick(dt);
+        script?.AfterFrame(loop);
         audio.Pump(loop);
         nudge.Advance(dt);
         int windowHeight = Raylib.GetRenderHeight();
@@ -375,6 +378,7 @@ public sealed class Host : IDisposable
     public void Dispose()
     {
         if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated -= nudge.Start;
+        if (Platform.Clipboard is RaylibClipboard) Platform.Clipboard = new MemoryClipboard();
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();

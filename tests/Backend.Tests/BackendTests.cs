@@ -115,6 +115,8 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IA
             // Text the record may hold but no string can: a lone half of a surrogate pair.
             { "an unpaired surrogate in a value", "json:" + Reports.Json(Reports.Valid()).Replace("\"adid\":\"\"", "\"adid\":\"x\\ud800y\"", StringComparison.Ordinal) },
             { "an unpaired surrogate in a name", "json:" + Reports.Json(Reports.Valid()).Replace("\"adid\"", "\"ad\\udc00id\"", StringComparison.Ordinal) },
+            // Valid JSON, but no PostgreSQL text can hold it: refused on both engines alike.
+            { "a NUL character in a value", "json:" + Fields(f => f["DeviceName"] = "phone\0one") },
         };
     }
 
@@ -320,5 +322,12 @@ public sealed class BackendSettingsTests
         Assert.Equal(DatabaseKind.Postgres, postgres.Kind);
         Assert.Equal("PostgreSQL 127.0.0.1:5433/ringfall", postgres.Describe());
         Assert.False(DatabaseTarget.Parse("Host=h;Port=notaport", Default).Usable);
+        // A connection string with a quoting slip is no file name: refused, and its password is
+        // never printed as the reports file's path.
+        var slip = DatabaseTarget.Parse("Host=db.example;Username=u;Password='pg-secret;word;Database=r", Default);
+        Assert.False(slip.Usable);
+        Assert.DoesNotContain("pg-secret", slip.Describe());
+        Assert.DoesNotContain("pg-secret", string.Join(" ", (TestBackend.FreshSettings(Engine.Sqlite, Path.GetTempPath()) with { DatabasePath = "Host=db.example;Password='pg-secret" }).Problems()));
+        Assert.Equal(DatabaseKind.Sqlite, DatabaseTarget.Parse("/tmp/a=b;c.db", Default).Kind);
     }
 }

@@ -39,6 +39,35 @@ public class ScriptTests
     }
 
     [Fact]
+    public void Fast_hands_read_as_taps_presses_drags_wheels_rates_and_timed_waits()
+    {
+        var c = ScriptParser.Parse("tap Pole3\npress 10 20\nmove 30 40 5\nrelease\ndrag 1 2 3 4 6\nwheel -3\nfps 144\ncheck-board\nwait 1.5s\nwait-for WinningCanvas 6s", out var error)!;
+        Assert.Null(error);
+        Assert.Equal([ScriptVerb.Tap, ScriptVerb.Press, ScriptVerb.Move, ScriptVerb.Release, ScriptVerb.Drag, ScriptVerb.Wheel, ScriptVerb.Fps, ScriptVerb.CheckBoard, ScriptVerb.Wait, ScriptVerb.WaitFor],
+            c.Select(x => x.Verb));
+        Assert.Equal(("Pole3", new Vector2(10, 20), new Vector2(30, 40), 5), (c[0].Target, c[1].Point, c[2].To, c[2].Frames));
+        Assert.Equal((new Vector2(1, 2), new Vector2(3, 4), 6, -3, 144), (c[4].Point, c[4].To, c[4].Frames, c[5].Value, c[6].Value));
+        Assert.Equal((1.5f, 6f), (c[8].Seconds, c[9].Seconds));
+        Assert.Null(ScriptParser.Parse("wheel 0\nfps 5\ndrag 1 2 900 4\nmove 1", out error));
+        Assert.Equal(4, error!.Split(Environment.NewLine).Length);
+    }
+
+    [Fact]
+    public void A_drag_holds_the_button_while_it_glides_and_a_tap_presses_in_its_first_frame()
+    {
+        var stage = new Stage();
+        var player = Player("drag 100 100 100 400 3\ntap Go\nfps 120\nwait 0.5s");
+        var seen = new List<(bool Held, float Y, float Dt)>();
+        stage.Play(player, f => seen.Add((stage.Loop.Input.PointerHeld, stage.Loop.Input.PointerPosition.Y, player.FrameDuration)));
+        Assert.Equal([(true, 100), (true, 200), (true, 300), (true, 400), (false, 400)], seen.Take(5).Select(s => (s.Held, (int)MathF.Round(s.Y))));
+        Assert.True(seen[5].Held);
+        Assert.False(seen[6].Held);
+        Assert.Equal(1, stage.Clicks);
+        // Half a second at 120 frames a second is 60 frames.
+        Assert.InRange(seen.Count(s => s.Dt == 1f / 120f), 60, 61);
+    }
+
+    [Fact]
     public void Every_mistake_is_reported_with_its_line_and_nothing_is_returned()
     {
         var text = "wait\nclick 600 100\nscreenshot ../../etc/x.png\nscreenshot /tmp/x.png\nkey F13\nkey 0\nfly away\nset-int bad-key 1\nresize 50 50\nwait 10";

@@ -52,7 +52,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
         Assert.Contains("Script played to its end", tour.Log);
         var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
-        Assert.Equal(33, names.Count);
+        Assert.Equal(35, names.Count);
         foreach (var name in names)
         {
             var p = tour.Shot(name);
@@ -210,6 +210,17 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         // The current level's platform, partly behind the player's ring standing on it.
         AtLeast(1500, In(map, (0, 120, 540, 820), q => q.R > 200 && q.G is > 110 and < 200 && q.B < 90, "current platform"), "the orange platform of the current level", map);
 
+        // The mouse drag and the wheel raised the view: the trail's won platforms stand lower in the frame.
+        static bool Won((byte R, byte G, byte B) q) => q.G > 140 && q.G > 1.3 * q.R && q.G > 1.05 * q.B;
+        float before = Centre(map, Won);
+        foreach (var name in new[] { "22b-map-dragged.png", "22c-map-wheel.png" })
+        {
+            var moved = tour.Shot(name);
+            float after = Centre(moved, Won);
+            output.WriteLine($"{name}: won platforms centred at y {after:0} (at rest {before:0})");
+            Assert.True(after > before + 30, $"{name}: the trail did not move down the frame (y {before:0} at rest, {after:0} after)");
+        }
+
         var wide = tour.Shot("23-letterboxed.png");
         Assert.Equal((1000, 700), (wide.Image.Width, wide.Image.Height));
         var box = Letterbox.Fit(new(1000, 700), new(540, 960));
@@ -217,6 +228,22 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.Equal(0, In(wide, (0, 0, left - 1, 700), q => !Picture.Black(q), "left bar"));
         Assert.Equal(0, In(wide, (right + 1, 0, 1000, 700), q => !Picture.Black(q), "right bar"));
         AtLeast(30, wide.Variety(left, 0, right, 700), "colours inside the frame", wide);
+    }
+
+    /// <summary>The mean height in the frame of the pixels of a kind.</summary>
+    static float Centre(Picture p, Func<(byte R, byte G, byte B), bool> kind)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 0; y < p.Image.Height; y++)
+            for (int x = 0; x < p.Image.Width; x++)
+                if (kind(p.Image.Pixel(x, y)))
+                {
+                    sum += y;
+                    n++;
+                }
+        Assert.True(n > 100, $"{p.Name}: only {n} pixels of the kind looked for");
+        return (float)(sum / n);
     }
 
     [Fact]

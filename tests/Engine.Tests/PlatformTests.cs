@@ -127,7 +127,7 @@ public sealed class PlatformTests : IDisposable
     [InlineData("ftp://ringfall.example/")]
     [InlineData("--help")]
     [InlineData("")]
-    public void UrlOpener_RefusesAnythingButWebAddresses(string url)
+    public async Task UrlOpener_RefusesAnythingButWebAddresses(string url)
     {
         var starts = 0;
         var opener = new DesktopUrlOpener("xdg-open", _ =>
@@ -137,19 +137,56 @@ public sealed class PlatformTests : IDisposable
         });
         using var log = Log.Capture();
 
-        Assert.False(opener.Open(url));
+        Assert.False(await opener.Open(url));
 
         Assert.Equal(0, starts);
         Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
     }
 
+    [Theory]
+    [InlineData("exit 0", true)]
+    [InlineData("exit 3", false)]
+    [InlineData("exit 4", false)]
+    public async Task UrlOpener_CountsOnlyAnOpenerThatExitsWithCodeZero(string body, bool opened)
+    {
+        var opener = new DesktopUrlOpener(Script("opener", body));
+        using var log = Log.Capture();
+
+        Assert.Equal(opened, await opener.Open("https://ringfall.example/"));
+
+        Assert.Equal(opened, log.Lines.Count == 0);
+    }
+
     [Fact]
-    public void UrlOpener_ThatCannotStart_LogsInsteadOfThrowing()
+    public async Task UrlOpener_ThatHangs_IsNotCountedAfterItsTimeOut()
+    {
+        var opener = new DesktopUrlOpener(Script("hanging-opener", "sleep 20"), timeout: TimeSpan.FromMilliseconds(300));
+        using var log = Log.Capture();
+
+        var opening = opener.Open("https://ringfall.example/");
+        // The wait happens beside the caller, which gets its task back at once.
+        Assert.False(opening.IsCompleted);
+        Assert.False(await opening);
+
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("no answer", StringComparison.Ordinal));
+    }
+
+    /// <summary>A small shell script standing in for xdg-open.</summary>
+    string Script(string name, string body)
+    {
+        var path = _folder.File(name);
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [Fact]
+    public async Task UrlOpener_ThatCannotStart_LogsInsteadOfThrowing()
     {
         var opener = new DesktopUrlOpener(_folder.File("no-such-opener"));
         using var log = Log.Capture();
 
-        Assert.False(opener.Open("https://ringfall.example/"));
+        Assert.False(await opener.Open("https://ringfall.example/"));
 
         Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
     }

@@ -32,6 +32,10 @@ public class AllocationTests
         var board = new Board(Board.Level(Poles, colours: 2), fps: Fps);
         Platform.Haptics = new SilentHaptics();
         using var log = Log.Capture();
+        // The dead-end search works on a thread of its own, whose runtime work (compiling its code,
+        // allocating its boards) shows as stray bytes in this thread's count now and then, though
+        // the frame allocates nothing; its own tests cover it, so it sits this one out.
+        DeadEndWatch.instance!.Enabled = false;
 
         // Warm up well past the runtime's tiered recompilation, which allocates on this thread.
         for (int c = 0; c < 3; c++) RunCycle(board, out _);

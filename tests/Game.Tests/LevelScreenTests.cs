@@ -105,6 +105,54 @@ public class LevelScreenTests
         Assert.True(board.Coordinator.Upward);
     }
 
+    static void Press(Board board, Key key)
+    {
+        board.Loop.Input.SetKey(key, true);
+        board.Frames(1);
+        board.Loop.Input.SetKey(key, false);
+        board.Frames(1);
+    }
+
+    [Fact]
+    public void KeysDoNothingWhileTheToolRowIsHidden()
+    {
+        // Between the last completion and the winning screen the tool row is gone: R and Z with it.
+        var board = new Board(Board.Level(new[] { "RRR.", "R...", "BB.." }, colours: 1));
+        Prefs.SetInt("coin_value", 1000);
+        Press(board, Key.Digit2);
+        Press(board, Key.Digit1);
+        board.Seconds(2.5f);
+        Assert.False(LevelManager.instance!.ButtonsPanel!.ActiveSelf);
+        Assert.False(board.Coordinator.WinningCanvas!.ActiveSelf);
+        int scene = board.Loop.ActiveScene!.GetHashCode();
+        foreach (var key in new[] { Key.R, Key.Z, Key.Backspace, Key.Escape })
+        {
+            Press(board, key);
+            Assert.Equal(1000, CoinManager.Balance);
+            Assert.Equal(scene, board.Loop.ActiveScene!.GetHashCode());
+            Assert.False(SoundManager.instance!.settingPanel!.ActiveSelf);
+        }
+        board.Seconds(2f);
+        Assert.True(board.Coordinator.WinningCanvas.ActiveSelf);
+        Assert.Equal(1030, CoinManager.Balance);
+
+        // From level 1494 on the tool row never shows, and no key undoes or restarts.
+        Prefs.Store = new SettingsStore();
+        var late = new Board(Board.Level(new[] { "GRR.", "R...", "BBB." }, colours: 1));
+        Prefs.SetInt("level", 1494);
+        late.Loop.LoadNow(0);
+        Prefs.SetInt("coin_value", 1000);
+        Assert.False(LevelManager.instance!.ButtonsPanel!.ActiveSelf);
+        Press(late, Key.Digit1);
+        Press(late, Key.Digit2);
+        late.Seconds(3f);
+        Assert.Equal("RRR", late.Stack(1));
+        Press(late, Key.Z);
+        Press(late, Key.R);
+        late.Seconds(2f);
+        Assert.Equal(("RRR", 1000), (late.Stack(1), CoinManager.Balance));
+    }
+
     [Fact]
     public void AMissingLevelFileGivesAPlayableLevelAndSaysWhy()
     {

@@ -70,8 +70,26 @@ public sealed class LinksTests : ServiceTestBase
     {
         opener.Works = false;
         Links.OpenWebsite_storePage();
+        board.Frames(2);
         Assert.False(Prefs.HasKey("RateUs"));
-        Assert.Single(analytics.Events);
+        Assert.Empty(analytics.Events);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRatingCountsOnlyOnceTheOpenerSaysThePageOpened(bool opened)
+    {
+        opener.Pending = new TaskCompletionSource<bool>();
+        Links.OpenWebsite_storePage();
+        board.Frames(30);
+        // The opener has not answered yet: nothing is counted, and the game goes on meanwhile.
+        Assert.False(Prefs.HasKey("RateUs"));
+        Assert.Empty(analytics.Events);
+        opener.Pending.SetResult(opened);
+        board.Frames(1);
+        Assert.Equal(opened, Prefs.GetInt("RateUs") == 1);
+        Assert.Equal(opened ? 1 : 0, analytics.Events.Count);
     }
 
     [Theory]

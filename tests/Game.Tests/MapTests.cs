@@ -225,6 +225,32 @@ public class MapTests
     }
 
     [Fact]
+    public void TheMouseWheelScrollsTheMapWithinItsRangeAndTheViewSpringsBackOnceItRests()
+    {
+        var map = new MapFixture { Dt = 0.02f };
+        var rig = map.Scroller.Transform;
+        float start = map.Scroller.originalYPosition;
+        void Wheel(float notches)
+        {
+            map.Loop.Input.SetScroll(notches);
+            map.Frames(1);
+        }
+        Wheel(2);
+        Assert.Equal(start + 2 * CameraScroller.WheelStep, rig.Position.Y, 4);
+        Wheel(-1);
+        Assert.Equal(start + CameraScroller.WheelStep, rig.Position.Y, 4);
+        Wheel(-5); // never below where it started
+        Assert.Equal(start, rig.Position.Y, 4);
+        Wheel(100); // nor above its range
+        Assert.Equal(start + map.Scroller.maxDistance, rig.Position.Y, 4);
+        // The view holds while the wheel has just turned, then springs back.
+        map.Seconds(CameraScroller.WheelHold - 0.1f);
+        Assert.Equal(start + map.Scroller.maxDistance, rig.Position.Y, 4);
+        map.Seconds(0.8f);
+        Assert.Equal(start, rig.Position.Y, 4);
+    }
+
+    [Fact]
     public void OnceTheMapHasSettledItsFramesAllocateNothingEvenWhileDragged()
     {
         var map = new MapFixture(won: 5, platforms: 70);

@@ -122,7 +122,7 @@ public class PoleRulesTests
         board.Tap(0);
         Assert.Equal(2, board[0].receivingCount);
         board.Seconds(1.4f); // the first drop's wait is over, the second's is not
-        Assert.False(board[0].receving);
+        Assert.True(board[0].receving); // and the pole keeps receiving until the second's rings are down
         Assert.Equal(1, board[0].receivingCount);
         Assert.False(board[0].completed);
         board.Seconds(0.4f);

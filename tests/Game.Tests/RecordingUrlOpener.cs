@@ -7,9 +7,12 @@ internal sealed class RecordingUrlOpener : IUrlOpener
     public readonly List<string> Opened = new();
     public bool Works { get; set; } = true;
 
-    public bool Open(string url)
+    /// <summary>When set, each open answers only when the test completes this.</summary>
+    public TaskCompletionSource<bool>? Pending { get; set; }
+
+    public Task<bool> Open(string url)
     {
         Opened.Add(url);
-        return Works;
+        return Pending?.Task ?? Task.FromResult(Works);
     }
 }

@@ -147,6 +147,23 @@ public class WheelTests : AdsTestBase
         Assert.Equal("token-123", Platform.Clipboard.Text);
         Click("MediationDebuggerButton");
         Assert.Equal("ShowMediationDebugger", Sdk.Calls[^1]);
+
+        // The panel's push button registers with push messaging once more (pushBtn).
+        var push = new FakePush();
+        var previous = Push.Service;
+        Push.Service = push;
+        try
+        {
+            new GameObject("PushMessaging").AddComponent<PushMessaging>();
+            Frames(1);
+            Assert.Single(push.Topics);
+            Click("PushButton");
+            Assert.Equal(new[] { "all", "all" }, push.Topics);
+        }
+        finally
+        {
+            Push.Service = previous;
+        }
     }
 
     [Fact]

@@ -7,6 +7,9 @@ namespace Ringfall.Desktop.Rendering;
 /// <summary>Draws text labels with the shipped font, wrapped to their rectangle and placed by their alignment.</summary>
 public sealed class TextDrawer
 {
+    /// <summary>The smallest size a shrinking label is drawn at, still readable.</summary>
+    const float MinShrunkSize = 8f;
+
     readonly FontSet fonts;
     readonly TextLayout layout;
 
@@ -24,6 +27,12 @@ public sealed class TextDrawer
         var font = text.Bold ? fonts.Bold : fonts.Regular;
         var lines = layout.Lines(content, text.Bold, size, MathF.Max(rect.Width, size));
         var block = layout.BlockSize(lines, text.Bold, size);
+        while (text.ShrinkToFit && block.Y > rect.Height && size > MinShrunkSize)
+        {
+            size = MathF.Max(MinShrunkSize, size * 0.9f);
+            lines = layout.Lines(content, text.Bold, size, MathF.Max(rect.Width, size));
+            block = layout.BlockSize(lines, text.Bold, size);
+        }
         var (column, row) = Split(text.Alignment);
         float y = row switch
         {

@@ -46,6 +46,13 @@ public sealed class TextLayout
                     line = word;
                 }
                 else line = candidate;
+                // A word wider than the whole line (a token, an address) is broken where it must be.
+                while (line.Length > 1 && Width(font, line, size) > width)
+                {
+                    int fits = FittingLength(font, line, size, width);
+                    result.Add(line[..fits]);
+                    line = line[fits..];
+                }
             }
             result.Add(line);
         }
@@ -53,6 +60,21 @@ public sealed class TextLayout
     }
 
     float Width(Font font, string s, float size) => fonts.Measure(font, s, size).X;
+
+    /// <summary>The longest start of <paramref name="text"/> that fits the width; at least one character.</summary>
+    int FittingLength(Font font, string text, float size, float width)
+    {
+        int low = 1, high = text.Length - 1;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (Width(font, text[..mid], size) <= width) low = mid;
+            else high = mid - 1;
+        }
+        // Never split a surrogate pair.
+        if (low < text.Length && char.IsLowSurrogate(text[low]) && low > 1) low--;
+        return low;
+    }
 
     /// <summary>The size the lines take, with <see cref="LineAdvance"/> between their tops.</summary>
     public Vector2 BlockSize(string[] lines, bool bold, float size)

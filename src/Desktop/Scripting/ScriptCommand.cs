@@ -18,6 +18,10 @@ public sealed record ScriptCommand(ScriptVerb Verb, int Line)
     public string? Text { get; init; }
     public int Value { get; init; }
     public Vector2 Size { get; init; }
+    /// <summary>Seconds of game time a wait lasts, when it is given in seconds.</summary>
+    public float Seconds { get; init; }
+    /// <summary>Where a move or a drag ends.</summary>
+    public Vector2 To { get; init; }
 
     public override string ToString() => $"line {Line}: {Verb}{(Target != null ? " " + Target : "")}";
 }

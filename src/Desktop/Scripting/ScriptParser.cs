@@ -19,9 +19,19 @@ public static partial class ScriptParser
         """
         Script commands, one a line ('#' starts a comment; points are in the 540×960 frame, y down):
           wait N                 let N frames pass (a frame lasts 1/60 s in a scripted run)
-          wait-for NAME [N]      wait until the object NAME is shown, at most N frames (default 600)
+          wait Ts                let T seconds of game time pass, as in 'wait 1.5s', at any frame rate
+          wait-for NAME [N|Ts]   wait until the object NAME is shown, at most N frames (default 600)
+                                 or T seconds
           click NAME | click X Y press and release on a widget's centre, a 3D object where it shows, or a point
           hover NAME | hover X Y move the pointer there without pressing
+          tap NAME | tap X Y     move there and press in one frame, release in the next
+          press NAME | press X Y move there and hold the mouse button down
+          move X Y [N]           glide the pointer there over N frames (default 1)
+          release                let go of the mouse button
+          drag X1 Y1 X2 Y2 [N]   press, glide over N frames (default 10), let go
+          wheel N                turn the mouse wheel N notches (negative: towards you)
+          fps N                  from now on a frame lasts 1/N s (10 to 1000; default 60)
+          check-board            from now on check the board's rules after every frame
           key KEY                press and release a key (Z, R, N, H, Escape, Space, Enter, 1-9, ...)
           screenshot FILE.png    save what this frame draws into the shots folder
           set-int KEY VALUE      write a whole number into the settings store (lines at the very
@@ -72,24 +82,65 @@ public static partial class ScriptParser
         {
             case "wait":
                 if (words.Length == 1 && Count(words[0], out int frames)) return new(ScriptVerb.Wait, number) { Frames = frames };
-                problem = "wait takes a number of frames, as in 'wait 30'";
+                if (words.Length == 1 && words[0].EndsWith('s') && Number(words[0][..^1], out float seconds) && seconds <= 3600f)
+                    return new(ScriptVerb.Wait, number) { Seconds = seconds };
+                problem = "wait takes a number of frames or of seconds, as in 'wait 30' or 'wait 1.5s'";
                 return null;
             case "wait-for":
             {
                 if (words.Length == 0) { problem = "wait-for needs an object's name"; return null; }
                 int limit = DefaultWaitForFrames;
+                float within = 0f;
                 string name = rest;
-                if (words.Length > 1 && Count(words[^1], out int given))
+                if (words.Length > 1 && (Count(words[^1], out int given)
+                                         || (words[^1].EndsWith('s') && Number(words[^1][..^1], out within) && within <= 3600f)))
                 {
-                    limit = given;
+                    limit = within > 0f ? 0 : given;
                     name = rest[..rest.LastIndexOf(words[^1], StringComparison.Ordinal)].Trim();
                 }
-                return new(ScriptVerb.WaitFor, number) { Target = name, Frames = limit };
+                return new(ScriptVerb.WaitFor, number) { Target = name, Frames = limit, Seconds = within };
             }
+            case "move":
+                if ((words.Length == 2 || words.Length == 3) && Point(words[0], words[1], out var to, out problem))
+                {
+                    int glide = 1;
+                    if (words.Length == 3 && (!Count(words[2], out glide) || glide < 1)) { problem = "move takes X Y and a number of frames of at least 1"; return null; }
+                    return new(ScriptVerb.Move, number) { To = to, Frames = glide };
+                }
+                problem ??= "move takes a point X Y and optionally a number of frames";
+                return null;
+            case "drag":
+                if ((words.Length == 4 || words.Length == 5) && Point(words[0], words[1], out var from, out problem) && Point(words[2], words[3], out var end, out problem))
+                {
+                    int glide = 10;
+                    if (words.Length == 5 && (!Count(words[4], out glide) || glide < 1)) { problem = "drag takes two points and a number of frames of at least 1"; return null; }
+                    return new(ScriptVerb.Drag, number) { Point = from, To = end, Frames = glide };
+                }
+                problem ??= "drag takes two points X1 Y1 X2 Y2 and optionally a number of frames";
+                return null;
+            case "release":
+                if (words.Length == 0) return new(ScriptVerb.Release, number);
+                problem = "release takes nothing";
+                return null;
+            case "check-board":
+                if (words.Length == 0) return new(ScriptVerb.CheckBoard, number);
+                problem = "check-board takes nothing";
+                return null;
+            case "wheel":
+                if (words.Length == 1 && int.TryParse(words[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int notches) && notches is >= -100 and <= 100 && notches != 0)
+                    return new(ScriptVerb.Wheel, number) { Value = notches };
+                problem = "wheel takes a whole number of notches from -100 to 100, not 0";
+                return null;
+            case "fps":
+                if (words.Length == 1 && Count(words[0], out int rate) && rate is >= 10 and <= 1000) return new(ScriptVerb.Fps, number) { Value = rate };
+                problem = "fps takes a frame rate from 10 to 1000";
+                return null;
             case "click":
             case "hover":
+            case "tap":
+            case "press":
             {
-                var kind = verb.Equals("click", StringComparison.OrdinalIgnoreCase) ? ScriptVerb.Click : ScriptVerb.Hover;
+                var kind = verb.ToLowerInvariant() switch { "click" => ScriptVerb.Click, "tap" => ScriptVerb.Tap, "press" => ScriptVerb.Press, _ => ScriptVerb.Hover };
                 if (words.Length == 0) { problem = $"{verb} needs an object's name or a point 'X Y'"; return null; }
                 if (words.Length == 2 && Number(words[0], out float x) && Number(words[1], out float y))
                 {
@@ -137,6 +188,20 @@ public static partial class ScriptParser
                 problem = $"unknown command '{verb}'";
                 return null;
         }
+    }
+
+    static bool Point(string xText, string yText, out Vector2 point, out string? problem)
+    {
+        point = default;
+        problem = null;
+        if (!Number(xText, out float x) || !Number(yText, out float y)) return false;
+        if (x < 0 || y < 0 || x > Host.LogicalSize.X || y > Host.LogicalSize.Y)
+        {
+            problem = $"the point {x} {y} lies outside the {Host.LogicalSize.X}×{Host.LogicalSize.Y} frame";
+            return false;
+        }
+        point = new Vector2(x, y);
+        return true;
     }
 
     static bool Count(string text, out int value) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine;
+using Ringfall.Game;
 
 namespace Ringfall.Desktop.Scripting;
 
@@ -18,8 +19,11 @@ public sealed class ScriptPlayer
     readonly string shotFolder;
     int index, phase, framesLeft;
     Vector2 pointer = Offstage;
+    Vector2 glideFrom;
     bool held;
+    float wheel;
     Key heldKey;
+    readonly List<PoleScript> poles = new();
 
     public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, string shotFolder)
     {
@@ -37,6 +41,14 @@ public sealed class ScriptPlayer
     public Vector2? WindowSizeRequest { get; set; }
     /// <summary>The script's pointer, in the logical frame's pixels.</summary>
     public Vector2 Pointer => pointer;
+    /// <summary>The script's mouse button is down this frame.</summary>
+    public bool Held => held;
+    /// <summary>Wheel notches the script turns in this frame.</summary>
+    public float Wheel => wheel;
+    /// <summary>How long each frame of the script lasts in game time.</summary>
+    public float FrameDuration { get; private set; } = Host.ScriptFrameDuration;
+    /// <summary>The board's rules are checked after every frame.</summary>
+    public bool CheckingBoard { get; private set; }
     public int Line => index < commands.Count ? commands[index].Line : 0;
 
     /// <summary>The key the script presses in this frame, if any.</summary>
@@ -60,6 +72,7 @@ public sealed class ScriptPlayer
     public void Prepare(EngineLoop loop)
     {
         ShotPath = null;
+        wheel = 0f;
         if (heldKey != Key.None)
         {
             loop.Input.SetKey(heldKey, false);
@@ -77,7 +90,7 @@ public sealed class ScriptPlayer
             case ScriptVerb.Wait:
                 if (phase == 0)
                 {
-                    framesLeft = c.Frames;
+                    framesLeft = c.Seconds > 0f ? (int)MathF.Ceiling(c.Seconds / FrameDuration - 1e-3f) : c.Frames;
                     phase = 1;
                 }
                 if (framesLeft == 0) return Next(endsFrame: false);
@@ -85,7 +98,8 @@ public sealed class ScriptPlayer
                 return true;
             case ScriptVerb.WaitFor:
                 if (ScriptTargets.Find(loop, c.Target!) != null) return Next(endsFrame: false);
-                if (phase++ >= c.Frames) return Fail(c, $"'{c.Target}' was not shown within {c.Frames} frames");
+                int limit = c.Seconds > 0f ? (int)MathF.Ceiling(c.Seconds / FrameDuration) : c.Frames;
+                if (phase++ >= limit) return Fail(c, c.Seconds > 0f ? $"'{c.Target}' was not shown within {c.Seconds} s" : $"'{c.Target}' was not shown within {c.Frames} frames");
                 return true;
             case ScriptVerb.Click:
                 switch (phase)
@@ -131,9 +145,75 @@ public sealed class ScriptPlayer
             case ScriptVerb.Network:
                 OfflineTransport.Set(c.Value == 0);
                 return Next(endsFrame: false);
+            case ScriptVerb.Tap:
+                if (phase == 0)
+                {
+                    if (!Aim(loop, c)) return true;
+                    held = true;
+                    phase = 1;
+                    return true;
+                }
+                held = false;
+                return Next(endsFrame: true);
+            case ScriptVerb.Press:
+                if (!Aim(loop, c)) return true;
+                held = true;
+                return Next(endsFrame: true);
+            case ScriptVerb.Release:
+                held = false;
+                return Next(endsFrame: true);
+            case ScriptVerb.Move:
+                if (phase == 0) glideFrom = pointer;
+                phase++;
+                pointer = Vector2.Lerp(glideFrom, c.To, Math.Min(1f, phase / (float)c.Frames));
+                return phase >= c.Frames ? Next(endsFrame: true) : true;
+            case ScriptVerb.Drag:
+                if (phase == 0)
+                {
+                    pointer = c.Point;
+                    held = true;
+                    phase = 1;
+                    return true;
+                }
+                if (phase <= c.Frames)
+                {
+                    pointer = Vector2.Lerp(c.Point, c.To, phase / (float)c.Frames);
+                    phase++;
+                    return true;
+                }
+                held = false;
+                return Next(endsFrame: true);
+            case ScriptVerb.Wheel:
+                wheel = c.Value;
+                return Next(endsFrame: true);
+            case ScriptVerb.Fps:
+                FrameDuration = 1f / c.Value;
+                return Next(endsFrame: false);
+            case ScriptVerb.CheckBoard:
+                CheckingBoard = true;
+                return Next(endsFrame: false);
             default:
                 return Fail(c, "this command is not known to the player");
         }
+    }
+
+    /// <summary>
+    /// After a frame has run: with board checks on, the first broken rule of the level's board
+    /// stops the script with a failure that says what broke.
+    /// </summary>
+    public void AfterFrame(EngineLoop loop)
+    {
+        if (!CheckingBoard || HasFailed) return;
+        var gm = GameManager.instance;
+        if (gm == null || !CurrentLoop.Holds(gm) || loop.FindObject("Board") is not { } board) return;
+        poles.Clear();
+        board.GetComponentsInChildren(poles, includeInactive: true);
+        var problem = BoardAudit.FirstProblem(gm, poles);
+        poles.Clear();
+        if (problem == null) return;
+        Failure = $"Script line {Line}: the board broke a rule: {problem}";
+        held = false;
+        IsDone = true;
     }
 
     bool Aim(EngineLoop loop, ScriptCommand c)

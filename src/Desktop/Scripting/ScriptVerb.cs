@@ -27,4 +27,20 @@ public enum ScriptVerb
     ExpectScene,
     /// <summary>Cut the game off the network (every request fails as a connection error), or give it back.</summary>
     Network,
+    /// <summary>Move there and press in the same frame, release in the next: the quickest click a mouse gives.</summary>
+    Tap,
+    /// <summary>Move there and hold the button down.</summary>
+    Press,
+    /// <summary>Glide the pointer to a point over some frames, the button held or not as it is.</summary>
+    Move,
+    /// <summary>Let go of the button.</summary>
+    Release,
+    /// <summary>Press at one point, glide to another, let go.</summary>
+    Drag,
+    /// <summary>Turn the mouse wheel by some notches.</summary>
+    Wheel,
+    /// <summary>From now on a frame lasts 1/N s.</summary>
+    Fps,
+    /// <summary>From now on the board's rules are checked after every frame.</summary>
+    CheckBoard,
 }

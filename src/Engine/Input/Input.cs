@@ -9,6 +9,8 @@ public static class Input
     static readonly InputState Idle = new();
 
     public static int TouchCount => S.TouchCount;
+    /// <summary>Mouse wheel notches this frame, positive when scrolling up.</summary>
+    public static float ScrollDelta => S.ScrollDelta;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool GetPointerDown() => S.PressedThisFrame;

@@ -15,6 +15,7 @@ public sealed class InputState
     int rawTouchCount, prevTouchCount, endedCount;
     Vector2 rawPointer;
     bool rawDown, prevDown;
+    float rawScroll;
     Vector2 prevPointer;
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
     readonly bool[] rawKeys = new bool[KeyCount];
@@ -27,6 +28,8 @@ public sealed class InputState
     public bool PressedThisFrame { get; private set; }
     public bool ReleasedThisFrame { get; private set; }
     public int TouchCount { get; private set; }
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
     /// <summary>Set while something drawn over the game (an ad) owns the pointer.</summary>
     public bool Blocked { get; set; }
 
@@ -41,6 +44,9 @@ public sealed class InputState
     }
 
     public void SetPointer(float x, float y, bool held) => SetPointer(new Vector2(x, y), held);
+
+    /// <summary>Wheel notches turned since the last frame, for the next frame.</summary>
+    public void SetScroll(float notches) => rawScroll = float.IsFinite(notches) ? notches : 0f;
 
     /// <summary>Raw key state for the next frame.</summary>
     public void SetKey(Key key, bool held) => rawKeys[(int)key] = held;
@@ -65,6 +71,8 @@ public sealed class InputState
             heldKeys[k] = rawKeys[k];
         }
 
+        ScrollDelta = rawScroll;
+        rawScroll = 0f;
         PointerDelta = rawPointer - prevPointer;
         PointerPosition = rawPointer;
         PressedThisFrame = rawDown && !prevDown;

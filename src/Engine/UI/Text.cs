@@ -20,6 +20,9 @@ public sealed class Text : Graphic
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
     public bool Bold { get; set; }
 
+    /// <summary>Drawn smaller when its wrapped lines would not fit the label's height, so nothing is cut off.</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>The font size in screen pixels, with the canvas scale and the widget's vertical scale.</summary>
     public float ScreenFontSize
     {

@@ -17,58 +17,63 @@ public sealed class DeadEndSearch
 
     public static readonly DeadEndSearch Shared = new();
 
-    readonly object gate = new();
-    readonly SemaphoreSlim wake = new(0, int.MaxValue);
+    /// <summary>How often the idle search looks for a new question.</summary>
+    const int IdleMilliseconds = 15;
     readonly ManualResetEventSlim settled = new(true);
     Thread? thread;
 
-    // The question, written by the game's thread under the gate.
+    // Who holds the question buffers: nobody, the game's thread writing, or the search reading.
+    // Taken with a compare-and-swap, never waited for, so a frame neither blocks nor makes the
+    // runtime set up a lock's wait (which allocates).
+    const int Free = 0, Writing = 1, Reading = 2;
+    int buffers;
+
+    // The question, written by the game's thread while it holds the buffers.
     readonly int[] askSlots = new int[MaxPoles], askCounts = new int[MaxPoles];
     readonly int[] askRings = new int[MaxPoles * MaxSlots];
     int askPoles, askColours, askChild, askExtraSlots;
     long asked;
 
-    // The answer, written by the search's thread under the gate.
-    long answered;
-    Verdict answer, answerWithExtra;
+    // The answer: the question's number and both verdicts in one word, so it is read whole.
+    long answer;
+
+    static long Pack(long id, Verdict now, Verdict withExtra) => (id << 4) | ((long)now << 2) | (long)withExtra;
 
     /// <summary>
     /// Asks about a board; <paramref name="rings"/> holds each pole's colours bottom first, pole
     /// after pole, <see cref="MaxSlots"/> apart. <paramref name="extraSlots"/> is the slot count the
     /// extra pole (the last pole, or a new one) would have after one more purchase, 0 when none is left.
+    /// Returns the question's number, or -1 when the search is reading the last question this instant.
     /// </summary>
     public long Ask(int poles, ReadOnlySpan<int> slots, ReadOnlySpan<int> counts, ReadOnlySpan<int> rings, int colours, int completion, int extraSlots)
     {
-        lock (gate)
+        if (Interlocked.CompareExchange(ref buffers, Writing, Free) != Free) return -1;
+        askPoles = Math.Min(poles, MaxPoles);
+        slots[..askPoles].CopyTo(askSlots);
+        counts[..askPoles].CopyTo(askCounts);
+        rings[..(askPoles * MaxSlots)].CopyTo(askRings);
+        askColours = colours;
+        askChild = completion;
+        askExtraSlots = extraSlots;
+        long id = asked + 1;
+        settled.Reset();
+        Volatile.Write(ref asked, id);
+        Volatile.Write(ref buffers, Free);
+        if (thread == null)
         {
-            askPoles = Math.Min(poles, MaxPoles);
-            slots[..askPoles].CopyTo(askSlots);
-            counts[..askPoles].CopyTo(askCounts);
-            rings[..(askPoles * MaxSlots)].CopyTo(askRings);
-            askColours = colours;
-            askChild = completion;
-            askExtraSlots = extraSlots;
-            asked++;
-            settled.Reset();
-            if (thread == null)
-            {
-                thread = new Thread(Run) { IsBackground = true, Name = "Ringfall dead-end search" };
-                thread.Start();
-            }
+            thread = new Thread(Run) { IsBackground = true, Name = "Ringfall dead-end search" };
+            thread.Start();
         }
-        wake.Release();
-        return asked;
+        return id;
     }
 
     /// <summary>The answer to question <paramref name="id"/>, once the thread has it.</summary>
     public bool TryAnswer(long id, out Verdict asItStands, out Verdict withExtraPole)
     {
-        lock (gate)
-        {
-            asItStands = answer;
-            withExtraPole = answerWithExtra;
-            return answered == id;
-        }
+        long a = Volatile.Read(ref answer);
+        asItStands = (Verdict)((a >> 2) & 3);
+        withExtraPole = (Verdict)(a & 3);
+        return a >> 4 == id;
     }
 
     /// <summary>Waits until the latest question is answered (tests, which step frames exactly).</summary>
@@ -78,34 +83,30 @@ public sealed class DeadEndSearch
     {
         while (true)
         {
-            wake.Wait();
-            long id;
-            int extraSlots;
-            LevelDefinition level;
-            lock (gate)
+            // The search looks for work by itself: the game's thread only writes its question, so
+            // asking never wakes a waiting thread from inside a frame.
+            Thread.Sleep(IdleMilliseconds);
+            if (Interlocked.CompareExchange(ref buffers, Reading, Free) != Free) continue;
+            long id = Volatile.Read(ref asked);
+            if (id == Volatile.Read(ref answer) >> 4)
             {
-                if (asked == answered) continue;
-                id = asked;
-                extraSlots = askExtraSlots;
-                var level_ = new LevelDefinition { Name = "board as it stands", NumberOfColor = askColours, NumberOfChildInPole = askChild, Poles = new List<PoleDefinition>() };
-                for (int p = 0; p < askPoles; p++)
-                {
-                    var rings = new List<ColourEnum>(askCounts[p]);
-                    for (int k = 0; k < askCounts[p]; k++) rings.Add((ColourEnum)askRings[p * MaxSlots + k]);
-                    level_.Poles.Add(new PoleDefinition { Slots = askSlots[p], Rings = rings });
-                }
-                level = level_;
+                Volatile.Write(ref buffers, Free);
+                continue;
             }
+            int extraSlots = askExtraSlots;
+            var level = new LevelDefinition { Name = "board as it stands", NumberOfColor = askColours, NumberOfChildInPole = askChild, Poles = new List<PoleDefinition>() };
+            for (int p = 0; p < askPoles; p++)
+            {
+                var rings = new List<ColourEnum>(askCounts[p]);
+                for (int k = 0; k < askCounts[p]; k++) rings.Add((ColourEnum)askRings[p * MaxSlots + k]);
+                level.Poles.Add(new PoleDefinition { Slots = askSlots[p], Rings = rings });
+            }
+            Volatile.Write(ref buffers, Free);
             var now = Judge(level);
             var extra = Verdict.Unknown;
             if (now == Verdict.Lost && extraSlots > 0) extra = Judge(WithExtraSlot(level, extraSlots));
-            lock (gate)
-            {
-                answered = id;
-                answer = now;
-                answerWithExtra = extra;
-                if (asked == answered) settled.Set();
-            }
+            Volatile.Write(ref answer, Pack(id, now, extra));
+            if (Volatile.Read(ref asked) == id) settled.Set();
         }
     }
 

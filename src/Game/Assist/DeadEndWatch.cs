@@ -95,7 +95,9 @@ public sealed class DeadEndWatch : Component
             for (int k = 0; k < counts[n]; k++) rings[n * DeadEndSearch.MaxSlots + k] = (int)pole.Rings[k].Colour;
             n++;
         }
-        question = DeadEndSearch.Shared.Ask(n, slots, counts, rings, gm.NumberOfColor, gm.NumberOfChildInPole, ExtraSlotsAfterPurchase(lm));
+        long id = DeadEndSearch.Shared.Ask(n, slots, counts, rings, gm.NumberOfColor, gm.NumberOfChildInPole, ExtraSlotsAfterPurchase(lm));
+        if (id < 0) return; // asked again next frame
+        question = id;
         askedSignature = signature;
         asked = true;
     }

@@ -32,6 +32,21 @@ public sealed class Shake : Component
 
     public bool Running => left > 0f;
 
+    /// <summary>
+    /// Ends a shake of <paramref name="target"/> at once, its offset taken back. Whatever is about to
+    /// place the object itself (a ring setting off for another pole) calls this first, or the
+    /// shake's later steps would push the object off the place it was given.
+    /// </summary>
+    public static void Stop(GameObject target)
+    {
+        var shake = target.GetComponent<Shake>();
+        if (shake == null || shake.left <= 0f) return;
+        shake.left = 0f;
+        if (shake.rect != null) shake.rect.AnchoredPosition -= new Vector2(shake.applied, 0);
+        else shake.Transform.LocalPosition -= new Vector3(shake.applied, 0, 0);
+        shake.applied = 0f;
+    }
+
     protected override void Update()
     {
         if (left <= 0f) return;

@@ -1,11 +1,15 @@
+using System.Numerics;
 using Ringfall.Engine;
 
 namespace Ringfall.Game;
 
 /// <summary>
 /// The keys desktop players expect on the level screen: 1–9 tap poles 1–9 through the same tap
-/// handler as the mouse, Z or Backspace undo, R restarts, Esc opens and closes the settings. Like
-/// clicks, they do not reach a board hidden behind a panel, the winning screen or an ad.
+/// handler as the mouse, Z or Backspace press Undo, R presses Restart, Esc presses Settings or the
+/// settings panel's Close. A key does only what a click would: it presses a button only while that
+/// button is shown, usable and not covered by anything drawn over it (so nothing while the tool
+/// row is hidden, as between the last completion and the winning screen), and it taps a pole only
+/// where a click on the pole would reach the board.
 /// </summary>
 public sealed class DesktopKeys : Component
 {
@@ -14,27 +18,57 @@ public sealed class DesktopKeys : Component
     protected override void Update()
     {
         var sound = SoundManager.instance;
-        bool settingsOpen = sound.IsLive() && sound!.settingPanel != null && sound.settingPanel.ActiveSelf;
-        if (Input.GetKeyDown(Key.Escape) && sound.IsLive())
-        {
-            if (settingsOpen) sound!.Closebutton();
-            else sound!.SetingButton();
-            return;
-        }
-        if (settingsOpen) return;
         var level = LevelManager.instance;
         if (!level.IsLive()) return;
-        if (!AnyBoardKeyDown() || Covered(level!)) return;
-        if (Input.GetKeyDown(Key.Z) || Input.GetKeyDown(Key.Backspace)) level!.reverseButton();
-        // R is the Restart tool: it asks first when a bought extra pole would be lost.
-        if (Input.GetKeyDown(Key.R)) { if (RestartGuard.instance.IsLive()) RestartGuard.instance!.Press(); else level!.Restart(); }
+        if (Input.GetKeyDown(Key.Escape) && sound.IsLive())
+        {
+            bool settingsOpen = sound!.settingPanel is { ActiveInHierarchy: true };
+            Press(settingsOpen ? sound.settingPanel!.Transform.Find("Card/CloseButton") : level!.ButtonsPanel?.Transform.Find("SettingsButton"));
+            return;
+        }
+        if (!AnyBoardKeyDown()) return;
+        var tools = level!.ButtonsPanel?.Transform;
+        if (Input.GetKeyDown(Key.Z) || Input.GetKeyDown(Key.Backspace)) Press(tools?.Find("ReverseButton"));
+        if (Input.GetKeyDown(Key.R)) Press(tools?.Find("RestartButton"));
+        if (Covered(level)) return;
         for (int i = 0; i < Digits.Length; i++)
         {
             if (!Input.GetKeyDown(Digits[i])) continue;
             var pole = PoleByNumber(i);
-            if (pole != null && pole.GameObject.ActiveInHierarchy && (pole.PoleCollider == null || pole.PoleCollider.Enabled))
+            if (pole != null && pole.GameObject.ActiveInHierarchy && (pole.PoleCollider == null || pole.PoleCollider.Enabled) && BoardReachable(pole))
                 EngineLoop.Current!.SendTap(pole.GameObject);
         }
+    }
+
+    /// <summary>Clicks the button as a press on its centre would: only when it is shown, usable and on top there.</summary>
+    static void Press(Transform? target)
+    {
+        var button = target?.GameObject.GetComponent<Button>();
+        if (button == null || !button.IsActiveAndEnabled || !button.Interactable) return;
+        var loop = EngineLoop.Current;
+        if (loop == null || loop.Input.Blocked) return;
+        var rect = button.GetComponent<RectTransform>();
+        if (rect == null || HandlerAt(loop, rect.ScreenCenter) != button) return;
+        button.Click();
+    }
+
+    static Button? HandlerAt(EngineLoop loop, Vector2 point)
+    {
+        for (var t = loop.Ui.Raycast(point)?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Button>() is { } b && b.IsActiveAndEnabled) return b;
+        return null;
+    }
+
+    /// <summary>A click on the pole would reach it: no widget (a panel, a notice) lies over it.</summary>
+    static bool BoardReachable(PoleScript pole)
+    {
+        var loop = EngineLoop.Current;
+        var camera = Camera.Main;
+        if (loop == null || camera == null) return true;
+        if (loop.Input.Blocked) return false;
+        var top = pole.Top != null ? pole.Top.Position : pole.Transform.Position;
+        var screen = camera.WorldToScreenPoint((top + pole.Transform.Position) * 0.5f);
+        return screen.Z <= 0f || loop.Ui.Raycast(new Vector2(screen.X, screen.Y)) == null;
     }
 
     static bool AnyBoardKeyDown()
@@ -49,11 +83,12 @@ public sealed class DesktopKeys : Component
     static readonly string[] Overlays = { "AdFullscreen", "AdDebugger" };
 
     /// <summary>
-    /// The board is behind the home panel, the winning screen or a full-window ad: a key must not
-    /// lift, undo or restart what the player cannot see or click.
+    /// The board is behind the settings, the home panel, the winning screen or a full-window ad: a
+    /// key must not lift what the player cannot see or click.
     /// </summary>
     static bool Covered(LevelManager level)
     {
+        if (SoundManager.instance is { } sound && sound.IsLive() && sound.settingPanel is { ActiveInHierarchy: true }) return true;
         if (level.HomePanel is { ActiveInHierarchy: true }) return true;
         if (GameManager.instance is { } game && CurrentLoop.Holds(game) && game.WinningCanvas is { ActiveInHierarchy: true }) return true;
         foreach (var name in Overlays)

@@ -86,7 +86,10 @@ public sealed partial class LevelManager
             pole.Transform.Position = NewPos[k].Position;
             pole.StartingPos = pole.Top!.Position + Vector3.UnitY * pole.HightOffset;
             for (int r = 0; r < pole.FilledPoleCount && r < pole.ChildPolePos.Count; r++)
+            {
+                Shake.Stop(pole.Rings[r].GameObject);
                 pole.Rings[r].Transform.Position = pole.ChildPolePos[r].Position;
+            }
             if (pole.PoleCollider != null) pole.PoleCollider.Enabled = true;
         }
         if (BoardCamera.instance.IsLive()) BoardCamera.instance!.ShowWider();

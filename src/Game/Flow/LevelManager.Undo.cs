@@ -35,7 +35,9 @@ public sealed partial class LevelManager
         // A lift that is up goes back down first, so its list never names rings the undo moves.
         var gm = GameManager.instance;
         if (gm.IsLive() && gm!.Upward && gm.FirstPole != null)
-            gm.FirstPole.GetComponent<PoleScript>()!.StartReturn();
+            gm.FirstPole.GetComponent<PoleScript>()!.ReturnAtOnce();
+        // A return or a settling still under way would pull at the segments the undo flies off.
+        from.FinishSettling();
 
         CoinManager.instance!.receiveMoney(UndoPrice);
         var record = stack.PopData();
@@ -53,6 +55,14 @@ public sealed partial class LevelManager
     public IEnumerator<Wait> ReverseMoving(TransferData.MoveRecord data)
     {
         undosFlying++;
+        // The pole the rings fly back to counts them as arriving: it is not lifted, undone from or
+        // laid out anew under them until the last segment is down.
+        var back = data.firstPole.GetComponent<PoleScript>()!;
+        foreach (var ring in data.RingsMoved)
+        {
+            ring.movesUnderWay++;
+            back.ExpectRing();
+        }
         try
         {
             var flights = new List<RoutineHandle>();
@@ -65,6 +75,11 @@ public sealed partial class LevelManager
         finally
         {
             undosFlying--;
+            foreach (var ring in data.RingsMoved)
+            {
+                if (ring.movesUnderWay > 0) ring.movesUnderWay--;
+                back.RingLanded();
+            }
         }
     }
 
@@ -86,6 +101,8 @@ public sealed partial class LevelManager
             target.Rings.Add(ring);
             target.FilledPoleCount += 1;
             rings.Add(ring);
+            // A refused drop may still be shaking the ring; from here on the undo places it.
+            Shake.Stop(ring.GameObject);
         }
 
         for (int r = 0; r < rings.Count; r++)

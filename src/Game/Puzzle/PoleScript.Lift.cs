@@ -13,6 +13,7 @@ public sealed partial class PoleScript
     public IEnumerator<Wait> UpwardAnimation()
     {
         var run = RingReadyToMoveList;
+        ChildRings.Clear();
         int n = run.Count;
         var lowest = run[^1].Transform.Position;
         float step = Vector3.Distance(StartingPos, lowest - Vector3.UnitY * 0.06f) / (10 * n - 1);
@@ -24,8 +25,11 @@ public sealed partial class PoleScript
             for (int i = 0; i < 10 && i < ring.childObjects.Count; i++) ChildRings.Add(ring.childObjects[i]);
             yield return Wait.NextFrame;
         }
-        for (int k = 0; k < ChildRings.Count; k++)
-            Tween.MoveY(ChildRings[k], StartingPos.Y - step * k, 1.25f).SetEase(Ease.OutElastic);
+        // A drop while the run was still being gathered has sent it off already: its rings fly or
+        // settle back, and a rise started now would pull their segments up after they landed.
+        if (GameManager.instance is { } gm && gm.FirstPole == GameObject)
+            for (int k = 0; k < ChildRings.Count; k++)
+                Tween.MoveY(ChildRings[k], StartingPos.Y - step * k, 1.25f).SetEase(Ease.OutElastic);
         ChildRings.Clear();
         yield return Wait.Seconds(1f);
         isExpanding = false;
@@ -36,6 +40,8 @@ public sealed partial class PoleScript
     {
         upwardRoutine.Stop();
         foreach (var segment in ChildRings) Tween.Kill(segment);
+        // The stopped lift's work list must not reach the next lift of this pole.
+        ChildRings.Clear();
         var gm = GameManager.instance!;
         gm.Upward = false;
         isExpanding = false;
@@ -72,6 +78,55 @@ public sealed partial class PoleScript
             for (int i = ring.childObjects.Count - 1; i >= 0; i--) Tween.Kill(ring.childObjects[i]);
         }
     }
+
+    /// <summary>
+    /// Puts the current lift back down at once, every segment in its ring's rest place, for an undo
+    /// about to fly some of these rings elsewhere: a return settling them over the next frames
+    /// would pull at segments already in flight.
+    /// </summary>
+    public void ReturnAtOnce()
+    {
+        StopReturnRing();
+        StopUpwardMovement();
+        var sound = SoundManager.instance;
+        if (sound.IsLive()) sound!.clickSound?.PlayOneShot(sound.DownwardClickSound);
+        var gm = GameManager.instance!;
+        gm.FirstPole = null;
+        foreach (var ring in gm.MovingRingList)
+        {
+            foreach (var segment in ring.childObjects) Tween.Kill(segment);
+            ring.ChangePosToOriginal();
+        }
+    }
+
+    /// <summary>
+    /// Ends at once a return, or ring settling, still under way on this pole: every ring it would
+    /// still move is put in its rest place now. For an undo about to fly rings off this pole.
+    /// </summary>
+    public void FinishSettling()
+    {
+        if (returnRoutine.IsRunning)
+        {
+            returnRoutine.Stop();
+            foreach (var ring in RingReadyToMoveList)
+            {
+                if (!Rings.Contains(ring)) continue;
+                if (downwardRoutines.TryGetValue(ring, out var handle)) handle.Stop();
+                foreach (var segment in ring.childObjects) Tween.Kill(segment);
+                ring.ChangePosToOriginal();
+            }
+        }
+        foreach (var (ring, handle) in downwardRoutines)
+        {
+            if (!handle.IsRunning) continue;
+            handle.Stop();
+            foreach (var segment in ring.childObjects) Tween.Kill(segment);
+            ring.ChangePosToOriginal();
+        }
+    }
+
+    /// <summary>A return of this pole's lift is still setting its rings down one after another.</summary>
+    public bool IsReturning => returnRoutine.IsRunning;
 
     /// <summary>Starts the return of this pole's lift, remembered so that a new lift can stop it.</summary>
     public void StartReturn() => returnRoutine = StartRoutine(ReturnRing());

@@ -202,6 +202,12 @@ public sealed partial class PoleScript : Component
         TransferData.instance!.Push(source.GameObject, GameObject, run);
         RemoveRings(source.GameObject, run);
         AddRings(run);
+        // Every moved ring is on its way from now on, also those whose flight starts later.
+        foreach (var ring in run)
+        {
+            ring.movesUnderWay++;
+            ExpectRing();
+        }
         gm.RingTransfer(GameObject, index);
         gm.FirstPole = null;
         receving = true;
@@ -235,12 +241,20 @@ public sealed partial class PoleScript : Component
         }
     }
 
-    /// <summary>The receiving routine: flies in the rings of the record at <see cref="index"/>, then tests for completion.</summary>
+    /// <summary>
+    /// The receiving routine: flies in the rings of the record at <see cref="index"/>, then tests for
+    /// completion. The pole stays receiving until the last ring of its last drop has landed and
+    /// that test is done, so it can neither be lifted nor counted while rings are still arriving.
+    /// </summary>
     public IEnumerator<Wait> MoveRingsWithDelay()
     {
         var record = TransferData.instance![index];
         var rings = record.RingsMoved;
         var from = record.firstPole.GetComponent<PoleScript>()!;
+        // A hidden ring that left its pole with the run above it shows its colour at once: it
+        // never flies or lands as a question mark.
+        foreach (var ring in rings)
+            if (ring.IsHidden) RevealRings(ring);
         foreach (var ring in rings)
         {
             ring.StartRoutine(ring.MoveRings(GameObject, record.firstPole));
@@ -251,7 +265,8 @@ public sealed partial class PoleScript : Component
         if (sound.IsLive()) sound!.RingFalling?.Play();
         yield return Wait.Seconds(rings.Count * 0.23f + 1f);
 
-        receving = false;
+        // The last drop's routine waits for every ring still in the air; an earlier one just ends.
+        while (receivingCount == 1 && ringsArriving > 0) yield return Wait.NextFrame;
         receivingCount -= 1;
         if (receivingCount != 0) yield break;
         if (CheckReceving)
@@ -260,11 +275,20 @@ public sealed partial class PoleScript : Component
             if (LevelManager.instance.IsLive()) LevelManager.instance!.MarkedPoleLanded();
         }
         yield return Wait.NextFrame;
-        if (!CheckWinningCondition()) yield break;
+        // A drop that came in that frame tests the pole itself once its own rings are down.
+        if (receivingCount != 0) yield break;
+        bool complete = !moving && CheckWinningCondition();
+        if (ringsArriving == 0) receving = false;
+        if (!complete) yield break;
 
         var gm = Coordinator;
         gm.FinishedPoleList.Add(this);
-        foreach (var ring in Rings) ring.ChangePosToOriginal();
+        foreach (var ring in Rings)
+        {
+            // A sorted pole has nothing left to hide.
+            if (ring.IsHidden) RevealRings(ring);
+            ring.ChangePosToOriginal();
+        }
         TransferData.instance!.RemoveTravalData();
         gm.PrepareWaves(this);
         gm.StartRoutine(gm.WaveForSinglePole(this));
@@ -277,8 +301,37 @@ public sealed partial class PoleScript : Component
         StarAura?.SetActive(false);
     }
 
+    /// <summary>Rings on their way to this pole (dropped here or flown back by an undo) that have not all landed.</summary>
+    int ringsArriving;
+
+    /// <summary>Rings dropped here or flown back by an undo that are still on their way.</summary>
+    public int RingsArriving => ringsArriving;
+
+    /// <summary>A ring is on its way here: the pole counts as receiving until it has landed.</summary>
+    internal void ExpectRing()
+    {
+        ringsArriving++;
+        receving = true;
+    }
+
+    /// <summary>
+    /// A ring on its way here has landed. With no drop of its own left to finish (rings an undo flew
+    /// back), the pole stops receiving when the last one is down.
+    /// </summary>
+    internal void RingLanded()
+    {
+        if (IsDestroyed) return;
+        if (ringsArriving > 0) ringsArriving--;
+        if (ringsArriving > 0 || receivingCount > 0) return;
+        receving = false;
+        if (!CheckReceving) return;
+        CheckReceving = false;
+        if (LevelManager.instance.IsLive()) LevelManager.instance!.MarkedPoleLanded();
+    }
+
     public void HideRings(Ring_Movement Ring)
     {
+        Ring.IsHidden = true;
         Ring.QuestainMark?.SetActive(true);
         foreach (var segment in Ring.childObjects)
             SetSegmentMaterial(segment, black);
@@ -287,6 +340,7 @@ public sealed partial class PoleScript : Component
 
     public void RevealRings(Ring_Movement Ring)
     {
+        Ring.IsHidden = false;
         Ring.QuestainMark?.SetActive(false);
         foreach (var segment in Ring.childObjects)
             SetSegmentMaterial(segment, Ring.OriginalColour);

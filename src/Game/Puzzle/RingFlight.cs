@@ -13,7 +13,7 @@ public sealed class RingFlight : PooledRoutine<RingFlight>
     const float LaunchGap = 0.003f;
     const float SparkleDelay = 0.2f;
 
-    enum Step : byte { Begin, NextSegment, Gathering, Launch, Launched, Sparkle, Done }
+    enum Step : byte { Begin, NextSegment, Gathering, Launch, Launched, Sparkle, Landing, Done }
 
     Ring_Movement? ring;
     GameObject? poleToMove, startPole;
@@ -43,6 +43,8 @@ public sealed class RingFlight : PooledRoutine<RingFlight>
         {
             case Step.Begin:
                 gather = startPole!.GetComponent<PoleScript>()!.Top!;
+                // A refused drop may still be shaking the ring; the flight places it from here on.
+                Shake.Stop(r.GameObject);
                 r.ChangePosToOriginal();
                 target = poleToMove!.GetComponent<PoleScript>()!;
                 for (int i = 0; i < segments.Count; i++) segments[i].SetParent(null, worldPositionStays: true);
@@ -103,8 +105,20 @@ public sealed class RingFlight : PooledRoutine<RingFlight>
                 goto case Step.NextSegment;
 
             case Step.Sparkle:
-                step = Step.Done;
+                step = Step.Landing;
                 r.ShowSparkle();
+                goto case Step.Landing;
+
+            case Step.Landing:
+                // The move is over once its last segment has settled in the ring.
+                if (r.segmentsFlying > 0)
+                {
+                    Current = Wait.NextFrame;
+                    return true;
+                }
+                step = Step.Done;
+                if (r.movesUnderWay > 0) r.movesUnderWay--;
+                target!.RingLanded();
                 return false;
 
             default:

@@ -24,6 +24,17 @@ public sealed class Ring_Movement : Component
     public const float LandingDrop = 0.041f;
     public const float CoilStep = 0.035f;
 
+    /// <summary>Moves of this ring (a drop or an undo) whose segments have not all landed yet.</summary>
+    internal int movesUnderWay;
+    /// <summary>Segments of this ring flying right now.</summary>
+    internal int segmentsFlying;
+
+    /// <summary>Shown black with its question mark: the ring compares by the value the scene hid in it.</summary>
+    public bool IsHidden { get; internal set; }
+
+    /// <summary>A move of the ring is under way: it has left a pole and not every segment has landed.</summary>
+    public bool IsTravelling => movesUnderWay > 0 || segmentsFlying > 0;
+
     protected override void Awake()
     {
         if (Transform.ChildCount > 1 && Transform.GetChild(1).ChildCount > 0)

@@ -48,6 +48,7 @@ public sealed class SegmentFlight : PooledRoutine<SegmentFlight>
                 r0 = s.Rotation;
                 r1 = r0 * EulerMath.ToQuaternion(Ring_Movement.FlightTurn(start, end));
                 timer = 0f;
+                ring!.segmentsFlying++;
                 step = Step.Flying;
                 goto case Step.Flying;
 
@@ -79,6 +80,7 @@ public sealed class SegmentFlight : PooledRoutine<SegmentFlight>
                 }
                 s.Position = goal;
                 s.SetParent(ring!.Transform, worldPositionStays: true);
+                ring.segmentsFlying--;
                 step = Step.Done;
                 return false;
 

@@ -124,15 +124,26 @@ internal static class WheelPanelBuilder
     static void Diagnostics(Transform panel, WheelFortune wheel)
     {
         var debug = UiKit.Overlay("DebuggerPanel", panel, UiKit.Shade);
-        var card = UiKit.Panel("Card", debug.Transform, Centre, new Vector2(460, 460), Vector2.Zero, UiKit.Card);
+        var card = UiKit.Panel("Card", debug.Transform, Centre, new Vector2(460, 600), Vector2.Zero, UiKit.Card);
         UiKit.Label("Title", card.Transform, "Diagnostics", 34, Top, new Vector2(440, 60), new Vector2(0, -44), bold: true);
         UiKit.Label("TokenCaption", card.Transform, "Push token", 20, Top, new Vector2(420, 30), new Vector2(0, -96), UiKit.Gold);
-        wheel.TokenText = UiKit.Label("TokenText", card.Transform, "", 16, Top, new Vector2(420, 70), new Vector2(0, -146));
-        UiKit.Button("CopyButton", card.Transform, "Copy token", Centre, new Vector2(300, 60), new Vector2(0, -20), wheel.CopyText, 24);
-        wheel.mediationDebuggerButton = UiKit.Button("MediationDebuggerButton", card.Transform, "Ad debugger", Centre, new Vector2(300, 60), new Vector2(0, -95), null, 24);
+        // A token is one long word: it wraps where it must and shrinks when even that is too tall.
+        wheel.TokenText = UiKit.Label("TokenText", card.Transform, "", 16, Top, new Vector2(420, 110), new Vector2(0, -172));
+        wheel.TokenText.ShrinkToFit = true;
+        UiKit.Button("CopyButton", card.Transform, "Copy token", Centre, new Vector2(300, 60), new Vector2(0, 10), wheel.CopyText, 24);
+        UiKit.Button("PushButton", card.Transform, "Register push", Centre, new Vector2(300, 60), new Vector2(0, -65), PushAgain, 24);
+        wheel.mediationDebuggerButton = UiKit.Button("MediationDebuggerButton", card.Transform, "Ad debugger", Centre, new Vector2(300, 60), new Vector2(0, -140), null, 24);
         UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 60), new Vector2(0, 48), wheel.DebuggerPanel_close, 24);
         debug.SetActive(false);
         wheel.DebuggerPanel = debug;
+    }
+
+    /// <summary>The diagnostics' push button: registers with push messaging again (<see cref="PushMessaging.pushBtn"/>).</summary>
+    static void PushAgain()
+    {
+        var push = GameObject.FindObjectOfType<PushMessaging>();
+        if (push.IsLive()) push!.pushBtn();
+        else Log.Warning("Push messaging is not running; nothing to register again");
     }
 
     static GameObject Notice(Transform parent)

@@ -15,14 +15,28 @@ public sealed class PrivatePolitic : Component
 
     public void OpenWebsite_storePage()
     {
-        // A page that did not open has not been rated: the offer stays for a later win.
-        if (OpenURL(LinkAddresses.StorePage)) Prefs.SetInt(SavedKeys.RateUs, 1);
-        Report(RateEvent, AnalyticsParameter.Of("Source", SoundManager.rate_bool ? "Popup" : "Settings"));
+        var source = SoundManager.rate_bool ? "Popup" : "Settings";
+        var opening = OpenURL(LinkAddresses.StorePage);
+        // Counted once the opener has said the page opened; one that did not has not been rated,
+        // and the offer stays for a later win.
+        StartRoutine(CountOnceOpened(opening, source));
         if (RateUsPanel.IsLive()) RateUsPanel!.SetActive(false);
     }
 
-    /// <summary>Hands the address to the platform's opener as one argument; no shell ever sees it.</summary>
-    public bool OpenURL(string url) => url.Length > 0 && Ringfall.Engine.Platform.UrlOpener.Open(url);
+    IEnumerator<Wait> CountOnceOpened(Task<bool> opening, string source)
+    {
+        while (!opening.IsCompleted) yield return Wait.NextFrame;
+        if (!opening.IsCompletedSuccessfully || !opening.Result)
+        {
+            Log.Info("The store page did not open; the rating is not counted");
+            yield break;
+        }
+        Prefs.SetInt(SavedKeys.RateUs, 1);
+        Report(RateEvent, AnalyticsParameter.Of("Source", source));
+    }
+
+    /// <summary>Hands the address to the platform's opener as one argument; no shell ever sees it. True once it opened.</summary>
+    public Task<bool> OpenURL(string url) => url.Length > 0 ? Ringfall.Engine.Platform.UrlOpener.Open(url) : Task.FromResult(false);
 
     static void Report(string name, AnalyticsParameter parameter)
     {

@@ -127,6 +127,66 @@ public sealed class BackendLimitsTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.TooManyRequests, stillLimited.StatusCode);
     }
 
+    [Theory]
+    [InlineData(60_000)]
+    [InlineData(1_000_000_000)]
+    [InlineData(int.MaxValue)]
+    public async Task AnyRateLimitServesItsRequests(int perMinute)
+    {
+        // A limit set very high (meaning "as good as none") must not turn every request into an error.
+        await using var backend = await TestBackend.StartAsync(adjust: s => s with { RateLimitPerMinute = perMinute });
+        using var http = new HttpClient();
+        for (int i = 0; i < 3; i++)
+        {
+            using var response = await http.GetAsync(backend.Address + "/_a/g/confs/com.ringfall.game.php");
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+    }
+
+    [Fact]
+    public async Task BehindATrustedProxyOneHomesAddressesShareOneBudgetAndAForgedHeaderFromElsewhereIsIgnored()
+    {
+        await using var backend = await TestBackend.StartAsync(adjust: s => s with { RateLimitPerMinute = 5, TrustedProxies = "127.0.0.1" });
+        using var http = new HttpClient();
+        // From an address that is not the proxy, X-Forwarded-For names nobody: a new name each time buys nothing.
+        using var untrusted = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            },
+        });
+        var forged = new List<int>();
+        for (int i = 1; i <= 7; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, backend.Address + "/_a/g/confs/com.ringfall.game.php");
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", $"10.9.9.{i}");
+            using var response = await untrusted.SendAsync(request);
+            forged.Add((int)response.StatusCode);
+        }
+        Assert.Equal([200, 200, 200, 200, 200, 429, 429], forged);
+
+        async Task<int> Get(string forwardedFor)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, backend.Address + "/_a/g/confs/com.ringfall.game.php");
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
+            using var response = await http.SendAsync(request);
+            return (int)response.StatusCode;
+        }
+        // An IPv6 home is given a /64: a sender stepping through its addresses is still one client.
+        var stepping = new List<int>();
+        for (int i = 1; i <= 8; i++) stepping.Add(await Get($"2001:db8:1:2::{i:x}"));
+        Assert.Equal([200, 200, 200, 200, 200, 429, 429, 429], stepping);
+        Assert.Equal(200, await Get("2001:db8:1:3::1"));
+        // An IPv4 address written as IPv6 is the same client.
+        var mapped = new List<int>();
+        for (int i = 0; i < 6; i++) mapped.Add(await Get(i % 2 == 0 ? "10.0.4.1" : "::ffff:10.0.4.1"));
+        Assert.Equal([200, 200, 200, 200, 200, 429], mapped);
+    }
+
     [Fact]
     public async Task BelowTheFreeSpaceFloorReportsAreRefusedWithOneLineEachAndTakenAgainOnceThereIsRoom()
     {
@@ -199,6 +259,28 @@ public sealed class BackendLimitsTests(ITestOutputHelper output)
         Assert.Equal(answers.Where(a => a.Status == 200).Select(a => a.Text).ToHashSet(), stored);
         Assert.All(lines.All.Where(l => l.Message.Contains("(503)", StringComparison.Ordinal)), l => Assert.Null(l.Exception));
         output.WriteLine($"database sessions ended: {answers.Count(a => a.Status == 503)} reports answered 503, then taken again; {stored.Count} stored, each answered ok");
+    }
+
+    [Fact]
+    public async Task AReportTheDatabaseCannotHoldFailsAloneAndTheReportsBatchedWithItAreStored()
+    {
+        if (!TestPostgres.Available(Engine.Postgres, output)) return;
+        await using var backend = await TestBackend.StartAsync(Engine.Postgres);
+        // Queued at once, so they are written in a few large batches; every 60th holds a NUL,
+        // which PostgreSQL text cannot hold (the endpoint refuses it; the store must too, alone).
+        var values = ReportFields.Names.Select(n => Reports.Valid()[n]).ToArray();
+        var adds = Enumerable.Range(0, 300).Select(n =>
+        {
+            var fields = (string[])values.Clone();
+            fields[10] = n % 60 == 30 ? "bad\0" + n.ToString(CultureInfo.InvariantCulture) : "good-" + n.ToString(CultureInfo.InvariantCulture);
+            return (Bad: n % 60 == 30, Task: backend.Store.AddAsync(new NewReport(fields, 500, GameReports.Agent, DateTimeOffset.UtcNow)));
+        }).ToList();
+        foreach (var (bad, task) in adds)
+        {
+            if (bad) await Assert.ThrowsAsync<ReportRejectedException>(() => task);
+            else Assert.False((await task).Duplicate);
+        }
+        Assert.Equal(295, backend.Store.Count());
     }
 
     /// <summary>Every log line the backend writes, with the exception it carried (if any).</summary>

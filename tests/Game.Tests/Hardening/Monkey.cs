@@ -128,15 +128,36 @@ internal static class Monkey
         double roll = random.NextDouble();
         if (adShowing) roll = roll < 0.7 ? 0.6 : 0.99;
         else if (solving && poles > 0) roll = roll < 0.9 ? 0.4 : roll;
-        if (poles > 0 && roll < 0.34)
+        if (poles > 0 && roll < 0.3)
             return step with { Move = random.NextDouble() < 0.6 ? MonkeyMove.TapPole : MonkeyMove.SendTap, Pole = random.Next(poles) };
         // A solving move waits long enough, most times, for its rings to land before the next one.
         if (poles > 0 && roll < 0.46) return step with { Move = MonkeyMove.Hint, Frames = (int)(fps * (0.2 + 1.6 * random.NextDouble())) };
         if (buttons.Count > 0 && roll < 0.84) return step with { Move = MonkeyMove.Press, Target = PickButton(random, buttons, reachable) };
-        if (roll < 0.89) return step with { Move = MonkeyMove.Key, Key = Keys[random.Next(Keys.Length)] };
+        if (roll < 0.87) return step with { Move = MonkeyMove.Key, Key = Keys[random.Next(Keys.Length)] };
+        // A hurried player: keys rolled and poles clicked one to three frames apart.
+        if (roll < 0.91) return step with { Move = MonkeyMove.KeyRoll, Burst = Roll(random), Gap = random.Next(1, 4) };
+        if (poles > 0 && roll < 0.93) return step with { Move = MonkeyMove.ClickBurst, Burst = Burst(random, poles), Gap = random.Next(1, 4) };
         if (roll < 0.94) return step with { Move = MonkeyMove.TapPoint, Point = RandomPoint(random, screen) };
         if (roll < 0.97) return step with { Move = MonkeyMove.Drag, Point = RandomPoint(random, screen), To = RandomPoint(random, screen) };
         return step;
+    }
+
+    static int[] Roll(Random random)
+    {
+        var keys = new int[random.Next(2, 5)];
+        for (int i = 0; i < keys.Length; i++) keys[i] = (int)Keys[random.Next(Keys.Length)];
+        return keys;
+    }
+
+    static int[] Burst(Random random, int poles)
+    {
+        var taps = new int[random.Next(2, 5)];
+        for (int i = 0; i < taps.Length; i++)
+        {
+            int pole = random.Next(poles);
+            taps[i] = random.NextDouble() < 0.6 ? pole : -pole - 1;
+        }
+        return taps;
     }
 
     /// <summary>Mostly a button the press reaches; now and then one under a panel, as a hurried player's tap lands.</summary>

@@ -58,14 +58,14 @@ internal sealed class MonkeySession : IDisposable
                 if (MonkeyEyes.PoleScreenPoint(step.Pole) is { } point && !Click(point, dt)) return false;
                 break;
             case MonkeyMove.SendTap:
-                if (MonkeyEyes.Pole(step.Pole) is { } pole) Loop.SendTap(pole.GameObject);
+                if (MonkeyEyes.Pole(step.Pole) is { } pole) Touch(pole);
                 break;
             case MonkeyMove.Hint:
                 if (MonkeyEyes.NextSolvingMove() is { } move)
                 {
-                    Loop.SendTap(move.From.GameObject);
+                    Touch(move.From);
                     if (!Frame(dt) || !Frame(dt)) return false;
-                    if (move.To.IsLive() && move.To.GameObject.ActiveInHierarchy) Loop.SendTap(move.To.GameObject);
+                    if (move.To.IsLive() && move.To.GameObject.ActiveInHierarchy) Touch(move.To);
                 }
                 break;
             case MonkeyMove.TapPoint:
@@ -86,10 +86,48 @@ internal sealed class MonkeySession : IDisposable
                 if (!Frame(dt)) return false;
                 input.SetKey(step.Key, false);
                 break;
+            case MonkeyMove.KeyRoll:
+                // Each key is down for a frame; the next one goes down Gap frames after it.
+                foreach (var key in step.Burst ?? [])
+                {
+                    input.SetKey((Key)key, true);
+                    if (!Frame(dt)) return false;
+                    input.SetKey((Key)key, false);
+                    for (int f = 1; f < step.Gap; f++)
+                        if (!Frame(dt)) return false;
+                }
+                break;
+            case MonkeyMove.ClickBurst:
+                foreach (var tap in step.Burst ?? [])
+                {
+                    if (tap < 0)
+                    {
+                        // A touch lands in one frame; the next one Gap frames later.
+                        if (MonkeyEyes.Pole(-tap - 1) is { } touched) Touch(touched);
+                        for (int f = 0; f < step.Gap; f++)
+                            if (!Frame(dt)) return false;
+                        continue;
+                    }
+                    // A mouse click: down, up in the next frame, the next press as soon as Gap allows.
+                    if (MonkeyEyes.PoleScreenPoint(tap) is not { } spot) continue;
+                    input.SetPointer(spot, true);
+                    if (!Frame(dt)) return false;
+                    input.SetPointer(spot, false);
+                    for (int f = 0; f < Math.Max(1, step.Gap - 1); f++)
+                        if (!Frame(dt)) return false;
+                }
+                break;
         }
         for (int f = 0; f < step.Frames; f++)
             if (!Frame(dt)) return false;
         return true;
+    }
+
+    /// <summary>A finger on the pole: it reaches the pole's tap handler only while its tap target is on, as on a phone.</summary>
+    void Touch(PoleScript pole)
+    {
+        if (pole.PoleCollider is { Enabled: false }) return;
+        Loop.SendTap(pole.GameObject);
     }
 
     bool Click(Vector2 point, float dt)

@@ -10,7 +10,7 @@ internal enum MonkeyMove
     Press,
     /// <summary>A press on a pole's screen position: the camera ray decides what it hits.</summary>
     TapPole,
-    /// <summary>A tap sent straight to a pole's tap handler.</summary>
+    /// <summary>A tap sent straight to a pole's tap handler, while its tap target is on (a finger on it).</summary>
     SendTap,
     /// <summary>The two taps of the next move of a solution from the board as it stands.</summary>
     Hint,
@@ -20,6 +20,10 @@ internal enum MonkeyMove
     Drag,
     /// <summary>One of the desktop keys, down for a frame.</summary>
     Key,
+    /// <summary>Several keys pressed one after another, <see cref="MonkeyStep.Gap"/> frames apart (a key roll).</summary>
+    KeyRoll,
+    /// <summary>Several poles clicked or touched one after another, <see cref="MonkeyStep.Gap"/> frames apart.</summary>
+    ClickBurst,
     /// <summary>Nothing but frames.</summary>
     Wait,
 }
@@ -27,6 +31,11 @@ internal enum MonkeyMove
 /// <summary>One input of a monkey run and the frames that follow it, at the frame rate and time scale it ran with.</summary>
 internal readonly record struct MonkeyStep(MonkeyMove Move, string Target, int Pole, Vector2 Point, Vector2 To, Key Key, int Frames, int Fps, float TimeScale)
 {
+    /// <summary>The keys of a roll, or the poles of a burst (a negative entry −p−1 is a touch sent to pole p).</summary>
+    public int[]? Burst { get; init; }
+    /// <summary>Frames from one press of a roll or burst to the next: 1 to 3.</summary>
+    public int Gap { get; init; }
+
     public override string ToString()
     {
         var what = Move switch
@@ -38,6 +47,8 @@ internal readonly record struct MonkeyStep(MonkeyMove Move, string Target, int P
             MonkeyMove.TapPoint => $"tap at ({Point.X:0},{Point.Y:0})",
             MonkeyMove.Drag => $"drag ({Point.X:0},{Point.Y:0}) to ({To.X:0},{To.Y:0})",
             MonkeyMove.Key => "key " + Key,
+            MonkeyMove.KeyRoll => $"keys {string.Join(" ", (Burst ?? []).Select(k => ((Key)k).ToString()))} {Gap} frame(s) apart",
+            MonkeyMove.ClickBurst => $"poles {string.Join(" ", (Burst ?? []).Select(p => p >= 0 ? "click " + (p + 1) : "touch " + (-p)))} {Gap} frame(s) apart",
             _ => "wait",
         };
         return string.Create(CultureInfo.InvariantCulture, $"{what}, then {Frames} frames at {Fps} fps, time scale {TimeScale}");

@@ -7,7 +7,10 @@ namespace Ringfall.Game.Tests.Hardening;
 /// What must hold after every frame of any play: nothing threw (the engine logs a component that
 /// throws, and a button whose listener throws, as an error carrying the exception), every ring of
 /// the level sits on exactly one pole, each pole's count is its list's length and within its
-/// slots, and the balance is the starting balance plus every amount the wallet reported.
+/// slots, the balance is the starting balance plus every amount the wallet reported, and the
+/// board's own rules hold (<see cref="BoardAudit"/>): a pole counted complete holds a full stack of
+/// one colour and is not lifted, the winning screen shows only over sorted poles, and every ring at
+/// rest has every segment in its slot.
 /// </summary>
 internal sealed partial class PlayInvariants : IDisposable
 {
@@ -70,6 +73,7 @@ internal sealed partial class PlayInvariants : IDisposable
             foreach (var ring in pole.Rings)
                 if (!seen.Add(ring)) return $"{ring.Name} is on two poles (again on {pole.Name})";
         }
+        if (GameManager.instance is { } gm && CurrentLoop.Holds(gm) && BoardAudit.FirstProblem(gm, board.Poles) is { } problem) return problem;
         if (seen.Count != board.Rings.Count)
         {
             foreach (var ring in board.Rings)

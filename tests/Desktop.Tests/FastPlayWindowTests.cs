@@ -1,0 +1,128 @@
+using Xunit.Abstractions;
+
+namespace Ringfall.Desktop.Tests;
+
+/// <summary>
+/// scripts/fast-play.txt in the real window at 60 and at 144 frames a second: pole keys rolled a
+/// frame apart, drops in a lift's first frames, drops onto a pole still landing, an undo in a
+/// lift's first frame, the extra pole bought while rings fly, and R, Z, Backspace and Esc between
+/// the last completion and the winning screen. The script checks the board's rules after every
+/// frame and stops with the rule that broke; it must play to its end and reach the winning screen.
+/// </summary>
+public class FastPlayWindowTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Level_3_played_fast_through_the_window_breaks_no_rule_and_is_won(int fps)
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
+            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
+            return;
+        }
+        using var folder = new TempFolder();
+        var script = Path.Combine(folder.Path, "fast-play.txt");
+        var lines = File.ReadAllLines(ScriptPath("fast-play.txt"));
+        Assert.Contains("fps 60", lines);
+        File.WriteAllLines(script, lines.Select(l => l == "fps 60" ? $"fps {fps}" : l));
+        var data = Path.Combine(folder.Path, "data");
+        var result = HostProcess.Run(["--level", "3", "--script", script, "--shots", Path.Combine(folder.Path, "shots"), "--data-dir", data],
+            start =>
+            {
+                // Nothing leaves the machine: the backend and the connectivity probe ask a closed loopback port.
+                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
+                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
+            },
+            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{log}");
+        Assert.Contains("Script played to its end", log);
+        Assert.Contains("FINISH", log);
+        Assert.True(File.Exists(Path.Combine(folder.Path, "shots", "fast-play-won.png")));
+    }
+
+    /// <summary>
+    /// A seeded storm of pole keys rolled one to three frames apart, pole clicks two frames apart,
+    /// undos and the settings key, with short pauses, played through the window on a level; the
+    /// board's rules are checked after every frame and the script must play to its end.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Storms))]
+    public void A_storm_of_keys_and_clicks_through_the_window_breaks_no_rule(int level, int fps, int seed)
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
+            output.WriteLine("Not run: xvfb-run is not installed.");
+            return;
+        }
+        int poles = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(LevelPath(level)), "\"Slots\"").Count;
+        var random = new Random(seed);
+        var script = new System.Text.StringBuilder($"set-int coin_value 100000\nset-int level {level}\nset-int levelnumber {level}\nfps {fps}\ncheck-board\nwait-for Board 600\nwait 0.3s\n");
+        for (int action = 0; action < 100; action++)
+        {
+            double roll = random.NextDouble();
+            if (roll < 0.5)
+            {
+                // A roll of pole keys (now and then the undo key among them), one to three frames apart.
+                int keys = random.Next(2, 5);
+                for (int k = 0; k < keys; k++)
+                {
+                    script.Append(random.NextDouble() < 0.1 ? "key z\n" : $"key {random.Next(1, poles + 1)}\n");
+                    int gap = random.Next(0, 3);
+                    if (gap > 0) script.Append($"wait {gap}\n");
+                }
+            }
+            else if (roll < 0.72) script.Append($"tap Pole{random.Next(1, poles + 1)}\n");
+            else if (roll < 0.74) script.Append("key escape\nwait 3\nkey escape\n");
+            else script.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"wait {0.05 + random.NextDouble() * 0.8:0.00}s\n"));
+        }
+        script.Append("wait 4s\n");
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "storm.txt");
+        File.WriteAllText(path, script.ToString());
+        var data = Path.Combine(folder.Path, "data");
+        var result = HostProcess.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", path, "--data-dir", data, "--shots", folder.Path],
+            start =>
+            {
+                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
+                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
+            },
+            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
+        Assert.True(result.ExitCode == 0 && log.Contains("Script played to its end", StringComparison.Ordinal),
+            $"exit {result.ExitCode}\n{result.Errors}\n{string.Join("\n", log.Split('\n').Where(l => l.Contains("[Error]", StringComparison.Ordinal)))}\nscript:\n{script}");
+    }
+
+    /// <summary>
+    /// One storm on a level with hidden rings in every run (a minute of the suite's time); with
+    /// RINGFALL_WINDOW_STORMS=1 also level 3 at both rates and a two-row board.
+    /// </summary>
+    public static TheoryData<int, int, int> Storms()
+    {
+        var rows = new TheoryData<int, int, int> { { 25, 144, 3 } };
+        if (Environment.GetEnvironmentVariable("RINGFALL_WINDOW_STORMS") == "1")
+        {
+            rows.Add(3, 60, 1);
+            rows.Add(3, 144, 2);
+            rows.Add(60, 60, 4);
+        }
+        return rows;
+    }
+
+    static string LevelPath(int level) => Path.Combine(AppContext.BaseDirectory, "content", "levels", $"level{level}.json");
+
+    public static string ScriptPath(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "scripts", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"scripts/{name} was not found above the test folder.");
+    }
+}

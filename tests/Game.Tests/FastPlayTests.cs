@@ -1,0 +1,309 @@
+using Ringfall.Engine;
+using Ringfall.Game;
+
+namespace Ringfall.Game.Tests;
+
+/// <summary>
+/// Taps as a hurried player gives them: a second drop while the first is landing, a drop or a
+/// return in the first frames of a lift, tools pressed while rings are in the air. After every
+/// frame the board's own rules hold (<see cref="BoardAudit"/>), at 30, 60 and 120 frames a second.
+/// </summary>
+public class FastPlayTests
+{
+    sealed class Play
+    {
+        public readonly Board Board;
+        public Play(Board board) => Board = board;
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Board.Loop.Step(Board.Dt);
+                var problem = BoardAudit.FirstProblem(Board.Coordinator, Board.Poles);
+                Assert.True(problem == null, problem);
+            }
+        }
+
+        public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Board.Dt));
+        public void Tap(int pole) => Board.Tap(pole);
+    }
+
+    static Play At(int fps, string[] poles, bool extraPole = false, bool hidden = false, int colours = 1)
+    {
+        var level = Board.Level(poles, colours, hidden);
+        return new Play(new Board(new LevelDefinition { NumberOfColor = level.NumberOfColor, Poles = level.Poles, hiidenRings = hidden, ExtraPole = extraPole }, fps));
+    }
+
+    /// <summary>Two single-ring drops onto pole 0, one second apart; returns once the first has had its wait.</summary>
+    static Play TwoDropsOntoOnePole(int fps, bool extraPole = false)
+    {
+        var p = At(fps, ["RR..", "BR..", "GR..", "...."], extraPole);
+        p.Tap(1);
+        p.Frames(2);
+        p.Tap(0);
+        p.Seconds(1f);
+        p.Tap(2);
+        p.Frames(2);
+        p.Tap(0);
+        // The first drop's wait (0.4 + 0.23 + 1 s) is over, the second's rings are still arriving.
+        p.Seconds(0.8f);
+        Assert.Equal(1, p.Board[0].receivingCount);
+        return p;
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void A_pole_whose_rings_are_still_arriving_is_not_lifted_and_completes_once(int fps)
+    {
+        var p = TwoDropsOntoOnePole(fps);
+        Assert.True(p.Board[0].receving);
+        p.Tap(0);
+        Assert.False(p.Board.Coordinator.Upward);
+        p.Seconds(2f);
+        Assert.True(p.Board[0].completed);
+        Assert.False(p.Board[0].receving);
+        Assert.Equal(1, p.Board.Coordinator.NumberOfColorCompleted);
+        // A completed pole is never lifted from.
+        p.Tap(0);
+        Assert.False(p.Board.Coordinator.Upward);
+        p.Board.AssertConsistent();
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_extra_pole_waits_for_the_last_drop_of_a_pole_before_the_board_moves(int fps)
+    {
+        var p = TwoDropsOntoOnePole(fps, extraPole: true);
+        Prefs.SetInt(SavedKeys.coin_value, 300);
+        LevelManager.instance!.buttonNewPOle();
+        p.Seconds(0.2f);
+        Assert.True(LevelManager.instance.NewPoleActivated);
+        p.Seconds(2.5f);
+        Assert.False(LevelManager.instance.NewPoleActivated);
+        Assert.True(LevelManager.instance.Poles[^1].GameObject.ActiveSelf);
+        p.Board.AssertConsistent();
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void An_undo_waits_until_the_last_drop_onto_its_pole_has_landed(int fps)
+    {
+        var p = TwoDropsOntoOnePole(fps);
+        Prefs.SetInt(SavedKeys.coin_value, 200);
+        LevelManager.instance!.reverseButton();
+        Assert.Equal(200, CoinManager.Balance);
+        p.Seconds(2f);
+        Assert.Equal(200, CoinManager.Balance);
+        Assert.Equal("RRRR", p.Board.Stack(0));
+        p.Board.AssertConsistent();
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void A_hint_waits_until_the_last_drop_onto_a_pole_has_landed(int fps)
+    {
+        var p = At(fps, ["RR..", "BR..", "GR..", "...."], colours: 3);
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        p.Tap(1);
+        p.Frames(2);
+        p.Tap(0);
+        p.Seconds(1f);
+        p.Tap(2);
+        p.Frames(2);
+        p.Tap(0);
+        p.Seconds(0.8f);
+        using var log = Log.Capture();
+        MoveHint.instance!.ShowHint();
+        Assert.False(MoveHint.instance.IsSearching);
+        Assert.True(log.ContainsFragment("it waits for the rings to land"));
+        Assert.Equal(1000, CoinManager.Balance);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Undo_rings_flying_back_keep_their_pole_from_being_lifted_or_undone_from(int fps)
+    {
+        // Rings go from pole 0 to 1, then on to 3; both moves are undone two frames apart: the
+        // second undo would take rings off pole 1 that the first is still flying back onto it.
+        var p = At(fps, ["GRR.", "....", "BBB.", "...."]);
+        p.Tap(0);
+        p.Frames(2);
+        p.Tap(1);
+        p.Seconds(3f);
+        p.Tap(1);
+        p.Frames(2);
+        p.Tap(3);
+        p.Seconds(3f);
+        Prefs.SetInt(SavedKeys.coin_value, 400);
+        LevelManager.instance!.reverseButton();
+        p.Frames(2);
+        LevelManager.instance.reverseButton();
+        Assert.Equal(200, CoinManager.Balance);
+        p.Tap(1);
+        Assert.False(p.Board.Coordinator.Upward);
+        p.Seconds(3f);
+        Assert.Equal(("G", "RR", ""), (p.Board.Stack(0), p.Board.Stack(1), p.Board.Stack(3)));
+        p.Board.AssertConsistent();
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void An_undo_while_a_return_is_still_setting_the_rings_down_lands_them_whole(int fps)
+    {
+        // A red pair goes from pole 0 to 1; pole 1 lifts it, a drop on a full pole puts it back
+        // (lowest ring first, the other 0.1 s later), and the undo comes in the very next frame.
+        var p = At(fps, ["GRR.", "....", "BBBB"]);
+        p.Tap(0);
+        p.Frames(2);
+        p.Tap(1);
+        p.Seconds(3f);
+        Prefs.SetInt(SavedKeys.coin_value, 200);
+        p.Tap(1);
+        p.Seconds(1.5f);
+        p.Tap(2);
+        p.Frames(1);
+        Assert.True(p.Board[1].IsReturning);
+        LevelManager.instance!.reverseButton();
+        Assert.Equal(0, CoinManager.Balance);
+        p.Seconds(3f);
+        Assert.Equal(("GRR", ""), (p.Board.Stack(0), p.Board.Stack(1)));
+        p.Board.AssertConsistent();
+    }
+
+    public enum Stop { Return, NoRoom, Undo }
+
+    [Theory]
+    [InlineData(Stop.Return, 60)]
+    [InlineData(Stop.NoRoom, 60)]
+    [InlineData(Stop.Undo, 30)]
+    [InlineData(Stop.Undo, 60)]
+    [InlineData(Stop.Undo, 120)]
+    public void A_lift_stopped_while_its_run_is_gathered_leaves_nothing_for_the_next_lift(Stop how, int fps)
+    {
+        // Pole 1 gets a red ring, then its run of two is lifted and stopped in its first frame.
+        var p = At(fps, ["GR..", "RR..", "BBBY", "...."], colours: 1);
+        p.Tap(0);
+        p.Frames(2);
+        p.Tap(1);
+        p.Seconds(3f);
+        Prefs.SetInt(SavedKeys.coin_value, 200);
+        p.Tap(1);
+        p.Frames(1);
+        switch (how)
+        {
+            case Stop.Return: p.Tap(1); break;
+            case Stop.NoRoom: p.Tap(2); break;
+            case Stop.Undo: LevelManager.instance!.reverseButton(); break;
+        }
+        Assert.Empty(p.Board[1].ChildRings);
+        p.Seconds(3f);
+        // The next lift of that pole raises its own run only; the undone ring stays down on pole 0.
+        p.Tap(1);
+        p.Seconds(1.5f);
+        p.Tap(1);
+        p.Seconds(2f);
+        p.Board.AssertConsistent();
+    }
+
+    [Fact]
+    public void A_hint_that_puts_back_a_lift_still_being_gathered_leaves_nothing_for_its_next_lift()
+    {
+        // The hint's move is the red pair of pole 0 onto pole 2; pole 1's green pair is being lifted.
+        var board = new Board(new LevelDefinition
+        {
+            NumberOfColor = 2,
+            NumberOfChildInPole = 3,
+            Poles = Board.Level(["GRR", "GG.", "R.."]).Poles,
+        });
+        var p = new Play(board);
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        p.Frames(2);
+        p.Tap(1);
+        MoveHint.instance!.ShowHint();
+        Assert.True(MoveHint.instance.PendingSearch?.Wait(TimeSpan.FromSeconds(60)) ?? true, "the search did not finish");
+        p.Frames(1);
+        Assert.True(MoveHint.instance.IsShowing);
+        Assert.Same(board[0].GameObject, board.Coordinator.FirstPole);
+        Assert.Empty(board[1].ChildRings);
+        p.Seconds(2f);
+        p.Tap(2);
+        p.Seconds(4f);
+        // Pole 1 lifts its own pair again, and nothing else rises with it.
+        p.Tap(1);
+        p.Seconds(1.5f);
+        p.Tap(1);
+        p.Seconds(2f);
+        board.AssertConsistent();
+    }
+
+    [Theory]
+    [InlineData(30, 1)]
+    [InlineData(60, 1)]
+    [InlineData(60, 2)]
+    [InlineData(120, 1)]
+    [InlineData(120, 3)]
+    [InlineData(144, 2)]
+    public void A_drop_in_the_first_frames_of_a_lift_lands_every_segment_in_its_slot(int fps, int framesAfterLift)
+    {
+        var p = At(fps, ["BRRR", "....", "BR.."]);
+        p.Tap(0);
+        p.Frames(framesAfterLift);
+        p.Tap(1);
+        p.Seconds(4f);
+        Assert.Equal("RRR", p.Board.Stack(1));
+        // A partial drop in the first frames: the rings left behind settle back in their slots too.
+        p.Tap(1);
+        p.Frames(framesAfterLift);
+        p.Tap(2);
+        p.Seconds(4f);
+        Assert.Equal(("R", "BRRR"), (p.Board.Stack(1), p.Board.Stack(2)));
+        p.Board.AssertConsistent();
+    }
+
+    [Fact]
+    public void A_hidden_ring_shows_its_colour_when_it_leaves_its_pole_and_a_sorted_pole_hides_nothing()
+    {
+        var p = At(60, ["BRR.", "....", "R...", "R..."], hidden: true);
+        var hidden = p.Board[0].Rings[1];
+        Assert.True(hidden.IsHidden);
+        // The hidden red joins the red run above it; it leaves its pole showing its colour.
+        p.Tap(0);
+        p.Frames(2);
+        p.Tap(1);
+        p.Frames(1);
+        Assert.False(hidden.IsHidden);
+        Assert.False(hidden.QuestainMark!.ActiveSelf);
+        p.Seconds(4f);
+        Assert.Equal("RR", p.Board.Stack(1));
+        Assert.All(p.Board.Poles.SelectMany(x => x.Rings).Where(r => r.Colour == ColourEnum.Red), r => Assert.False(r.IsHidden));
+
+        // A pole that completes over a ring still hidden at its bottom reveals it.
+        var q = At(60, ["RR..", "R...", "R...", "B..."], hidden: true);
+        var bottom = q.Board[0].Rings[0];
+        Assert.True(bottom.IsHidden);
+        q.Tap(1);
+        q.Frames(2);
+        q.Tap(0);
+        q.Seconds(1f);
+        q.Tap(2);
+        q.Frames(2);
+        q.Tap(0);
+        q.Seconds(4f);
+        Assert.True(q.Board[0].completed);
+        Assert.False(bottom.IsHidden);
+        Assert.False(bottom.QuestainMark!.ActiveSelf);
+    }
+}
