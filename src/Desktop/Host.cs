@@ -26,6 +26,8 @@ public sealed class Host : IDisposable
     const double RefreshSeconds = 5;
     /// <summary>Scripted runs step the game by fixed frames, so they play the same on any machine.</summary>
     public const float ScriptFrameDuration = 1f / 60f;
+    /// <summary>The most frames a second a script runs at (a few milliseconds a frame, about what drawing one costs here).</summary>
+    public const int ScriptFrameRateCeiling = 250;
     static readonly Raylib_cs.Color NoCameraBackground = new(20, 22, 28, 255);
 
     readonly HostOptions options;
@@ -166,6 +168,10 @@ public sealed class Host : IDisposable
         // The host keeps the frame cap itself (see FramePacer); a measured or scripted run shows what
         // the machine can do, so it ignores the cap.
         Raylib.SetTargetFPS(0);
+        // A scripted frame that draws nothing costs a fraction of a millisecond, but what runs on
+        // the wall clock beside the game (a request on its way, the push service handing out its
+        // token) still needs the real time a drawn frame gives it; so a script never runs faster.
+        if (script != null) pacer.TargetFrameRate = ScriptFrameRateCeiling;
         int code = 0;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
