@@ -5,59 +5,42 @@ using Xunit.Abstractions;
 namespace Ringfall.Backend.Tests;
 
 /// <summary>The endpoints and the store, on each engine.</summary>
-public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IAsyncLifetime
+public abstract class BackendTests(Engine engine, ITestOutputHelper output) : BackendOnEachEngine(engine, output)
 {
     public sealed class OnSqlite(ITestOutputHelper output) : BackendTests(Engine.Sqlite, output);
     public sealed class OnPostgres(ITestOutputHelper output) : BackendTests(Engine.Postgres, output);
 
     static readonly HttpClient Client = new();
-    TestBackend backend = null!;
-    bool ran;
-
-    public async Task InitializeAsync()
-    {
-        ran = TestPostgres.Available(engine, output);
-        if (ran) backend = await TestBackend.StartAsync(engine);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (ran) await backend.DisposeAsync();
-    }
-
-    /// <summary>False when this engine cannot be tried here (said in the output); every test starts with it.</summary>
-    bool Skipped => !ran;
-
     async Task<(HttpStatusCode Status, string Text)> Send(HttpRequestMessage request)
     {
         using var response = await Client.SendAsync(request);
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
-    string Encode(Dictionary<string, string> fields) => ReportCodec.Encode(Reports.Json(fields), backend.Settings.ScrambleKey);
+    string Encode(Dictionary<string, string> fields) => ReportCodec.Encode(Reports.Json(fields), Backend.Settings.ScrambleKey);
 
     [Fact]
     public async Task TheConfigurationServesAdbreakForTheGamesIdentifierOnly()
     {
-        if (Skipped) return;
-        var answer = await Client.GetStringAsync(backend.Address + "/_a/g/confs/com.ringfall.game.php");
+        if (!Ran) return;
+        var answer = await Client.GetStringAsync(Backend.Address + "/_a/g/confs/com.ringfall.game.php");
         Assert.Equal(75, JsonDocument.Parse(answer).RootElement.GetProperty("adbreak").GetDouble());
-        using var other = await Client.GetAsync(backend.Address + "/_a/g/confs/com.other.game.php");
+        using var other = await Client.GetAsync(Backend.Address + "/_a/g/confs/com.other.game.php");
         Assert.Equal(HttpStatusCode.NotFound, other.StatusCode);
     }
 
     [Fact]
     public async Task AGoodReportIsStoredFieldForFieldAndCanBeReadBack()
     {
-        if (Skipped) return;
+        if (!Ran) return;
         var fields = Reports.Valid("-3");
         fields["DeviceLang"] = "tr-TR";
         fields["MaxLoadError"] = "{\"Code\":204,\"Message\":\"ğ\"}";
         // Stored as text, never run: the statement's shape cannot be changed by a value.
         fields["adid"] = "x'); DROP TABLE reports; --";
-        var (status, text) = await Send(Reports.Post(backend, Encode(fields), age: "121", agent: "Ringfall/2.1.0/1.0.3"));
+        var (status, text) = await Send(Reports.Post(Backend, Encode(fields), age: "121", agent: "Ringfall/2.1.0/1.0.3"));
         Assert.Equal(HttpStatusCode.OK, status);
-        var stored = Assert.Single(backend.Store.Latest());
+        var stored = Assert.Single(Backend.Store.Latest());
         Assert.Equal("ok " + stored.Id, text);
         Assert.Equal(ReportFields.Names, stored.Fields.Select(f => f.Key));
         Assert.All(ReportFields.Names, n => Assert.Equal(fields[n], stored[n]));
@@ -80,10 +63,10 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IA
     [InlineData(null, "500", null, HttpStatusCode.BadRequest)]
     public async Task AReportWithAWrongHeaderIsRefusedAndNothingIsStored(string? token, string? age, string? agent, HttpStatusCode expected)
     {
-        if (Skipped) return;
-        var (status, _) = await Send(Reports.Post(backend, Encode(Reports.Valid()), token, age, agent));
+        if (!Ran) return;
+        var (status, _) = await Send(Reports.Post(Backend, Encode(Reports.Valid()), token, age, agent));
         Assert.Equal(expected, status);
-        Assert.Equal(0, backend.Store.Count());
+        Assert.Equal(0, Backend.Store.Count());
     }
 
     public static TheoryData<string, string> BadPayloads()
@@ -124,79 +107,79 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IA
     [MemberData(nameof(BadPayloads))]
     public async Task AReportThatDoesNotUnscrambleOrValidateIsRefusedAndNothingIsStored(string what, string dat)
     {
-        if (Skipped) return;
-        if (dat.StartsWith("json:")) dat = ReportCodec.Encode(dat["json:".Length..], backend.Settings.ScrambleKey);
-        var (status, text) = await Send(Reports.Post(backend, dat));
+        if (!Ran) return;
+        if (dat.StartsWith("json:")) dat = ReportCodec.Encode(dat["json:".Length..], Backend.Settings.ScrambleKey);
+        var (status, text) = await Send(Reports.Post(Backend, dat));
         Assert.True((int)status is >= 400 and < 500, $"{what}: {status} {text}");
         if (what.Contains("surrogate")) Assert.Equal(HttpStatusCode.BadRequest, status);
-        Assert.Equal(0, backend.Store.Count());
+        Assert.Equal(0, Backend.Store.Count());
     }
 
     [Fact]
     public async Task AFormWithoutDatOrABodyThatIsNoFormIsRefused()
     {
-        if (Skipped) return;
-        var (noForm, _) = await Send(Reports.Post(backend, null));
+        if (!Ran) return;
+        var (noForm, _) = await Send(Reports.Post(Backend, null));
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, noForm);
-        var request = Reports.Post(backend, null);
+        var request = Reports.Post(Backend, null);
         request.Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["other"] = "x" });
         var (noDat, _) = await Send(request);
         Assert.Equal(HttpStatusCode.BadRequest, noDat);
-        Assert.Equal(0, backend.Store.Count());
+        Assert.Equal(0, Backend.Store.Count());
     }
 
     [Fact]
     public async Task AnIdenticalReportSentAgainIsStoredOnceAndAnsweredWithTheFirstId()
     {
-        if (Skipped) return;
+        if (!Ran) return;
         var fields = Reports.Valid("7");
         fields["DeviceName"] = "phone-1";
         var dat = Encode(fields);
         var answers = new List<string>();
         for (int i = 0; i < 3; i++)
         {
-            var (status, text) = await Send(Reports.Post(backend, dat, age: "512"));
+            var (status, text) = await Send(Reports.Post(Backend, dat, age: "512"));
             Assert.Equal(HttpStatusCode.OK, status);
             answers.Add(text);
         }
         // Sent at once, too: the copies meet in one batch.
-        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Send(Reports.Post(backend, dat, age: "512"))));
+        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Send(Reports.Post(Backend, dat, age: "512"))));
         Assert.All(together, a => Assert.Equal(answers[0], a.Text));
         Assert.Equal([answers[0], answers[0], answers[0]], answers);
-        var stored = Assert.Single(backend.Store.Latest());
+        var stored = Assert.Single(Backend.Store.Latest());
         Assert.Equal("ok " + stored.Id, answers[0]);
 
         // The game draws a new age for each report: the same fields with another age are a second
         // real event (two videos after one win), not a copy. So are another device's same fields
         // and the same device's next report.
-        var (_, secondVideo) = await Send(Reports.Post(backend, dat, age: "513"));
+        var (_, secondVideo) = await Send(Reports.Post(Backend, dat, age: "513"));
         fields["DeviceName"] = "phone-2";
-        var (_, other) = await Send(Reports.Post(backend, Encode(fields), age: "512"));
+        var (_, other) = await Send(Reports.Post(Backend, Encode(fields), age: "512"));
         fields["levelSessionTime"] = "43";
-        var (_, next) = await Send(Reports.Post(backend, Encode(fields), age: "512"));
+        var (_, next) = await Send(Reports.Post(Backend, Encode(fields), age: "512"));
         Assert.Equal(4, new HashSet<string> { answers[0], secondVideo, other, next }.Count);
-        Assert.Equal(4, backend.Store.Count());
+        Assert.Equal(4, Backend.Store.Count());
 
         // Past the window the same report is stored again.
         var values = ReportFields.Names.Select(n => fields[n]).ToArray();
-        var later = DateTimeOffset.UtcNow + TimeSpan.FromSeconds(backend.Settings.DuplicateWindowSeconds + 5);
-        var again = await backend.Store.AddAsync(new NewReport(values, 512, "Ringfall/1.0.0/1.0.0", later));
+        var later = DateTimeOffset.UtcNow + TimeSpan.FromSeconds(Backend.Settings.DuplicateWindowSeconds + 5);
+        var again = await Backend.Store.AddAsync(new NewReport(values, 512, "Ringfall/1.0.0/1.0.0", later));
         Assert.False(again.Duplicate);
-        Assert.Equal(5, backend.Store.Count());
+        Assert.Equal(5, Backend.Store.Count());
     }
 
     [Fact]
     public async Task TheMakersPageNeedsTheOperatorTokenAndNeverShowsASecret()
     {
-        if (Skipped) return;
+        if (!Ran) return;
         var fields = Reports.Valid("-3");
         fields["DeviceName"] = "<script>alert(1)</script>";
-        Assert.Equal(HttpStatusCode.OK, (await Send(Reports.Post(backend, Encode(fields)))).Status);
-        var token = backend.Settings.OperatorToken;
+        Assert.Equal(HttpStatusCode.OK, (await Send(Reports.Post(Backend, Encode(fields)))).Status);
+        var token = Backend.Settings.OperatorToken;
         string Basic(string password) => "Basic " + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("maker:" + password));
         foreach (var wrong in new string?[] { null, "Bearer ", "Bearer " + token[..^1], "Bearer " + token + "x", Basic(token.ToUpperInvariant()), "Basic !!", Basic("") })
         {
-            var request = new HttpRequestMessage(HttpMethod.Get, backend.Address + "/");
+            var request = new HttpRequestMessage(HttpMethod.Get, Backend.Address + "/");
             if (wrong != null) request.Headers.TryAddWithoutValidation("Authorization", wrong);
             using var refused = await Client.SendAsync(request);
             Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
@@ -204,14 +187,14 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IA
         }
         foreach (var right in new[] { "Bearer " + token, Basic(token) })
         {
-            var request = new HttpRequestMessage(HttpMethod.Get, backend.Address + "/");
+            var request = new HttpRequestMessage(HttpMethod.Get, Backend.Address + "/");
             request.Headers.TryAddWithoutValidation("Authorization", right);
             var (status, html) = await Send(request);
             Assert.Equal(HttpStatusCode.OK, status);
             Assert.Contains("<svg id=\"per-day\"", html);
             Assert.Contains("data-label=\"code -3\" data-value=\"1\"", html);
             Assert.DoesNotContain("<script", html);
-            foreach (var secret in new[] { token, backend.Settings.ScrambleKey, backend.Settings.ClientToken })
+            foreach (var secret in new[] { token, Backend.Settings.ScrambleKey, Backend.Settings.ClientToken })
                 Assert.DoesNotContain(secret, html);
         }
     }
@@ -219,10 +202,10 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : IA
     [Fact]
     public async Task TheSchemaStepsRunOnceAndOpeningAgainChangesNothing()
     {
-        if (Skipped) return;
-        var id = backend.Store.Add(ReportFields.Names.Select(n => Reports.Valid("4")[n]).ToArray(), 500, "Ringfall/1.0.0/1.0.0", DateTimeOffset.UtcNow);
+        if (!Ran) return;
+        var id = Backend.Store.Add(ReportFields.Names.Select(n => Reports.Valid("4")[n]).ToArray(), 500, "Ringfall/1.0.0/1.0.0", DateTimeOffset.UtcNow);
         // A second instance on the same database, and a third at the same moment as a fourth.
-        var settings = backend.Settings;
+        var settings = Backend.Settings;
         await using (var again = ReportStore.Open(settings)) Assert.Equal(id, Assert.Single(again.Latest()).Id);
         var both = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(() => ReportStore.Open(settings))));
         foreach (var store in both)

@@ -11,7 +11,7 @@ namespace Ringfall.Backend.Tests.Hardening;
 /// each is answered, each accepted one is stored exactly once with its own fields, and the
 /// throughput and the 99th-percentile latency are printed. Only 127.0.0.1 is ever addressed.
 /// </summary>
-public abstract class BackendLoadTests(Engine engine, ITestOutputHelper output) : IAsyncLifetime
+public abstract class BackendLoadTests(Engine engine, ITestOutputHelper output) : BackendOnEachEngine(engine, output)
 {
     public sealed class OnSqlite(ITestOutputHelper output) : BackendLoadTests(Engine.Sqlite, output);
     public sealed class OnPostgres(ITestOutputHelper output) : BackendLoadTests(Engine.Postgres, output);
@@ -21,26 +21,11 @@ public abstract class BackendLoadTests(Engine engine, ITestOutputHelper output) 
     static readonly int ReportsPerClient = int.TryParse(Environment.GetEnvironmentVariable("RINGFALL_LOAD_REPORTS_PER_CLIENT"), out var n) && n > 0 ? n : 200;
     static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(60);
 
-    TestBackend backend = null!;
-
-    bool ran;
-
-    public async Task InitializeAsync()
-    {
-        ran = TestPostgres.Available(engine, output);
-        if (ran) backend = await TestBackend.StartAsync(engine);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (ran) await backend.DisposeAsync();
-    }
-
     [Fact]
     public async Task FiftyClientsPostTenThousandReportsAndEachIsStoredExactlyOnce()
     {
-        if (!ran) return;
-        Assert.StartsWith("http://127.0.0.1:", backend.Address);
+        if (!Ran) return;
+        Assert.StartsWith("http://127.0.0.1:", Backend.Address);
         var latencies = new ConcurrentBag<double>();
         var answers = new ConcurrentDictionary<string, string>();
         var problems = new ConcurrentQueue<string>();
@@ -53,7 +38,7 @@ public abstract class BackendLoadTests(Engine engine, ITestOutputHelper output) 
             {
                 var tag = $"load-{client:D2}-{k:D3}";
                 var json = GameReports.Record(tag, seconds: client * 1000 + k).ToJson();
-                using var request = GameReports.Post(backend.Address, GameReports.Dat(json, backend.Settings.ScrambleKey), backend.Settings.ClientToken,
+                using var request = GameReports.Post(Backend.Address, GameReports.Dat(json, Backend.Settings.ScrambleKey), Backend.Settings.ClientToken,
                     age: (120 + (client * 7 + k) % 860).ToString(CultureInfo.InvariantCulture));
                 var sent = Stopwatch.GetTimestamp();
                 using var response = await http.SendAsync(request);
@@ -70,16 +55,16 @@ public abstract class BackendLoadTests(Engine engine, ITestOutputHelper output) 
         int total = Clients * ReportsPerClient;
         var sorted = latencies.OrderBy(l => l).ToArray();
         double p50 = sorted[sorted.Length / 2], p99 = sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1];
-        var stored = backend.Store.Latest(total * 2);
+        var stored = Backend.Store.Latest(total * 2);
         var byTag = stored.GroupBy(r => r["adid"]).ToDictionary(g => g.Key, g => g.ToList());
         int duplicates = byTag.Values.Count(g => g.Count > 1);
         int missing = answers.Keys.Count(tag => !byTag.ContainsKey(tag));
-        var wal = backend.Store is SqliteReportStore sqlite ? $"{sqlite.WalBytes / 1024.0 / 1024.0:0.0} MB" : "none (PostgreSQL)";
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"backend load on {backend.Store.Engine}: {Clients} clients, reports sent {total}, accepted {answers.Count}, stored {stored.Count} " +
+        var wal = Backend.Store is SqliteReportStore sqlite ? $"{sqlite.WalBytes / 1024.0 / 1024.0:0.0} MB" : "none (PostgreSQL)";
+        Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"backend load on {Backend.Store.Engine}: {Clients} clients, reports sent {total}, accepted {answers.Count}, stored {stored.Count} " +
             $"(duplicates {duplicates}, accepted but missing {missing}, losses found {missing + duplicates}); " +
             $"throughput {total / clock.Elapsed.TotalSeconds:0} reports/s over {clock.Elapsed.TotalSeconds:0.0} s; latency p50 {p50:0.0} ms, p99 {p99:0.0} ms, max {sorted[^1]:0.0} ms; " +
-            $"write-ahead log {wal}; {backend.Store.Commits} commits ({total / (double)Math.Max(1, backend.Store.Commits):0.0} reports each)"));
+            $"write-ahead log {wal}; {Backend.Store.Commits} commits ({total / (double)Math.Max(1, Backend.Store.Commits):0.0} reports each)"));
 
         Assert.True(problems.IsEmpty, $"{problems.Count} reports were not accepted, e.g. {string.Join(" | ", problems.Take(5))}");
         Assert.Equal(total, answers.Count);
