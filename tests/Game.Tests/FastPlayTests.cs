@@ -36,9 +36,9 @@ public class FastPlayTests
     }
 
     /// <summary>Two single-ring drops onto pole 0, one second apart; returns once the first has had its wait.</summary>
-    static Play TwoDropsOntoOnePole(int fps, bool extraPole = false)
+    static Play TwoDropsOntoOnePole(int fps, bool extraPole = false, int colours = 1)
     {
-        var p = At(fps, ["RR..", "BR..", "GR..", "...."], extraPole);
+        var p = At(fps, ["RR..", "BR..", "GR..", "...."], extraPole, colours: colours);
         p.Tap(1);
         p.Frames(2);
         p.Tap(0);
@@ -111,16 +111,8 @@ public class FastPlayTests
     [InlineData(120)]
     public void A_hint_waits_until_the_last_drop_onto_a_pole_has_landed(int fps)
     {
-        var p = At(fps, ["RR..", "BR..", "GR..", "...."], colours: 3);
+        var p = TwoDropsOntoOnePole(fps, colours: 3);
         Prefs.SetInt(SavedKeys.coin_value, 1000);
-        p.Tap(1);
-        p.Frames(2);
-        p.Tap(0);
-        p.Seconds(1f);
-        p.Tap(2);
-        p.Frames(2);
-        p.Tap(0);
-        p.Seconds(0.8f);
         using var log = Log.Capture();
         MoveHint.instance!.ShowHint();
         Assert.False(MoveHint.instance.IsSearching);
