@@ -32,6 +32,8 @@ public sealed class EngineLoop
     public EngineLoop(BuildList build)
     {
         Build = build;
+        // What was put in before this loop existed (the host's data folder and settings store) is the loop's own.
+        Services = ServiceContainer.TakeWaiting();
         Routines = new RoutineScheduler(this);
         Calls = new DelayedCalls(this);
         Tweens = new TweenEngine(this);
@@ -48,6 +50,14 @@ public sealed class EngineLoop
     }
 
     public BuildList Build { get; }
+
+    /// <summary>
+    /// This loop's services: the settings store, web requests, the device's services, push,
+    /// random numbers, the app's own facts and the game's services. The static doors to them
+    /// (<see cref="Prefs"/>, <see cref="WebRequests"/>, <see cref="Platform"/>, <see cref="Push"/>,
+    /// <see cref="Rng"/>, <see cref="AppInfo"/>) reach the running loop's, as <see cref="Time"/> reaches its clock.
+    /// </summary>
+    public ServiceContainer Services { get; }
     public Clock Time { get; } = new();
     public InputState Input { get; } = new();
     public TweenEngine Tweens { get; }
@@ -123,7 +133,7 @@ public sealed class EngineLoop
         if (Input.PressedThisFrame && !Input.Blocked && !onWidget) DispatchWorldTap(Input.PointerPosition);
 
         RunPendingStarts();
-        WebRequests.Pump();
+        WebRequests.Of(Services).Pump();
         RunUpdates();
         Routines.ResumeFrameWaits();
         Calls.Run();

@@ -46,7 +46,7 @@ public sealed class MoveHint : Component
         if (!IsShowing) return;
         // The hint lasts as long as its lift: dropped anywhere, or put back, it is over.
         var gm = GameManager.instance;
-        if (!gm.IsLive() || !gm!.Upward || gm.FirstPole != Source!.GameObject) Hide();
+        if (!gm.IsLive() || !gm.Upward || gm.FirstPole != Source!.GameObject) Hide();
     }
 
     public void ShowHint()
@@ -157,7 +157,7 @@ public sealed class MoveHint : Component
             why = "the level is won";
             return false;
         }
-        if (LevelManager.instance.IsLive() && LevelManager.instance!.NewPoleActivated)
+        if (LevelManager.instance.IsLive() && LevelManager.instance.NewPoleActivated)
         {
             why = "the extra pole is being set up";
             return false;

@@ -19,12 +19,7 @@ public sealed class CoinManager : Component
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
     }
 
     protected override void Start()
@@ -57,9 +52,9 @@ public sealed class CoinManager : Component
     public void updateCoinTxt()
     {
         var text = Balance.ToString(CultureInfo.InvariantCulture);
-        if (menuTxt.IsLive()) menuTxt!.Content = text;
-        if (gameTxt.IsLive()) gameTxt!.Content = text;
-        if (shopTxt.IsLive()) shopTxt!.Content = text;
+        if (menuTxt.IsLive()) menuTxt.Content = text;
+        if (gameTxt.IsLive()) gameTxt.Content = text;
+        if (shopTxt.IsLive()) shopTxt.Content = text;
     }
 
     public void loadGameScene()

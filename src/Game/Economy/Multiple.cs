@@ -39,12 +39,7 @@ public sealed class Multiple : Component
 
     protected override void Awake()
     {
-        if (CurrentLoop.Holds(instance) && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
         animationPlay = AnimationPlay;
     }
 
@@ -91,7 +86,7 @@ public sealed class Multiple : Component
     public void ToggleMovement()
     {
         isMovementEnabled = !isMovementEnabled;
-        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance!.showad(2);
+        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance.showad(2);
         else Log.Warning("No ads controller: no video can be shown.");
     }
 
@@ -99,8 +94,8 @@ public sealed class Multiple : Component
     public void Purchase()
     {
         start = CoinManager.Balance;
-        if (Btn.IsLive()) Btn!.Interactable = false;
-        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance!.payMoneyNoTxt(slotDeger);
+        if (Btn.IsLive()) Btn.Interactable = false;
+        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance.payMoneyNoTxt(slotDeger);
         SetColor(Grey);
         audioSource?.PlayOneShot(PurchaseSound);
         coinAnimation?.RewardPileOfCoin();
@@ -109,8 +104,8 @@ public sealed class Multiple : Component
 
     public void SetColor(Color color)
     {
-        if (rawImage.IsLive()) rawImage!.Color = color;
-        if (Image.IsLive()) Image!.Color = color;
+        if (rawImage.IsLive()) rawImage.Color = color;
+        if (Image.IsLive()) Image.Color = color;
         Paint(text1, color);
         Paint(text2, color);
         Paint(text3, color);
@@ -122,7 +117,7 @@ public sealed class Multiple : Component
 
     static void Paint(Text? text, Color color)
     {
-        if (text.IsLive()) text!.Color = color;
+        if (text.IsLive()) text.Color = color;
     }
 
     public void ColorChance() => SetColor(Grey);

@@ -43,7 +43,7 @@ public sealed class DropRefusal : Component
     void HideCross()
     {
         CancelInvoke(hideCross!);
-        if (cross.IsLive()) cross!.SetActive(false);
+        if (cross.IsLive()) cross.SetActive(false);
         cross = null;
     }
 }

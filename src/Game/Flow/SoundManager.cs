@@ -42,12 +42,7 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this, wholeObject: true)) return;
         isVibrationOn = Prefs.GetInt(SavedKeys.IsVibrationOn, 1) == 1;
         isSoundOn = Prefs.GetInt(SavedKeys.isSoundOn, 1) == 1;
     }
@@ -142,7 +137,7 @@ public sealed class SoundManager : Component
         if (child != null) child.Color = ReverseActive ? new Color(1, 1, 1, 0.9f) : new Color(0.5f, 0.5f, 0.5f, 0.9f);
     }
 
-    static Image? TargetImage(Button? button) => button.IsLive() ? button!.Image : null;
+    static Image? TargetImage(Button? button) => button.IsLive() ? button.Image : null;
 
     static Image? FirstChildImage(Button button) =>
         button.Transform.ChildCount > 0 ? button.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;

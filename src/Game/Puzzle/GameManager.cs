@@ -51,7 +51,7 @@ public sealed class GameManager : Component
         if (NumberOfColor == 0) Log.Info("add number of color need to be sorted");
         timerBool = true;
         levelStart = GetCurrentDateTimeString();
-        if (CoinManager.instance.IsLive()) CoinManager.instance!.updateCoinTxt();
+        if (CoinManager.instance.IsLive()) CoinManager.instance.updateCoinTxt();
     }
 
     protected override void Update()
@@ -95,7 +95,7 @@ public sealed class GameManager : Component
         var sound = SoundManager.instance;
         if (Prefs.GetInt(SavedKeys.level, 0) is var level && level > 14 && level % 5 == 0 && Prefs.GetInt(SavedKeys.RateUs, 0) != 1)
         {
-            if (sound.IsLive()) sound!.RateUsPanel?.SetActive(true);
+            if (sound.IsLive()) sound.RateUsPanel?.SetActive(true);
             SoundManager.rate_bool = true;
         }
         if (!(LevelHooks.LevelEndReportWithheld?.Invoke() ?? false) && LevelHooks.RequestLevelEndReport is { } report)
@@ -103,8 +103,8 @@ public sealed class GameManager : Component
             report();
             Log.Info("REQUEST : PlayerScene");
         }
-        if (levelManager.IsLive()) levelManager!.SaveLevel();
-        if (sound.IsLive()) sound!.winningSound?.Play();
+        if (levelManager.IsLive()) levelManager.SaveLevel();
+        if (sound.IsLive()) sound.winningSound?.Play();
         if (levelManager.IsLive())
         {
             levelManager!.ButtonsPanel?.SetActive(false);
@@ -117,7 +117,7 @@ public sealed class GameManager : Component
         WinningCanvas?.SetActive(true);
         Vibration.Vibrate(30);
         Log.Info("FINISH");
-        if (CoinManager.instance.IsLive()) CoinManager.instance!.payMoney(LevelWonCoins);
+        if (CoinManager.instance.IsLive()) CoinManager.instance.payMoney(LevelWonCoins);
         if (Prefs.GetInt(SavedKeys.level, 0) > 5) LevelHooks.ShowInterstitial?.Invoke();
     }
 

@@ -115,7 +115,7 @@ public sealed partial class PoleScript : Component
         gm.MovingRingList = RingReadyToMoveList;
         StopReturnRing();
         var sound = SoundManager.instance;
-        if (sound.IsLive()) sound!.clickSound?.PlayOneShot(sound.UpwardClickSound);
+        if (sound.IsLive()) sound.clickSound?.PlayOneShot(sound.UpwardClickSound);
         gm.Upward = true;
         Log.Info("upward true first click");
         moving = true;
@@ -218,7 +218,7 @@ public sealed partial class PoleScript : Component
     static void UndoActivation()
     {
         var sound = SoundManager.instance;
-        if (!sound.IsLive() || sound!.ReverseActive) return;
+        if (!sound.IsLive() || sound.ReverseActive) return;
         sound.ReverseActive = true;
         sound.UpdateReverseButton();
     }
@@ -262,7 +262,7 @@ public sealed partial class PoleScript : Component
             yield return Wait.Seconds(0.4f);
         }
         var sound = SoundManager.instance;
-        if (sound.IsLive()) sound!.RingFalling?.Play();
+        if (sound.IsLive()) sound.RingFalling?.Play();
         yield return Wait.Seconds(rings.Count * 0.23f + 1f);
 
         // The last drop's routine waits for every ring still in the air; an earlier one just ends.
@@ -272,7 +272,7 @@ public sealed partial class PoleScript : Component
         if (CheckReceving)
         {
             CheckReceving = false;
-            if (LevelManager.instance.IsLive()) LevelManager.instance!.MarkedPoleLanded();
+            if (LevelManager.instance.IsLive()) LevelManager.instance.MarkedPoleLanded();
         }
         yield return Wait.NextFrame;
         // A drop that came in that frame tests the pole itself once its own rings are down.
@@ -293,7 +293,7 @@ public sealed partial class PoleScript : Component
         gm.PrepareWaves(this);
         gm.StartRoutine(gm.WaveForSinglePole(this));
         completed = true;
-        if (sound.IsLive()) sound!.poleCompletedSound?.Play();
+        if (sound.IsLive()) sound.poleCompletedSound?.Play();
         Confetti?.SetActive(true);
         StarAura?.SetActive(true);
         gm.StartRoutine(gm.PoleCompleted());
@@ -326,7 +326,7 @@ public sealed partial class PoleScript : Component
         receving = false;
         if (!CheckReceving) return;
         CheckReceving = false;
-        if (LevelManager.instance.IsLive()) LevelManager.instance!.MarkedPoleLanded();
+        if (LevelManager.instance.IsLive()) LevelManager.instance.MarkedPoleLanded();
     }
 
     public void HideRings(Ring_Movement Ring)

@@ -55,8 +55,8 @@ public sealed class AdBreakManager : Component
     public void AdBreak()
     {
         AdBool = false;
-        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance!.payMoney(BreakCoins);
-        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance!.showinterstialad();
+        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance.payMoney(BreakCoins);
+        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance.showinterstialad();
         AdBreakPanel?.SetActive(false);
     }
 

@@ -16,7 +16,7 @@ public sealed partial class AdsManager
 
     static void RequestFromBackend(string code)
     {
-        if (CurrentLoop.Holds(RestApi.instance)) RestApi.instance!.Request(code);
+        if (CurrentLoop.Holds(RestApi.instance)) RestApi.instance.Request(code);
         else Log.Warning("No backend client: the event report " + code + " is not sent.");
     }
 
@@ -26,15 +26,15 @@ public sealed partial class AdsManager
         switch (advalue)
         {
             case 3:
-                if (CurrentLoop.Holds(showRewardAd.instance)) showRewardAd.instance!.addCoin();
+                if (CurrentLoop.Holds(showRewardAd.instance)) showRewardAd.instance.addCoin();
                 else NoReceiver();
                 break;
             case 2:
-                if (CurrentLoop.Holds(Multiple.instance)) Multiple.instance!.Purchase();
+                if (CurrentLoop.Holds(Multiple.instance)) Multiple.instance.Purchase();
                 else NoReceiver();
                 break;
             case 1:
-                if (CurrentLoop.Holds(WheelFortune.instance)) WheelFortune.instance!.TurnWheel();
+                if (CurrentLoop.Holds(WheelFortune.instance)) WheelFortune.instance.TurnWheel();
                 else NoReceiver();
                 break;
             default:

@@ -34,12 +34,7 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        if (CurrentLoop.Holds(instance) && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         settings = AdSettings.Current;
         if (bannerAdUnitId.Length == 0) bannerAdUnitId = settings.BannerAdUnitId;
@@ -52,7 +47,7 @@ public sealed partial class AdsManager : Component
 
         LevelHooks.ShowInterstitial = static () =>
         {
-            if (CurrentLoop.Holds(instance)) instance!.showinterstialad();
+            if (CurrentLoop.Holds(instance)) instance.showinterstialad();
         };
         ReportSources.MaxLoadError = static () => AdError;
         ReportSources.MaxInitError = static () => MaxInitError;
@@ -98,8 +93,8 @@ public sealed partial class AdsManager : Component
             return;
         }
         LoadRewardedAd();
-        if (CurrentLoop.Holds(WheelFortune.instance)) WheelFortune.instance!.noAd();
-        if (CurrentLoop.Holds(SoundManager.instance)) SoundManager.instance!.noAd();
+        if (CurrentLoop.Holds(WheelFortune.instance)) WheelFortune.instance.noAd();
+        if (CurrentLoop.Holds(SoundManager.instance)) SoundManager.instance.noAd();
     }
 
     public void rewardReadyControl() => showReady = sdk.IsRewardedAdReady(adRewardUnitId);

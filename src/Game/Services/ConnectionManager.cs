@@ -46,7 +46,7 @@ public sealed class ConnectionManager : Component
     /// <summary>The scene's offline panel: shown at once if the last probe failed, then kept up to date.</summary>
     public static void UsePanel(GameObject panel)
     {
-        if (instance.IsLive()) instance!.Internet = panel;
+        if (instance.IsLive()) instance.Internet = panel;
         panel.SetActive(!connection);
     }
 
@@ -69,13 +69,13 @@ public sealed class ConnectionManager : Component
         if (request.Result != WebResult.Success)
         {
             Log.Info("İnternet bağlantısı yok.");
-            if (Internet.IsLive()) Internet!.SetActive(true);
+            if (Internet.IsLive()) Internet.SetActive(true);
             connection = false;
         }
         else
         {
             Log.Info("İnternet bağlantısı var.");
-            if (Internet.IsLive()) Internet!.SetActive(false);
+            if (Internet.IsLive()) Internet.SetActive(false);
             connection = true;
         }
         request.Dispose();

@@ -30,12 +30,7 @@ public sealed partial class RestApi : Component
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         options = BackendOptions.From(GameSettings.Current);
         keyWord = options.ScrambleKey;
@@ -134,12 +129,12 @@ public sealed partial class RestApi : Component
 
     static void RequestLevelEnd()
     {
-        if (instance.IsLive()) instance!.Request();
+        if (instance.IsLive()) instance.Request();
     }
 
     static void WalletIntegrityReports()
     {
-        if (instance.IsLive()) instance!.SendDeviceIntegrityReports();
+        if (instance.IsLive()) instance.SendDeviceIntegrityReports();
     }
 
     static TimeZoneInfo FindZone(string id)

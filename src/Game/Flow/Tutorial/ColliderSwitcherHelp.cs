@@ -70,7 +70,7 @@ public sealed class ColliderSwitcherHelp : Component
 
     static void CompleteIfLive()
     {
-        if (Instance.IsLive()) Instance!.LevelComplete();
+        if (Instance.IsLive()) Instance.LevelComplete();
     }
 
     static void SetTappable(GameObject? pole, bool on)
