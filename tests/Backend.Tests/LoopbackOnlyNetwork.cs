@@ -18,5 +18,5 @@ internal sealed class LoopbackOnlyTransport : IHttpTransport
 #pragma warning disable CA2255 // The test assembly's own start-up: set before any test can send.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Install() => WebRequests.Transport = Instance;
+    internal static void Install() => WebRequests.DefaultTransport = Instance;
 }

@@ -31,7 +31,7 @@ public class HostBuildTests
     [InlineData("loader")]
     public void From_the_last_level_next_skip_and_the_loader_open_the_finished_card_then_a_level_of_the_game(string action)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         int last = ShippedLevels.Count();
         var loop = new EngineLoop(HostBuild.Create());
         int gameScenes = loop.Build.Count;

@@ -22,14 +22,9 @@ public abstract class AdsTestBase : IDisposable
     internal EngineLoop Loop = null!;
     internal float Dt = 1f / 60f;
 
-    readonly GameSettings previousSettings = GameSettings.Current;
-    readonly Func<bool> previousWithheld = AdsManager.RewardReportWithheld;
-    readonly Action<string> previousRequest = AdsManager.RequestReport;
-
     protected AdsTestBase()
     {
-        GameStatics.Reset();
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         Platform.Haptics = Haptics;
         GameSettings.Current = GameSettings.Empty(static _ => null)
             .With("ads", "banner_ad_unit_id", BannerId)
@@ -47,12 +42,7 @@ public abstract class AdsTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        GameStatics.Reset();
-        GameSettings.Current = previousSettings;
-        AdsManager.RewardReportWithheld = previousWithheld;
-        AdsManager.RequestReport = previousRequest;
-        SdkServices.Reset();
-        Platform.Reset();
+        GameWorld.Reset();
     }
 
     /// <summary>The start-up scene with the ads controller, the menu and a one-colour level that one move wins.</summary>

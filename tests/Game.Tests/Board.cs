@@ -14,14 +14,8 @@ internal sealed class Board
     public Board(LevelDefinition level, int fps = 60, int levelNumber = 1)
     {
         Dt = 1f / fps;
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         Platform.Haptics = Haptics;
-        AudioListener.Pause = false;
-        Time.TimeScale = 1f;
-        SoundManager.instance = null;
-        CoinManager.instance = null;
-        LevelHooks.ClearAll();
-        CoinManager.DeviceIntegrityReports = null;
         Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)));
         Loop.LoadNow(0);
     }

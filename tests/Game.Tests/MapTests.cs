@@ -149,7 +149,7 @@ public class MapTests
     [InlineData(4, "Level5")]
     public void TheMenuOpensTheMapWhosePlayButtonOpensTheLevelAfterTheLastWon(int won, string level)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         Prefs.SetInt("Level", won);
         SoundManager.instance = null;
         CoinManager.instance = null;
@@ -169,7 +169,7 @@ public class MapTests
     [Fact]
     public void PastTheLastShippedLevelThePlayButtonOpensAnotherLevelOfTheBuild()
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         var loop = new EngineLoop(GameBuild.Create());
         int levels = SceneManager.SceneCountInBuild - SceneOrder.FirstLevelIndex;
         Prefs.SetInt("Level", levels);

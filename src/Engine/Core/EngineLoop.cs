@@ -49,6 +49,16 @@ public sealed class EngineLoop
         set => current = value;
     }
 
+    /// <summary>
+    /// This thread leaves its loop and drops the services waiting for the next one, so what is put
+    /// in next belongs to the next loop made here (a new game in the same process: a test's, a benchmark's).
+    /// </summary>
+    public static void LeaveThread()
+    {
+        current = null;
+        ServiceContainer.TakeWaiting();
+    }
+
     public BuildList Build { get; }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Ringfall.Engine;
 public sealed class WebRequestQueue
 {
     private readonly ConcurrentQueue<WebRequest> finished = new();
-    private IHttpTransport transport = HttpClientTransport.Shared;
+    private IHttpTransport transport = WebRequests.DefaultTransport;
     private int inFlight;
 
     /// <summary>Where requests go; tests and the game's local services swap it.</summary>
@@ -49,6 +49,15 @@ public sealed class WebRequestQueue
 public static class WebRequests
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    private static IHttpTransport defaultTransport = HttpClientTransport.Shared;
+
+    /// <summary>Where a new loop's requests go: the network, unless a test assembly keeps its tests on loopback.</summary>
+    public static IHttpTransport DefaultTransport
+    {
+        get => Volatile.Read(ref defaultTransport);
+        set => Volatile.Write(ref defaultTransport, value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     internal static WebRequestQueue Of(ServiceContainer services) => services.GetOrAdd(static () => new WebRequestQueue());
 

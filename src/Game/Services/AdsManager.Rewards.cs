@@ -14,7 +14,7 @@ public sealed partial class AdsManager
     /// <summary>Asks the backend client for an event report; tests put in their own.</summary>
     public static Action<string> RequestReport = RequestFromBackend;
 
-    static void RequestFromBackend(string code)
+    internal static void RequestFromBackend(string code)
     {
         if (CurrentLoop.Holds(RestApi.instance)) RestApi.instance.Request(code);
         else Log.Warning("No backend client: the event report " + code + " is not sent.");

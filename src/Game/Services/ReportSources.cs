@@ -37,6 +37,7 @@ public static class ReportSources
 
     public static void Clear()
     {
+        DeviceUniqueIdentifier = static () => Ringfall.Engine.AppInfo.DeviceUniqueIdentifier;
         AttributionDeviceId = null;
         RequestAdvertisingId = null;
         MaxLoadError = null;
