@@ -11,12 +11,13 @@ internal sealed class Board
     public readonly float Dt;
     public readonly RecordingHaptics Haptics = new();
 
-    public Board(LevelDefinition level, int fps = 60, int levelNumber = 1)
+    /// <param name="services">The services of a game this one follows (a restart on the same saved state and device).</param>
+    public Board(LevelDefinition level, int fps = 60, int levelNumber = 1, ServiceContainer? services = null)
     {
         Dt = 1f / fps;
         GameWorld.Reset();
+        Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)), services);
         Platform.Haptics = Haptics;
-        Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)));
         Loop.LoadNow(0);
     }
 

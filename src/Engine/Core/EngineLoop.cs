@@ -29,11 +29,16 @@ public sealed class EngineLoop
     int pendingLoad = -1;
     SceneLoad? backgroundLoad;
 
-    public EngineLoop(BuildList build)
+    /// <param name="build">The scenes of the game.</param>
+    /// <param name="services">
+    /// The services of a game this one follows in the same process (a restart keeps its saved state and
+    /// device); without them, what was put in on this thread before the loop existed (the host's data
+    /// folder and settings store) is the loop's own, and the rest is made on first use.
+    /// </param>
+    public EngineLoop(BuildList build, ServiceContainer? services = null)
     {
         Build = build;
-        // What was put in before this loop existed (the host's data folder and settings store) is the loop's own.
-        Services = ServiceContainer.TakeWaiting();
+        Services = services ?? ServiceContainer.TakeWaiting();
         Routines = new RoutineScheduler(this);
         Calls = new DelayedCalls(this);
         Tweens = new TweenEngine(this);
@@ -50,14 +55,10 @@ public sealed class EngineLoop
     }
 
     /// <summary>
-    /// This thread leaves its loop and drops the services waiting for the next one, so what is put
-    /// in next belongs to the next loop made here (a new game in the same process: a test's, a benchmark's).
+    /// This thread leaves its loop, so what is put in next waits for, and belongs to, the next loop
+    /// made here (a new game in the same process: a test's, a benchmark's), not the one that ran before.
     /// </summary>
-    public static void LeaveThread()
-    {
-        current = null;
-        ServiceContainer.TakeWaiting();
-    }
+    public static void LeaveThread() => current = null;
 
     public BuildList Build { get; }
 

@@ -11,7 +11,7 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class DeadEndWatch : Component
 {
-    public static DeadEndWatch? instance;
+    [ThreadStatic] public static DeadEndWatch? instance;
 
     public GameObject? Panel;
     public Text? Message;

@@ -20,7 +20,7 @@ public sealed class MoveHint : Component
     public const long SearchMemoryBytes = 48L << 20;
     const int AnySearchLimit = 1_000_000;
 
-    public static MoveHint? instance;
+    [ThreadStatic] public static MoveHint? instance;
 
     /// <summary>The hand that points at the pole to drop on; hidden while no hint shows.</summary>
     public GameObject? Pointer;

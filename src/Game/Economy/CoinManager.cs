@@ -6,14 +6,20 @@ namespace Ringfall.Game;
 /// <summary>The coin wallet. The balance lives only in the store; every change reads, adds and writes it back.</summary>
 public sealed class CoinManager : Component
 {
-    public static CoinManager? instance;
+    [ThreadStatic] public static CoinManager? instance;
 
     public Text? menuTxt;
     public Text? gameTxt;
     public Text? shopTxt;
 
-    /// <summary>Raised after every change of the balance with the amount added (negative for a charge).</summary>
-    public static event Action<int>? BalanceChanged;
+    /// <summary>Raised after every change of the balance with the amount added (negative for a charge), to listeners on the game's own thread.</summary>
+    public static event Action<int>? BalanceChanged
+    {
+        add => balanceChanged += value;
+        remove => balanceChanged -= value;
+    }
+
+    [ThreadStatic] static Action<int>? balanceChanged;
 
     public static int Balance => Prefs.GetInt(SavedKeys.coin_value, 0);
 
@@ -26,11 +32,9 @@ public sealed class CoinManager : Component
     {
         updateCoinTxt();
         Time.TimeScale = 1f;
-        DeviceIntegrityReports?.Invoke();
+        // The wallet's one-time device-integrity reports go through the backend client.
+        if (CurrentLoop.Holds(RestApi.instance)) RestApi.instance.SendDeviceIntegrityReports();
     }
-
-    /// <summary>Sends the wallet's one-time device-integrity reports; wired by the backend client.</summary>
-    public static Action? DeviceIntegrityReports;
 
     /// <summary>The game pays the player.</summary>
     public void payMoney(int amount)
@@ -68,6 +72,6 @@ public sealed class CoinManager : Component
     static void Add(int amount)
     {
         Prefs.SetInt(SavedKeys.coin_value, unchecked(Balance + amount));
-        BalanceChanged?.Invoke(amount);
+        balanceChanged?.Invoke(amount);
     }
 }

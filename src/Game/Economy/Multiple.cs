@@ -15,15 +15,16 @@ public sealed class Multiple : Component
 
     public static readonly Color Grey = new(154f / 255f, 154f / 255f, 154f / 255f, 1f);
 
-    public static Multiple? instance;
+    [ThreadStatic] public static Multiple? instance;
     public CoinAnimation? coinAnimation;
     /// <summary>The overlap query's one-element buffer, made once so the per-step check allocates nothing.</summary>
-    public static readonly Collider2D[] results = new Collider2D[1];
+    [ThreadStatic] static Collider2D[]? resultsScratch;
+    public static Collider2D[] results => resultsScratch ??= new Collider2D[1];
     /// <summary>Signed speed of the pointer, degrees per second.</summary>
     public float donmeHizi = 350f;
     public bool isMovementEnabled = true;
     /// <summary>What the slot under the pointer pays.</summary>
-    public static int slotDeger;
+    [ThreadStatic] public static int slotDeger;
     public Button? Btn;
     public AudioClip? PurchaseSound;
     public AudioSource? audioSource;
@@ -31,7 +32,7 @@ public sealed class Multiple : Component
     public Image? Image;
     public Text? text1, text2, text3, text4, text5, text6, text7;
     public Text? gameOverMoneyText;
-    public static float start;
+    [ThreadStatic] public static float start;
     public float duration = 1f;
 
     Action? animationPlay;

@@ -15,7 +15,7 @@ public sealed partial class WheelFortune : Component
     public const float SpinSeconds = 4.2f;
     const float FullTurns = 1800f;
 
-    public static WheelFortune? instance;
+    [ThreadStatic] public static WheelFortune? instance;
     public GameObject? panel;
     public CoinAnimation? coinAnimation;
     public bool _isStarted;

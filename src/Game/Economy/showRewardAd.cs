@@ -7,7 +7,7 @@ public sealed class showRewardAd : Component
 {
     public const int RewardCoins = 100;
 
-    public static showRewardAd? instance;
+    [ThreadStatic] public static showRewardAd? instance;
 
     public AudioSource? audioSource;
     public AudioClip? Purchase;

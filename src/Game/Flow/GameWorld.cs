@@ -7,12 +7,14 @@ namespace Ringfall.Game;
 /// the loop's own, so a new loop starts with fresh ones; what the components keep class-wide (their
 /// <c>instance</c> fields and the values the ads, rewards and levels share) is put back here. The host
 /// calls <see cref="Reset"/> before it makes its loop, and so do the tests and benchmarks before each game.
+/// A game loop runs on one thread, so these class-wide values are the thread's own ([ThreadStatic]),
+/// as is the loop itself: games on other threads (tests side by side) never see each other's.
 /// </summary>
 public static class GameWorld
 {
     /// <summary>
-    /// Back to what a fresh start has: no loop on this thread (services put in next wait for the next
-    /// loop made here) and every class-wide value of the game at its first value.
+    /// Back to what a fresh start has: no loop on this thread (services put in next, or since the last
+    /// loop ended, wait for the next loop made here) and every class-wide value of the game at its first value.
     /// </summary>
     public static void Reset()
     {
@@ -51,5 +53,6 @@ public static class GameWorld
         MoveHint.instance = null;
         ColourAssist.instance = null;
         BoardCamera.instance = null;
+        DropRefusal.instance = null;
     }
 }

@@ -8,9 +8,9 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? instance;
+    [ThreadStatic] public static SoundManager? instance;
     /// <summary>The rate-us panel has been shown during this run of the game.</summary>
-    public static bool rate_bool;
+    [ThreadStatic] public static bool rate_bool;
 
     public AudioSource? clickSound;
     public AudioSource? RingFalling;
@@ -38,7 +38,8 @@ public sealed class SoundManager : Component
     const int ButtonsPanelLastLevel = 1493;
 
     static readonly Color Full = new(1, 1, 1, 1);
-    static readonly List<Image> imageBuffer = new();
+    [ThreadStatic] static List<Image>? imageScratch;
+    static List<Image> imageBuffer => imageScratch ??= new();
 
     protected override void Awake()
     {

@@ -101,7 +101,7 @@ public sealed partial class PoleScript : Component
     void Lift()
     {
         var gm = Coordinator;
-        if (training) LevelHooks.SignInPole?.Invoke(GameObject);
+        if (training && CurrentLoop.Holds(TrainerScript.instance)) TrainerScript.instance.SignInPole(GameObject);
         var run = checkRings();
         if (run == null || run.Count == 0)
         {
@@ -168,7 +168,7 @@ public sealed partial class PoleScript : Component
         var source = gm.FirstPole.GetComponent<PoleScript>()!;
         if (n <= 0)
         {
-            LevelHooks.DropRefused?.Invoke(source, this);
+            if (CurrentLoop.Holds(DropRefusal.instance)) DropRefusal.instance.Refused(source, this);
             source.StartReturn();
             yield break;
         }

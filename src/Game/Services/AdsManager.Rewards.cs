@@ -9,10 +9,22 @@ public sealed partial class AdsManager
     public const string Currency = "USD";
 
     /// <summary>The device-integrity check that may withhold the report following a video; tests put in their own.</summary>
-    public static Func<bool> RewardReportWithheld = DeviceChecks.WithholdsReports;
+    public static Func<bool> RewardReportWithheld
+    {
+        get => rewardReportWithheldSlot ?? DeviceChecks.WithholdsReports;
+        set => rewardReportWithheldSlot = value;
+    }
+
+    [ThreadStatic] static Func<bool>? rewardReportWithheldSlot;
 
     /// <summary>Asks the backend client for an event report; tests put in their own.</summary>
-    public static Action<string> RequestReport = RequestFromBackend;
+    public static Action<string> RequestReport
+    {
+        get => requestReportSlot ?? RequestFromBackend;
+        set => requestReportSlot = value;
+    }
+
+    [ThreadStatic] static Action<string>? requestReportSlot;
 
     internal static void RequestFromBackend(string code)
     {

@@ -11,10 +11,16 @@ public sealed class ConnectionManager : Component
     public const string Section = "connectivity";
 
     /// <summary>The live manager, so each scene's offline panel can be handed to it.</summary>
-    public static ConnectionManager? instance;
+    [ThreadStatic] public static ConnectionManager? instance;
 
     /// <summary>The result of the last finished probe.</summary>
-    public static bool connection = true;
+    public static bool connection
+    {
+        get => connectionSlot ?? true;
+        set => connectionSlot = value;
+    }
+
+    [ThreadStatic] static bool? connectionSlot;
 
     public string urlToCheck = "";
     public float checkInterval = 3f;

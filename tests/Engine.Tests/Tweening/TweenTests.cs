@@ -244,6 +244,7 @@ public class TweenTests
 
     static List<Vector3> Shake(int seed, bool fadeOut, Ease? ease, out int completions)
     {
+        EngineLoop.LeaveThread();
         Rng.Seed(seed);
         var loop = TestLoop.With(_ => { });
         var t = Object();
