@@ -5,6 +5,7 @@ using MapPlatform = Ringfall.Game.Map.Platform;
 
 namespace Ringfall.Game.Tests;
 
+[Collection(SerialTests.Name)]
 public class MapTests
 {
     const float Near = 1e-3f;

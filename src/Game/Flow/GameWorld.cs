@@ -24,8 +24,6 @@ public static class GameWorld
         AdsManager.showReady = false;
         AdsManager.AdError = null;
         AdsManager.MaxInitError = null;
-        AdsManager.RewardReportWithheld = DeviceChecks.WithholdsReports;
-        AdsManager.RequestReport = AdsManager.RequestFromBackend;
         ReportSources.Clear();
         AdBreakManager.maxTime = 100f;
         AdBreakManager.AdBool = true;

@@ -8,25 +8,7 @@ public sealed partial class AdsManager
 {
     public const string Currency = "USD";
 
-    /// <summary>The device-integrity check that may withhold the report following a video; tests put in their own.</summary>
-    public static Func<bool> RewardReportWithheld
-    {
-        get => rewardReportWithheldSlot ?? DeviceChecks.WithholdsReports;
-        set => rewardReportWithheldSlot = value;
-    }
-
-    [ThreadStatic] static Func<bool>? rewardReportWithheldSlot;
-
-    /// <summary>Asks the backend client for an event report; tests put in their own.</summary>
-    public static Action<string> RequestReport
-    {
-        get => requestReportSlot ?? RequestFromBackend;
-        set => requestReportSlot = value;
-    }
-
-    [ThreadStatic] static Action<string>? requestReportSlot;
-
-    internal static void RequestFromBackend(string code)
+    static void RequestFromBackend(string code)
     {
         if (CurrentLoop.Holds(RestApi.instance)) RestApi.instance.Request(code);
         else Log.Warning("No backend client: the event report " + code + " is not sent.");
@@ -53,8 +35,9 @@ public sealed partial class AdsManager
                 Log.Warning("Geçersiz Rewarded_count değeri!");
                 break;
         }
-        if (RewardReportWithheld()) return;
-        RequestReport("-3");
+        // The device-integrity check may withhold the report following a video.
+        if (DeviceChecks.WithholdsReports()) return;
+        RequestFromBackend("-3");
         Log.Info("REQUEST : PlayerScene");
     }
 

@@ -3,6 +3,7 @@ using Ringfall.Engine.Tests.Core;
 
 namespace Ringfall.Engine.Tests.Tweening;
 
+[Collection(SerialTests.Name)]
 public class TweenTests
 {
     const float Dt = 1f / 60f;
