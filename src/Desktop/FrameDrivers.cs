@@ -26,6 +26,9 @@ public sealed class FrameDrivers
 
     public HostFrame Frame { get; } = new();
 
+    /// <summary>The driver that says how long frames last and how fast they may follow each other.</summary>
+    internal FrameDriver Clock => clock;
+
     /// <summary>
     /// The drivers the command line asks for. A script keeps the clock when one plays, then a
     /// measured run, then the benchmarks' solver (fixed frames as fast as the machine draws them);

@@ -162,7 +162,8 @@ public sealed class Host : IDisposable
             try
             {
                 drivers.Before();
-                RunFrame(duration, drivers.Frame);
+                var box = Tick(duration);
+                Draw(box, drivers.Frame);
             }
             catch (Exception e)
             {
@@ -181,7 +182,8 @@ public sealed class Host : IDisposable
         quitRequested = true;
     }
 
-    void RunFrame(float dt, HostFrame frame)
+    /// <summary>Hands the window's input to the game and runs one step of it; returns where the frame shows in the window.</summary>
+    Letterbox Tick(float dt)
     {
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, LogicalSize);
@@ -192,6 +194,12 @@ public sealed class Host : IDisposable
         drivers.Ticked();
         audio.Pump(loop);
         nudge.Advance(dt);
+        return box;
+    }
+
+    /// <summary>Collects what the scenes hold and draws it, or leaves the last picture when nothing on it would change.</summary>
+    void Draw(Letterbox box, HostFrame frame)
+    {
         int windowHeight = Raylib.GetRenderHeight();
         scene.Collect(loop, box, LogicalSize, eyeOffset, windowHeight);
         ui.Frame.Collect(loop.Ui);
@@ -216,7 +224,7 @@ public sealed class Host : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            Draw(box);
+            DrawFrame(box);
             if (screenshot != null)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -286,7 +294,7 @@ public sealed class Host : IDisposable
         return changed;
     }
 
-    void Draw(Letterbox box)
+    void DrawFrame(Letterbox box)
     {
         var camera = scene.Camera;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
