@@ -46,7 +46,7 @@ public abstract class ReportsCommandTests(Engine engine, ITestOutputHelper outpu
         start.ArgumentList.Add("reports");
         foreach (var a in args) start.ArgumentList.Add(a);
         // The database by its variable, so a password is never on a command line.
-        start.Environment[BackendSettings.EnvironmentPrefix + "DATABASE"] = backend.Settings.DatabasePath;
+        start.Environment[BackendConfiguration.EnvironmentPrefix + "DATABASE"] = backend.Settings.DatabasePath;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var text = process.StandardOutput.ReadToEnd();
@@ -96,7 +96,7 @@ public abstract class ReportsCommandTests(Engine engine, ITestOutputHelper outpu
         }
         var (bad, _, badErrors) = RunReports("export", "--format", "xml");
         Assert.Equal(2, bad);
-        Assert.Contains("Unknown option", badErrors);
+        Assert.Contains("Argument 'xml' not recognized. Must be one of:", badErrors);
     }
 }
 
