@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Options;
@@ -45,11 +46,19 @@ public static class Program
             HelpName = "DATABASE",
             Recursive = true,
         };
-        var last = new Option<int>("--last") { Description = "How many of the newest reports to print.", HelpName = "N", DefaultValueFactory = _ => 20 };
-        last.Validators.Add(result =>
+        var last = new Option<int>("--last")
         {
-            if (result.GetValueOrDefault<int>() < 0) result.AddError("--last is not a whole number of reports (0 or more).");
-        });
+            Description = "How many of the newest reports to print.",
+            HelpName = "N",
+            DefaultValueFactory = _ => 20,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count)) return count;
+                result.AddError($"--last is not a whole number of reports (0 or more): '{text}'.");
+                return 0;
+            },
+        };
         var reports = new Command("reports", "Print the newest stored reports as JSON lines, newest last.") { database, last };
         reports.SetAction(parsed => Reports(parsed.GetValue(database), store =>
         {

@@ -24,8 +24,9 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : Ba
     public async Task TheConfigurationServesAdbreakForTheGamesIdentifierOnly()
     {
         if (!Ran) return;
-        var answer = await Client.GetStringAsync(Backend.Address + "/_a/g/confs/com.ringfall.game.php");
-        Assert.Equal(75, JsonDocument.Parse(answer).RootElement.GetProperty("adbreak").GetDouble());
+        using var response = await Client.GetAsync(Backend.Address + "/_a/g/confs/com.ringfall.game.php");
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.ToString());
+        Assert.Equal("{\"adbreak\":75}", await response.Content.ReadAsStringAsync());
         using var other = await Client.GetAsync(Backend.Address + "/_a/g/confs/com.other.game.php");
         Assert.Equal(HttpStatusCode.NotFound, other.StatusCode);
     }
