@@ -12,7 +12,7 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : Ba
     public sealed class OnPostgres(ITestOutputHelper output) : BackendTests(Engine.Postgres, output);
 
     static readonly HttpClient Client = new();
-    async Task<(HttpStatusCode Status, string Text)> Send(HttpRequestMessage request)
+    static async Task<(HttpStatusCode Status, string Text)> Send(HttpRequestMessage request)
     {
         using var response = await Client.SendAsync(request);
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
@@ -110,7 +110,7 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : Ba
     public async Task AReportThatDoesNotUnscrambleOrValidateIsRefusedAndNothingIsStored(string what, string dat)
     {
         if (!Ran) return;
-        if (dat.StartsWith("json:")) dat = ReportCodec.Encode(dat["json:".Length..], Backend.Settings.ScrambleKey);
+        if (dat.StartsWith("json:", StringComparison.Ordinal)) dat = ReportCodec.Encode(dat["json:".Length..], Backend.Settings.ScrambleKey);
         var (status, text) = await Send(Reports.Post(Backend, dat));
         Assert.True((int)status is >= 400 and < 500, $"{what}: {status} {text}");
         if (what.Contains("surrogate")) Assert.Equal(HttpStatusCode.BadRequest, status);
@@ -231,8 +231,8 @@ public sealed class BackendSettingsTests
         Assert.Equal(6001, settings.Port);
         Assert.Equal("127.0.0.1", settings.Bind);
         var problems = settings.Problems();
-        Assert.Contains(problems, p => p.StartsWith("scramble_key"));
-        Assert.Contains(problems, p => p.StartsWith("client_token"));
+        Assert.Contains(problems, p => p.StartsWith("scramble_key", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("client_token", StringComparison.Ordinal));
         var refused = Assert.Throws<OptionsValidationException>(() => BackendApp.Create(settings));
         Assert.Equal(problems, refused.Failures);
 
