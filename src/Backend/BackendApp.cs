@@ -65,9 +65,10 @@ public sealed class BackendApp : IAsyncDisposable
         var typeProblems = BackendConfiguration.TypeProblems(configuration.GetSection(BackendSettings.Section));
         if (typeProblems.Count > 0) throw new OptionsValidationException(Options.DefaultName, typeof(BackendSettings), typeProblems);
         var builder = WebApplication.CreateSlimBuilder();
-        builder.Configuration.AddConfiguration(configuration);
         var services = builder.Services;
-        services.AddOptions<BackendSettings>().Bind(builder.Configuration.GetSection(BackendSettings.Section)).ValidateOnStart();
+        // Bound from the configuration given, not the host's own (appsettings.json in the working
+        // folder, every environment variable): the backend's settings have the one source they always had.
+        services.AddOptions<BackendSettings>().Bind(configuration.GetSection(BackendSettings.Section)).ValidateOnStart();
         services.AddSingleton<IValidateOptions<BackendSettings>, BackendSettingsValidator>();
         // The container owns the store: it is closed (its queue written out first) when the app is disposed.
         services.AddSingleton<IReportStore>(provider => ReportStore.Open(provider.GetRequiredService<IOptions<BackendSettings>>().Value));

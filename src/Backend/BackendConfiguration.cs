@@ -42,7 +42,7 @@ public static class BackendConfiguration
     /// <summary>
     /// The binder would refuse a value that is not of its setting's type with a message that
     /// quotes the value; this names the setting only, so a secret set in the wrong variable is
-    /// never printed. An empty value counts as unset.
+    /// never printed. (An empty variable never gets here; an empty number in the file is refused too.)
     /// </summary>
     public static IReadOnlyList<string> TypeProblems(IConfigurationSection section)
     {
