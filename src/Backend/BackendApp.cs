@@ -112,9 +112,10 @@ public sealed class BackendApp : IAsyncDisposable
 
         var app = builder.Build();
         // Asking for the options checks them; asking for the store opens the reports: both fail here, before anything listens.
-        var settings = app.Services.GetRequiredService<IOptions<BackendSettings>>().Value;
+        BackendSettings settings;
         try
         {
+            settings = app.Services.GetRequiredService<IOptions<BackendSettings>>().Value;
             app.Services.GetRequiredService<IReportStore>();
         }
         catch
