@@ -35,7 +35,7 @@ public sealed partial class RestApi
         public string data = "";
 
         /// <summary>Compact JSON in UTF-8: one object, the fields in declaration order, every value a string.</summary>
-        public byte[] ToUtf8Json() => JsonSerializer.SerializeToUtf8Bytes(this, ReportJson.Relaxed.JsonClass);
+        public byte[] ToUtf8Json() => JsonSerializer.SerializeToUtf8Bytes(this, EventReportJson.Relaxed.JsonClass);
 
         /// <summary>The report's JSON as text (see <see cref="ToUtf8Json"/>).</summary>
         public string ToJson() => Encoding.UTF8.GetString(ToUtf8Json());
@@ -49,9 +49,9 @@ public sealed partial class RestApi
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(RestApi.JsonClass))]
-internal sealed partial class ReportJson : JsonSerializerContext
+internal sealed partial class EventReportJson : JsonSerializerContext
 {
-    public static ReportJson Relaxed { get; } = new(new JsonSerializerOptions
+    public static EventReportJson Relaxed { get; } = new(new JsonSerializerOptions
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         IncludeFields = true,
