@@ -28,6 +28,7 @@ public sealed class EngineLoop
     readonly List<Component> buildAwake = new();
     int pendingLoad = -1;
     SceneLoad? backgroundLoad;
+    WebRequestQueue? requests;
 
     /// <param name="build">The scenes of the game.</param>
     /// <param name="services">
@@ -144,7 +145,8 @@ public sealed class EngineLoop
         if (Input.PressedThisFrame && !Input.Blocked && !onWidget) DispatchWorldTap(Input.PointerPosition);
 
         RunPendingStarts();
-        WebRequests.Of(Services).Pump();
+        // Looked up once: the queue is the loop's for its whole life (only its transport is swapped).
+        (requests ??= WebRequests.Of(Services)).Pump();
         RunUpdates();
         Routines.ResumeFrameWaits();
         Calls.Run();
