@@ -10,7 +10,7 @@ namespace Ringfall.Desktop.Tests;
 public class ClipboardWindowTests(ITestOutputHelper output)
 {
     [Fact]
-    public async Task Copy_token_reaches_the_desktop_clipboard_and_the_label_shows_the_whole_token()
+    public async Task CopyTokenReachesTheDesktopClipboardAndTheLabelShowsTheWholeToken()
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         var xclip = HostProcess.FindOnPath("xclip");
