@@ -20,6 +20,12 @@ public sealed class FrameStepper
         Dt = 1f / fps;
     }
 
+    /// <summary>Steps the loop this many frames of <paramref name="dt"/> seconds each.</summary>
+    public static void Run(EngineLoop loop, float dt, int frames)
+    {
+        for (int i = 0; i < frames; i++) loop.Step(dt);
+    }
+
     public int Fps { get; }
     public float Dt { get; }
     /// <summary>Frames stepped so far.</summary>

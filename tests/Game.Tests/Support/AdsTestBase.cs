@@ -82,10 +82,7 @@ public abstract class AdsTestBase : IDisposable
         Frames(1);
     }
 
-    internal void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Loop.Step(Dt);
-    }
+    internal void Frames(int n) => FrameStepper.Run(Loop, Dt, n);
 
     internal void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt - 1e-3f));
 
