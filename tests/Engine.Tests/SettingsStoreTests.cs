@@ -17,7 +17,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Reads_FollowKeyTypeAndCase()
+    public void ReadsFollowKeyTypeAndCase()
     {
         var store = new SettingsStore();
 
@@ -50,7 +50,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SavedValues_AreReadBackExactlyByTheNextStore()
+    public void SavedValuesAreReadBackExactlyByTheNextStore()
     {
         var first = SettingsStore.Open(StorePath);
         first.SetInt("min", int.MinValue);
@@ -90,7 +90,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void File_IsReadableJsonNamingEachType()
+    public void FileIsReadableJsonNamingEachType()
     {
         var store = SettingsStore.Open(StorePath);
         store.SetInt("level", 3);
@@ -110,7 +110,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void StoreWrittenByAnotherProcess_IsReadHere()
+    public void StoreWrittenByAnotherProcessIsReadHere()
     {
         var exitCode = StoreProbe.Run(StorePath);
 
@@ -125,7 +125,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_ReplacesTheFileWithoutLeavingTheTemporaryBehind()
+    public void SaveReplacesTheFileWithoutLeavingTheTemporaryBehind()
     {
         var store = SettingsStore.Open(StorePath);
         store.SetInt("level", 1);
@@ -138,7 +138,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryLeftByACrash_IsIgnoredAndReplacedOnSave()
+    public void TemporaryLeftByACrashIsIgnoredAndReplacedOnSave()
     {
         var store = SettingsStore.Open(StorePath);
         store.SetInt("coin_value", 900);
@@ -177,7 +177,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void CorruptFile_IsKeptAsideAndTheStoreStartsEmpty(string name, byte[] content)
+    public void CorruptFileIsKeptAsideAndTheStoreStartsEmpty(string name, byte[] content)
     {
         File.WriteAllBytes(StorePath, content);
         using var log = Log.Capture();
@@ -200,7 +200,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void CorruptFilesSetAsideTwice_DoNotOverwriteEachOther()
+    public void CorruptFilesSetAsideTwiceDoNotOverwriteEachOther()
     {
         File.WriteAllText(StorePath, "first");
         using var log = Log.Capture();
@@ -213,7 +213,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingFile_IsAnEmptyStoreWithoutWarning()
+    public void MissingFileIsAnEmptyStoreWithoutWarning()
     {
         using var log = Log.Capture();
 
@@ -226,7 +226,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedSave_LogsAnErrorKeepsValuesAndSucceedsLater()
+    public void FailedSaveLogsAnErrorKeepsValuesAndSucceedsLater()
     {
         var store = SettingsStore.Open(StorePath);
         store.SetInt("coin_value", 450);
@@ -249,7 +249,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_ForwardToTheOpenedStoreAndSaveOnClose()
+    public void PrefsForwardToTheOpenedStoreAndSaveOnClose()
     {
         Prefs.SetInt("memory only", 1);
         Prefs.Open(StorePath);
