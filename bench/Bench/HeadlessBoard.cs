@@ -20,7 +20,7 @@ public sealed class HeadlessBoard
     public HeadlessBoard(LevelDefinition level, int number)
     {
         Log.ConsoleEnabled = false;
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         definition = level;
         levelNumber = number;
         Loop = new EngineLoop(new BuildList().Add(SceneOrder.NameOfLevel(number), s => LevelSceneBuilder.Build(s, definition, levelNumber)));

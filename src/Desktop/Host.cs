@@ -90,6 +90,8 @@ public sealed class Host : IDisposable
 
     public static int Run(HostOptions options, BuildList build, int startScene)
     {
+        // A fresh game: what is put in before the loop is made (data folder, settings store) is that loop's.
+        Game.GameWorld.Reset();
         ScriptPlayer? script = null;
         if (options.ScriptPath != null)
         {

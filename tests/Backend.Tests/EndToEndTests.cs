@@ -13,7 +13,6 @@ public abstract class EndToEndTests(Engine engine, Xunit.Abstractions.ITestOutpu
     public sealed class OnPostgres(Xunit.Abstractions.ITestOutputHelper output) : EndToEndTests(Engine.Postgres, output);
 
     readonly string data = Path.Combine(Path.GetTempPath(), "ringfall-e2e-" + Guid.NewGuid().ToString("N"));
-    readonly string originalData = AppInfo.DataFolder;
     TestBackend backend = null!;
     bool ran;
 
@@ -22,15 +21,11 @@ public abstract class EndToEndTests(Engine engine, Xunit.Abstractions.ITestOutpu
         ran = TestPostgres.Available(engine, output);
         if (!ran) return;
         backend = await TestBackend.StartAsync(engine);
-        GameRun.ResetGame(data);
     }
 
     public async Task DisposeAsync()
     {
         if (!ran) return;
-        GameRun.ResetGame(originalData);
-        GameSettings.Reset();
-        WebRequests.Transport = LoopbackOnlyTransport.Instance;
         await backend.DisposeAsync();
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
@@ -49,6 +44,8 @@ public abstract class EndToEndTests(Engine engine, Xunit.Abstractions.ITestOutpu
     public void AWonLevelIsReportedToTheBackendAndStoredExactlyAsTheGameSentIt()
     {
         if (!ran) return;
+        // On the test's own thread, where its game loop runs: the services put in next are that loop's.
+        GameRun.ResetGame(data);
         GameSettings.Current = SettingsFor(backend.Address, backend.Settings.ScrambleKey, backend.Settings.ClientToken);
         Prefs.SetInt("level", 2);
         Prefs.SetInt("levelnumber", 2);
@@ -97,6 +94,8 @@ public abstract class EndToEndTests(Engine engine, Xunit.Abstractions.ITestOutpu
     public void AReportScrambledWithAnotherKeyIsRefusedAndNothingIsStored()
     {
         if (!ran) return;
+        // On the test's own thread, where its game loop runs: the services put in next are that loop's.
+        GameRun.ResetGame(data);
         GameSettings.Current = SettingsFor(backend.Address, "another key, not the backend's", backend.Settings.ClientToken);
         using var log = Log.Capture();
         var game = new GameRun(new BuildList().Add("Startup", _ => new GameObject("RestApi").AddComponent<RestApi>()));
@@ -113,6 +112,7 @@ public abstract class EndToEndTests(Engine engine, Xunit.Abstractions.ITestOutpu
     public void ABackendThatIsDownLosesTheReportsAndTheGameGoesOn()
     {
         if (!ran) return;
+        GameRun.ResetGame(data);
         var closed = new TcpListener(IPAddress.Loopback, 0);
         closed.Start();
         var port = ((IPEndPoint)closed.LocalEndpoint).Port;

@@ -7,6 +7,7 @@ namespace Ringfall.Desktop.Tests;
 /// "Copy token" in the real window puts the push token on the desktop's clipboard, where another
 /// program (xclip here) reads it while the game runs; the diagnostics label shows the whole token.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class ClipboardWindowTests(ITestOutputHelper output)
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace Ringfall.Desktop.Tests;
 /// the last completion and the winning screen. The script checks the board's rules after every
 /// frame and stops with the rule that broke; it must play to its end and reach the winning screen.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class FastPlayWindowTests(ITestOutputHelper output)
 {
     [Theory]

@@ -1,5 +1,6 @@
 namespace Ringfall.Desktop.Tests;
 
+[Collection(SerialTests.Name)]
 public class FrameStatsTests
 {
     static readonly object?[] Kept = new object?[31];

@@ -31,7 +31,7 @@ public class HostBuildTests
     [InlineData("loader")]
     public void FromTheLastLevelNextSkipAndTheLoaderOpenTheFinishedCardThenALevelOfTheGame(string action)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         int last = ShippedLevels.Count();
         var loop = new EngineLoop(HostBuild.Create());
         int gameScenes = loop.Build.Count;

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Ringfall.Desktop.Tests;
 
 /// <summary>The built executable, started as a player or CI starts it.</summary>
+[Collection(SerialTests.Name)]
 public class HostRunTests(ITestOutputHelper output)
 {
     [Fact]

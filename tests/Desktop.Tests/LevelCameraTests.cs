@@ -75,7 +75,7 @@ public class LevelCameraTests(ITestOutputHelper output)
     /// <summary>Where the camera the level scene really builds stands: at the start and, after a purchase, for the wider board.</summary>
     static List<LevelCamera.Framing> Framings(int level)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         var loop = new EngineLoop(HostBuild.Create());
         loop.LoadNow(loop.Build.IndexOf("Level" + level));
         var camera = Camera.Main!;

@@ -25,7 +25,7 @@ public class RestFrameTests
 
         public Rig(int level)
         {
-            Prefs.Store = new SettingsStore();
+            GameWorld.Reset();
             Loop = new EngineLoop(HostBuild.Create()) { ScreenSize = Logical };
             Loop.LoadNow(Loop.Build.IndexOf("Level" + level));
             offset = _ => Nudge;

@@ -88,7 +88,7 @@ public class ScriptTests
 
         public Stage()
         {
-            Prefs.Store = new SettingsStore();
+            GameWorld.Reset();
             Loop = new EngineLoop(new BuildList().Add("Stage", _ =>
             {
                 var cam = new GameObject("Main Camera").AddComponent<Camera>();

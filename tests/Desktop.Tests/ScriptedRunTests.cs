@@ -8,6 +8,7 @@ namespace Ringfall.Desktop.Tests;
 /// there: the rings' colours where the poles stand, the lifted coil, the winning screen, the ads
 /// marked as ads, the panels, the map, the letterboxed frame. Counts of telling pixels, not copies.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFixture<TourRun>
 {
     static readonly List<BoardPlaces.Pole> Level1 = BoardPlaces.Of(1);

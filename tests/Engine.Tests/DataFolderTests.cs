@@ -3,6 +3,7 @@ using System.Text;
 namespace Ringfall.Engine.Tests;
 
 /// <summary>The data folder under attack: links where the game writes, pipes where it reads, a second copy, a log that never stops.</summary>
+[Collection(SerialTests.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -1,5 +1,6 @@
 namespace Ringfall.Engine.Tests;
 
+[Collection(SerialTests.Name)]
 public sealed class LogTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Ringfall.Engine.Tests;
 
+[Collection(SerialTests.Name)]
 public sealed class PlatformTests : IDisposable
 {
     private readonly TempFolder _folder = new();

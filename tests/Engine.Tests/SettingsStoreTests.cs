@@ -3,6 +3,7 @@ using System.Text.Json;
 
 namespace Ringfall.Engine.Tests;
 
+[Collection(SerialTests.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -278,6 +279,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void TheFrameLoopWritesChangedSettingsWithinASecondAndABrokenDiskOncePerChange()
     {
+        EngineLoop.LeaveThread();
         Prefs.Open(StorePath);
         var loop = new EngineLoop(new BuildList().Add("Board", _ => { }));
         loop.LoadNow(0);

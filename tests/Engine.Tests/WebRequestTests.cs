@@ -3,6 +3,7 @@ using System.Net.Sockets;
 
 namespace Ringfall.Engine.Tests;
 
+[Collection(SerialTests.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     private static readonly TimeSpan IoTimeout = TimeSpan.FromSeconds(30);

@@ -177,10 +177,10 @@ public class AdsTests : AdsTestBase
         ReportSources.RequestAdvertisingId!(id => advertising = id);
         Assert.Equal("gps-1", advertising);
 
-        LevelHooks.ShowInterstitial!();
+        Ads.showinterstialad();
         Assert.Equal("LoadInterstitial " + InterstitialId, Sdk.Calls[^1]);
         Sdk.InterstitialReady = true;
-        LevelHooks.ShowInterstitial!();
+        Ads.showinterstialad();
         Assert.Equal("ShowInterstitial " + InterstitialId, Sdk.Calls[^1]);
         Assert.Equal(1, Sdk.Count("CreateBanner " + BannerId + " BottomCenter"));
     }

@@ -8,6 +8,7 @@ namespace Ringfall.Game.Tests;
 /// end-of-level colour wave all run on pooled routines, tweens and callbacks. Taps happen between
 /// frames and are not counted: a lift or a drop writes its log lines and its move record.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class AllocationTests
 {
     const int Fps = 120;

@@ -109,9 +109,7 @@ public class FeedbackTests
     [Fact]
     public void ABoughtShopColourSaysOwned()
     {
-        Prefs.Store = new SettingsStore();
-        SoundManager.instance = null;
-        CoinManager.instance = null;
+        GameWorld.Reset();
         var loop = new EngineLoop(GameBuild.Create());
         loop.LoadNow(1);
         Prefs.SetInt("coin_value", 500);

@@ -3,6 +3,7 @@ using Ringfall.Game;
 
 namespace Ringfall.Game.Tests;
 
+[Collection(SerialTests.Name)]
 public class LevelScreenTests
 {
     static Board Fresh() => new(Board.Level(new[] { "GRR.", "R...", "BBB." }, colours: 1));

@@ -5,6 +5,7 @@ using MapPlatform = Ringfall.Game.Map.Platform;
 
 namespace Ringfall.Game.Tests;
 
+[Collection(SerialTests.Name)]
 public class MapTests
 {
     const float Near = 1e-3f;
@@ -149,7 +150,7 @@ public class MapTests
     [InlineData(4, "Level5")]
     public void TheMenuOpensTheMapWhosePlayButtonOpensTheLevelAfterTheLastWon(int won, string level)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         Prefs.SetInt("Level", won);
         SoundManager.instance = null;
         CoinManager.instance = null;
@@ -169,7 +170,7 @@ public class MapTests
     [Fact]
     public void PastTheLastShippedLevelThePlayButtonOpensAnotherLevelOfTheBuild()
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         var loop = new EngineLoop(GameBuild.Create());
         int levels = SceneManager.SceneCountInBuild - SceneOrder.FirstLevelIndex;
         Prefs.SetInt("Level", levels);

@@ -3,6 +3,7 @@ using Ringfall.Engine;
 
 namespace Ringfall.Game.Tests;
 
+[Collection(SerialTests.Name)]
 public sealed class PushAndConnectivityTests : ServiceTestBase
 {
     const float Dt = 1 / 60f;

@@ -14,7 +14,8 @@ public sealed class RestApiTests : ServiceTestBase
     /// <summary>The start-up scene holding only the client; its configuration download has finished.</summary>
     RestApi StartClient()
     {
-        loop = new EngineLoop(new BuildList().Add("Startup", _ => new GameObject("RestApi").AddComponent<RestApi>()));
+        // Started again, the game restarts on the same saved state and services.
+        loop = new EngineLoop(new BuildList().Add("Startup", _ => new GameObject("RestApi").AddComponent<RestApi>()), loop?.Services);
         loop.LoadNow(0);
         Frames(2);
         return RestApi.instance!;
@@ -359,9 +360,10 @@ public sealed class RestApiTests : ServiceTestBase
     [Fact]
     public void TheLevelEndIsReportedWithTheLevelsTimesUnlessAChecksWithholdsIt()
     {
+        Board? board = null;
         foreach (var traced in new[] { false, true })
         {
-            var board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1));
+            board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1), services: board?.Loop.Services);
             Network.Answer = _ => new HttpResponse(200, "ok");
             RestApi.instance = null;
             Device.IsTraced = traced;

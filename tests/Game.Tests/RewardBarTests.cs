@@ -3,6 +3,7 @@ using Ringfall.Engine;
 
 namespace Ringfall.Game.Tests;
 
+[Collection(SerialTests.Name)]
 public class RewardBarTests : AdsTestBase
 {
     /// <summary>A started game in its level with the won screen up and the bar swinging.</summary>
@@ -172,6 +173,7 @@ public class RewardBarTests : AdsTestBase
     [Fact]
     public void TheSwingingBarAllocatesNothingPerFrame()
     {
+        WithBackend = false; // its requests are not the bar's
         ShowBar();
         Seconds(3f); // past the runtime's tiered recompilation
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -8,7 +8,7 @@ public class SceneOrderTests
     /// <summary>A build of plain scenes named like the game's ("Level41" among them when big enough).</summary>
     static EngineLoop Build(int count, int active)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         var build = new BuildList();
         for (int i = 0; i < count; i++) build.Add(i >= 4 ? "Level" + (i - 3) : "S" + i, _ => { });
         var loop = new EngineLoop(build);
@@ -157,9 +157,7 @@ public class SceneOrderTests
     [Fact]
     public void AFreshPlayerGoesFromStartUpThroughTheMenuAndLoaderToLevel1()
     {
-        Prefs.Store = new SettingsStore();
-        SoundManager.instance = null;
-        CoinManager.instance = null;
+        GameWorld.Reset();
         var loop = new EngineLoop(GameBuild.Create());
         loop.LoadNow(0);
         // The start-up scene stays until the ad SDK reports that it has started.
@@ -184,9 +182,7 @@ public class SceneOrderTests
     [InlineData(-1)] // the last shipped level
     public void SkipLevelMovesOnByExactlyOneLevel(int from)
     {
-        Prefs.Store = new SettingsStore();
-        SoundManager.instance = null;
-        CoinManager.instance = null;
+        GameWorld.Reset();
         var loop = new EngineLoop(GameBuild.Create());
         int levels = ShippedLevels.Count();
         if (from < 0) from = levels;
@@ -217,9 +213,7 @@ public class SceneOrderTests
     [Fact]
     public void TheLoaderAndTheNextLevelActionsPastTheLastLevelReachTheFinishedCardNotALoop()
     {
-        Prefs.Store = new SettingsStore();
-        SoundManager.instance = null;
-        CoinManager.instance = null;
+        GameWorld.Reset();
         var loop = new EngineLoop(GameBuild.Create());
         int levels = ShippedLevels.Count();
         // Won the last level and pressed Next Level: the continuation scene, then the card.
@@ -240,7 +234,7 @@ public class SceneOrderTests
     [InlineData(1, false)]
     public void TheGameStartsSilentWhenSoundWasSwitchedOffBefore(int saved, bool paused)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         Prefs.SetInt("isSoundOn", saved);
         AudioListener.Pause = !paused;
         try

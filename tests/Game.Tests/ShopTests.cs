@@ -2,6 +2,7 @@ using Ringfall.Engine;
 
 namespace Ringfall.Game.Tests;
 
+[Collection(SerialTests.Name)]
 public sealed class ShopTests : ServiceTestBase
 {
     const float Dt = 1 / 60f;
@@ -11,7 +12,8 @@ public sealed class ShopTests : ServiceTestBase
     /// <summary>The menu at build index 1 with its shop panel open.</summary>
     ColorManager OpenShop()
     {
-        loop = new EngineLoop(new BuildList().Add("Startup", _ => { }).Add("Menu", MenuScenes.BuildMenu));
+        // Opened again, the game restarts on the same saved state and services.
+        loop = new EngineLoop(new BuildList().Add("Startup", _ => { }).Add("Menu", MenuScenes.BuildMenu), loop?.Services);
         loop.LoadNow(1);
         loop.Step(Dt);
         Assert.True(GameObject.Find("ShopButton")!.GetComponent<Button>()!.Click());

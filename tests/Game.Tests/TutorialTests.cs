@@ -167,7 +167,7 @@ public class TutorialTests
     public void ALevelWithoutTrainingHasNoGuidanceAndEveryPoleTakesTaps()
     {
         var board = Board.Of("RR..", "B...", "....");
-        Assert.Null(LevelHooks.SignInPole);
+        Assert.False(CurrentLoop.Holds(TrainerScript.instance));
         Assert.Null(GameObject.Find("ColliderSwitcherHelp"));
         Assert.Null(GameObject.Find("HandUI"));
         Assert.All(board.Poles, p => Assert.True(Tappable(p)));

@@ -2,6 +2,7 @@ using Ringfall.Engine;
 
 namespace Ringfall.Game.Tests;
 
+[Collection(SerialTests.Name)]
 public class WheelTests : AdsTestBase
 {
     WheelFortune OpenWheel(int balance)

@@ -70,11 +70,12 @@ public class WinFlowTests
     public void AnInterstitialIsAskedForFromLevel6(int level, int asked)
     {
         var board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1));
-        int calls = 0;
-        LevelHooks.ShowInterstitial = () => calls++;
+        var sdk = new FakeMediation { InterstitialReady = true };
+        SdkServices.Mediation = sdk;
+        new GameObject("AdsManager").AddComponent<AdsManager>();
         Prefs.SetInt("level", level);
         board.Move(1, 0, settle: 6f);
-        Assert.Equal(asked, calls);
+        Assert.Equal(asked, sdk.Calls.Count(c => c.StartsWith("ShowInterstitial ", StringComparison.Ordinal)));
     }
 
     [Fact]

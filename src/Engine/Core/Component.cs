@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Ringfall.Engine;
 
 /// <summary>
@@ -86,6 +88,6 @@ public abstract class Component
 public static class ComponentExtensions
 {
     /// <summary>True for a component that exists and has not been destroyed (a reference may outlive its scene).</summary>
-    public static bool IsLive(this Component? c) => c != null && !c.IsDestroyed;
-    public static bool IsLive(this GameObject? g) => g != null && !g.IsDestroyed;
+    public static bool IsLive([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed;
+    public static bool IsLive([NotNullWhen(true)] this GameObject? g) => g != null && !g.IsDestroyed;
 }

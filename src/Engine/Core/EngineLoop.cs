@@ -28,10 +28,18 @@ public sealed class EngineLoop
     readonly List<Component> buildAwake = new();
     int pendingLoad = -1;
     SceneLoad? backgroundLoad;
+    WebRequestQueue? requests;
 
-    public EngineLoop(BuildList build)
+    /// <param name="build">The scenes of the game.</param>
+    /// <param name="services">
+    /// The services of a game this one follows in the same process (a restart keeps its saved state and
+    /// device); without them, what was put in on this thread before the loop existed (the host's data
+    /// folder and settings store) is the loop's own, and the rest is made on first use.
+    /// </param>
+    public EngineLoop(BuildList build, ServiceContainer? services = null)
     {
         Build = build;
+        Services = services ?? ServiceContainer.TakeWaiting();
         Routines = new RoutineScheduler(this);
         Calls = new DelayedCalls(this);
         Tweens = new TweenEngine(this);
@@ -47,7 +55,21 @@ public sealed class EngineLoop
         set => current = value;
     }
 
+    /// <summary>
+    /// This thread leaves its loop, so what is put in next waits for, and belongs to, the next loop
+    /// made here (a new game in the same process: a test's, a benchmark's), not the one that ran before.
+    /// </summary>
+    public static void LeaveThread() => current = null;
+
     public BuildList Build { get; }
+
+    /// <summary>
+    /// This loop's services: the settings store, web requests, the device's services, push,
+    /// random numbers, the app's own facts and the game's services. The static doors to them
+    /// (<see cref="Prefs"/>, <see cref="WebRequests"/>, <see cref="Platform"/>, <see cref="Push"/>,
+    /// <see cref="Rng"/>, <see cref="AppInfo"/>) reach the running loop's, as <see cref="Time"/> reaches its clock.
+    /// </summary>
+    public ServiceContainer Services { get; }
     public Clock Time { get; } = new();
     public InputState Input { get; } = new();
     public TweenEngine Tweens { get; }
@@ -123,7 +145,8 @@ public sealed class EngineLoop
         if (Input.PressedThisFrame && !Input.Blocked && !onWidget) DispatchWorldTap(Input.PointerPosition);
 
         RunPendingStarts();
-        WebRequests.Pump();
+        // Looked up once: the queue is the loop's for its whole life (only its transport is swapped).
+        (requests ??= WebRequests.Of(Services)).Pump();
         RunUpdates();
         Routines.ResumeFrameWaits();
         Calls.Run();

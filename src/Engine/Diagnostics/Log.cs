@@ -13,6 +13,8 @@ public static class Log
     internal static readonly object SyncRoot = new();
 
     private static readonly List<LogCapture> Captures = new();
+    /// <summary>The captures open in this flow of work: its thread, and the tasks and threads it started.</summary>
+    private static readonly AsyncLocal<LogCapture[]?> FlowCaptures = new();
     private static readonly UTF8Encoding Utf8 = new(false);
     private static FileStream? _file;
     private static string? _filePath;
@@ -50,11 +52,15 @@ public static class Log
     {
         message ??= string.Empty;
         var line = new LogLine(level, message);
+        var flow = FlowCaptures.Value;
         lock (SyncRoot)
         {
-            foreach (var capture in Captures)
+            if (flow != null)
             {
-                capture.Add(line);
+                foreach (var capture in flow)
+                {
+                    if (!capture.Released) capture.Add(line);
+                }
             }
             if (ConsoleEnabled && _silencingCaptures == 0)
             {
@@ -69,11 +75,15 @@ public static class Log
 
     /// <summary>
     /// Starts recording lines until the returned capture is disposed. A silencing capture keeps
-    /// the console quiet meanwhile, so test output shows only what the test prints.
+    /// the console quiet meanwhile, so test output shows only what the test prints. A capture
+    /// records the lines of the flow of work that opened it (its thread, and the tasks and threads
+    /// started from it), so games running side by side on other threads do not show in it.
     /// </summary>
     public static LogCapture Capture(bool silenceConsole = true)
     {
         var capture = new LogCapture(silenceConsole);
+        var flow = FlowCaptures.Value;
+        FlowCaptures.Value = flow == null ? new[] { capture } : [.. flow, capture];
         lock (SyncRoot)
         {
             Captures.Add(capture);
@@ -134,8 +144,13 @@ public static class Log
 
     internal static void Release(LogCapture capture)
     {
+        if (FlowCaptures.Value is { } flow && Array.IndexOf(flow, capture) >= 0)
+        {
+            FlowCaptures.Value = flow.Length == 1 ? null : Array.FindAll(flow, c => c != capture);
+        }
         lock (SyncRoot)
         {
+            capture.Released = true;
             if (Captures.Remove(capture) && capture.SilencesConsole)
             {
                 _silencingCaptures--;

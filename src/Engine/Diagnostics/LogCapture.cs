@@ -94,6 +94,9 @@ public sealed class LogCapture : IDisposable
         Log.Release(this);
     }
 
+    /// <summary>Disposed: it takes no more lines, even from a flow that still lists it.</summary>
+    internal bool Released { get; set; }
+
     // Called with the log's lock held.
     internal void Add(LogLine line) => _lines.Add(line);
 }

@@ -130,10 +130,12 @@ public sealed class WebRequest : IWaitable, IDisposable
             Redirects = Redirects,
         };
         _cancel = new CancellationTokenSource();
-        var transport = WebRequests.Transport;
+        // The request belongs to the loop it is sent from: it goes out by that loop's transport and finishes into its queue.
+        var queue = WebRequests.Queue;
+        var transport = queue.Transport;
         var token = _cancel.Token;
-        WebRequests.Started();
-        _ = Task.Run(() => RunAsync(transport, spec, token));
+        queue.Started();
+        _ = Task.Run(() => RunAsync(queue, transport, spec, token));
         return this;
     }
 
@@ -210,7 +212,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         ? $"HTTP/1.1 {response.StatusCode}"
         : $"HTTP/1.1 {response.StatusCode} {response.ReasonPhrase}";
 
-    private async Task RunAsync(IHttpTransport transport, HttpRequestSpec spec, CancellationToken token)
+    private async Task RunAsync(WebRequestQueue queue, IHttpTransport transport, HttpRequestSpec spec, CancellationToken token)
     {
         try
         {
@@ -232,7 +234,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         {
             _failure = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message;
         }
-        WebRequests.Enqueue(this);
+        queue.Enqueue(this);
     }
 
     private void Invoke(Action<WebRequest> handlers)

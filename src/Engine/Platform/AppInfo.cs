@@ -4,50 +4,98 @@ using System.Text;
 
 namespace Ringfall.Engine;
 
-/// <summary>What the app knows about itself and the machine it runs on.</summary>
+/// <summary>What the app knows about itself and the machine it runs on; each loop has its own (a service of the loop).</summary>
 public static class AppInfo
 {
     public const string NotAvailable = "n/a";
 
     private const string DeviceIdFileName = "device-id";
 
-    private static string? _dataFolder;
-    private static string? _deviceId;
+    /// <summary>One loop's facts.</summary>
+    private sealed class Facts
+    {
+        public string? DataFolder;
+        public string? DeviceId;
+        public string Identifier = "com.ringfall.game";
+        public string ProductName = "Ringfall";
+        public string Version = "1.0.0";
+        public string EngineVersion = ReadEngineVersion();
+        public string Platform = DetectPlatform();
+        public IReadOnlyList<string> MachineIdFiles = new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" };
+    }
 
-    public static string Identifier { get; set; } = "com.ringfall.game";
+    private static Facts Current => ServiceContainer.Current.GetOrAdd(static () => new Facts());
 
-    public static string ProductName { get; set; } = "Ringfall";
+    public static string Identifier
+    {
+        get => Current.Identifier;
+        set => Current.Identifier = value;
+    }
+
+    public static string ProductName
+    {
+        get => Current.ProductName;
+        set => Current.ProductName = value;
+    }
 
     /// <summary>The game's version; the host sets it from its own assembly.</summary>
-    public static string Version { get; set; } = "1.0.0";
+    public static string Version
+    {
+        get => Current.Version;
+        set => Current.Version = value;
+    }
 
-    public static string EngineVersion { get; set; } = ReadEngineVersion();
+    public static string EngineVersion
+    {
+        get => Current.EngineVersion;
+        set => Current.EngineVersion = value;
+    }
 
-    public static string Platform { get; set; } = DetectPlatform();
+    public static string Platform
+    {
+        get => Current.Platform;
+        set => Current.Platform = value;
+    }
 
     /// <summary>Where saved state, logs and local service files live; set from --data-dir and by tests.</summary>
     public static string DataFolder
     {
-        get => _dataFolder ??= DefaultDataFolder();
+        get
+        {
+            var facts = Current;
+            return facts.DataFolder ??= DefaultDataFolder();
+        }
         set
         {
-            _dataFolder = Path.GetFullPath(value);
-            _deviceId = null;
+            var facts = Current;
+            facts.DataFolder = Path.GetFullPath(value);
+            facts.DeviceId = null;
         }
     }
 
     /// <summary>Files read for the machine's own id, first one present wins; tests point it elsewhere.</summary>
-    internal static IReadOnlyList<string> MachineIdFiles { get; set; } = new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" };
+    internal static IReadOnlyList<string> MachineIdFiles
+    {
+        get => Current.MachineIdFiles;
+        set => Current.MachineIdFiles = value;
+    }
 
     /// <summary>
     /// A stable id of this installation on this machine: the machine id (or, without one, a random
     /// id kept in the data folder) hashed with the app identifier, so the raw machine id never leaves
     /// the app and other apps cannot match it. "n/a" when neither can be had.
     /// </summary>
-    public static string DeviceUniqueIdentifier => _deviceId ??= ComputeDeviceId();
+    public static string DeviceUniqueIdentifier
+    {
+        get
+        {
+            var facts = Current;
+            return facts.DeviceId ??= ComputeDeviceId();
+        }
+    }
 
     /// <summary>Forgets the cached device id, e.g. after a test changed the machine-id source.</summary>
-    internal static void ResetDeviceId() => _deviceId = null;
+    internal static void ResetDeviceId() => Current.DeviceId = null;
 
     public static string DefaultDataFolder()
     {

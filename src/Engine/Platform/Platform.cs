@@ -1,35 +1,54 @@
 namespace Ringfall.Engine;
 
-/// <summary>The device services the game talks to; tests and the host swap them for their own.</summary>
+/// <summary>The device services of one loop: the desktop's own unless the host or a test puts in others.</summary>
+public sealed class DeviceServices
+{
+    private IUrlOpener urlOpener = new DesktopUrlOpener();
+    private IClipboard clipboard = new MemoryClipboard();
+    private IHaptics haptics = new DesktopHaptics();
+
+    public IUrlOpener UrlOpener
+    {
+        get => urlOpener;
+        set => urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public IClipboard Clipboard
+    {
+        get => clipboard;
+        set => clipboard = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public IHaptics Haptics
+    {
+        get => haptics;
+        set => haptics = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}
+
+/// <summary>The running loop's device services (<see cref="DeviceServices"/>); tests and the host swap them for their own.</summary>
 public static class Platform
 {
-    private static IUrlOpener _urlOpener = new DesktopUrlOpener();
-    private static IClipboard _clipboard = new MemoryClipboard();
-    private static IHaptics _haptics = new DesktopHaptics();
+    private static DeviceServices Services => ServiceContainer.Current.GetOrAdd(static () => new DeviceServices());
 
     public static IUrlOpener UrlOpener
     {
-        get => _urlOpener;
-        set => _urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+        get => Services.UrlOpener;
+        set => Services.UrlOpener = value;
     }
 
     public static IClipboard Clipboard
     {
-        get => _clipboard;
-        set => _clipboard = value ?? throw new ArgumentNullException(nameof(value));
+        get => Services.Clipboard;
+        set => Services.Clipboard = value;
     }
 
     public static IHaptics Haptics
     {
-        get => _haptics;
-        set => _haptics = value ?? throw new ArgumentNullException(nameof(value));
+        get => Services.Haptics;
+        set => Services.Haptics = value;
     }
 
     /// <summary>Puts the desktop services back.</summary>
-    public static void Reset()
-    {
-        _urlOpener = new DesktopUrlOpener();
-        _clipboard = new MemoryClipboard();
-        _haptics = new DesktopHaptics();
-    }
+    public static void Reset() => ServiceContainer.Current.Set(new DeviceServices());
 }

@@ -1,21 +1,27 @@
 namespace Ringfall.Engine;
 
-/// <summary>The game's uniformly distributed random numbers; tests seed it to make draws repeatable.</summary>
+/// <summary>The running loop's uniformly distributed random numbers; tests seed it to make draws repeatable.</summary>
 public static class Rng
 {
     // 2^24 steps: every step is an exact float, so both 0 and 1 can come out.
     private const int ValueSteps = 1 << 24;
 
-    private static Random _random = new();
+    /// <summary>The draws of one loop (a service of the loop).</summary>
+    private sealed class Source
+    {
+        public Random Random = new();
+    }
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    private static Random Draws => ServiceContainer.Current.GetOrAdd(static () => new Source()).Random;
+
+    public static void Seed(int seed) => ServiceContainer.Current.GetOrAdd(static () => new Source()).Random = new Random(seed);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => _random.Next(ValueSteps + 1) / (float)ValueSteps;
+    public static float Value => Draws.Next(ValueSteps + 1) / (float)ValueSteps;
 
     /// <summary>An integer from min up to but not including max; min itself when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+        maxExclusive <= minInclusive ? minInclusive : Draws.Next(minInclusive, maxExclusive);
 
     /// <summary>A float between min and max, both ends included.</summary>
     public static float Range(float min, float max)

@@ -100,7 +100,8 @@ public sealed class LocalPushService : IPushService, IDisposable
     {
         long ticket = Interlocked.Increment(ref looksAsked);
         inboxChanged = true;
-        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Look(), this, preferLocal: false);
+        // With the asker's context, so what the look logs reaches the asker's log captures.
+        ThreadPool.QueueUserWorkItem(static self => self.Look(), this, preferLocal: false);
         var deadline = DateTime.UtcNow + timeout;
         lock (looks)
         {

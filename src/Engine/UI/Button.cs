@@ -41,7 +41,7 @@ public sealed class Button : Component
         }
         set
         {
-            if (targetGraphic.IsLive() && targetGraphic != value) targetGraphic!.Tint = Color.White;
+            if (targetGraphic.IsLive() && targetGraphic != value) targetGraphic.Tint = Color.White;
             targetGraphic = value;
             ApplyTint();
         }
@@ -83,7 +83,7 @@ public sealed class Button : Component
     protected internal override void OnDisable()
     {
         pressed = false;
-        if (targetGraphic.IsLive()) targetGraphic!.Tint = NormalColor;
+        if (targetGraphic.IsLive()) targetGraphic.Tint = NormalColor;
     }
 
     /// <summary>A graphic added after the button picks up the button's current look.</summary>

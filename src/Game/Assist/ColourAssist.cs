@@ -13,7 +13,7 @@ public sealed class ColourAssist : Component
     /// <summary>Integer flag in the settings store: the symbols are shown; flushed at once.</summary>
     public const string SavedKey = "colourSymbols";
 
-    public static ColourAssist? instance;
+    [ThreadStatic] public static ColourAssist? instance;
 
     public bool IsOn;
 

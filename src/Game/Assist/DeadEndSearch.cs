@@ -15,7 +15,9 @@ public sealed class DeadEndSearch
     public const int StateLimit = 250_000;
     public const int MaxPoles = 16, MaxSlots = 16;
 
-    public static readonly DeadEndSearch Shared = new();
+    /// <summary>The search of the game on this thread (each thread runs one game loop).</summary>
+    [ThreadStatic] static DeadEndSearch? shared;
+    public static DeadEndSearch Shared => shared ??= new();
 
     /// <summary>How often the idle search looks for a new question.</summary>
     const int IdleMilliseconds = 15;

@@ -11,7 +11,7 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class DeadEndWatch : Component
 {
-    public static DeadEndWatch? instance;
+    [ThreadStatic] public static DeadEndWatch? instance;
 
     public GameObject? Panel;
     public Text? Message;
@@ -44,7 +44,7 @@ public sealed class DeadEndWatch : Component
     {
         var gm = GameManager.instance;
         var lm = LevelManager.instance;
-        if (!gm.IsLive() || !lm.IsLive() || gm!.NumberOfColorCompleted >= gm.NumberOfColor)
+        if (!gm.IsLive() || !lm.IsLive() || gm.NumberOfColorCompleted >= gm.NumberOfColor)
         {
             Hide();
             return;
@@ -115,7 +115,7 @@ public sealed class DeadEndWatch : Component
     void Show(DeadEndSearch.Verdict withExtra)
     {
         if (Panel == null) return;
-        bool extraLeft = LevelManager.instance.IsLive() && ExtraSlotsAfterPurchase(LevelManager.instance!) > 0;
+        bool extraLeft = LevelManager.instance.IsLive() && ExtraSlotsAfterPurchase(LevelManager.instance) > 0;
         if (Message != null)
             Message.Content = withExtra == DeadEndSearch.Verdict.Winnable
                 ? "An extra pole slot can still save this board."

@@ -20,7 +20,7 @@ public sealed class MoveHint : Component
     public const long SearchMemoryBytes = 48L << 20;
     const int AnySearchLimit = 1_000_000;
 
-    public static MoveHint? instance;
+    [ThreadStatic] public static MoveHint? instance;
 
     /// <summary>The hand that points at the pole to drop on; hidden while no hint shows.</summary>
     public GameObject? Pointer;
@@ -46,7 +46,7 @@ public sealed class MoveHint : Component
         if (!IsShowing) return;
         // The hint lasts as long as its lift: dropped anywhere, or put back, it is over.
         var gm = GameManager.instance;
-        if (!gm.IsLive() || !gm!.Upward || gm.FirstPole != Source!.GameObject) Hide();
+        if (!gm.IsLive() || !gm.Upward || gm.FirstPole != Source!.GameObject) Hide();
     }
 
     public void ShowHint()
@@ -157,7 +157,7 @@ public sealed class MoveHint : Component
             why = "the level is won";
             return false;
         }
-        if (LevelManager.instance.IsLive() && LevelManager.instance!.NewPoleActivated)
+        if (LevelManager.instance.IsLive() && LevelManager.instance.NewPoleActivated)
         {
             why = "the extra pole is being set up";
             return false;

@@ -37,7 +37,7 @@ public sealed class ToggleLook : Component
         bool on = state == 1;
         if (Icon != null && (on ? OnIcon : OffIcon) is { } sprite) Icon.Sprite = sprite;
         if (Caption != null) Caption.Content = on ? OnText : OffText;
-        if (TintButton.IsLive() && TintButton!.Image is { } plate)
+        if (TintButton.IsLive() && TintButton.Image is { } plate)
         {
             plate.Color = on ? Color.White : Off;
             if (TintButton.Transform.ChildCount > 0 && TintButton.Transform.GetChild(0).GameObject.GetComponent<Image>() is { } face)

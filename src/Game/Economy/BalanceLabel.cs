@@ -17,6 +17,6 @@ public sealed class BalanceLabel : Component
 
     void Show()
     {
-        if (label.IsLive()) label!.Content = CoinManager.Balance.ToString(CultureInfo.InvariantCulture);
+        if (label.IsLive()) label.Content = CoinManager.Balance.ToString(CultureInfo.InvariantCulture);
     }
 }

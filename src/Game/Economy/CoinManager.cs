@@ -6,36 +6,35 @@ namespace Ringfall.Game;
 /// <summary>The coin wallet. The balance lives only in the store; every change reads, adds and writes it back.</summary>
 public sealed class CoinManager : Component
 {
-    public static CoinManager? instance;
+    [ThreadStatic] public static CoinManager? instance;
 
     public Text? menuTxt;
     public Text? gameTxt;
     public Text? shopTxt;
 
-    /// <summary>Raised after every change of the balance with the amount added (negative for a charge).</summary>
-    public static event Action<int>? BalanceChanged;
+    /// <summary>Raised after every change of the balance with the amount added (negative for a charge), to listeners on the game's own thread.</summary>
+    public static event Action<int>? BalanceChanged
+    {
+        add => balanceChanged += value;
+        remove => balanceChanged -= value;
+    }
+
+    [ThreadStatic] static Action<int>? balanceChanged;
 
     public static int Balance => Prefs.GetInt(SavedKeys.coin_value, 0);
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
     }
 
     protected override void Start()
     {
         updateCoinTxt();
         Time.TimeScale = 1f;
-        DeviceIntegrityReports?.Invoke();
+        // The wallet's one-time device-integrity reports go through the backend client.
+        if (CurrentLoop.Holds(RestApi.instance)) RestApi.instance.SendDeviceIntegrityReports();
     }
-
-    /// <summary>Sends the wallet's one-time device-integrity reports; wired by the backend client.</summary>
-    public static Action? DeviceIntegrityReports;
 
     /// <summary>The game pays the player.</summary>
     public void payMoney(int amount)
@@ -57,9 +56,9 @@ public sealed class CoinManager : Component
     public void updateCoinTxt()
     {
         var text = Balance.ToString(CultureInfo.InvariantCulture);
-        if (menuTxt.IsLive()) menuTxt!.Content = text;
-        if (gameTxt.IsLive()) gameTxt!.Content = text;
-        if (shopTxt.IsLive()) shopTxt!.Content = text;
+        if (menuTxt.IsLive()) menuTxt.Content = text;
+        if (gameTxt.IsLive()) gameTxt.Content = text;
+        if (shopTxt.IsLive()) shopTxt.Content = text;
     }
 
     public void loadGameScene()
@@ -73,6 +72,6 @@ public sealed class CoinManager : Component
     static void Add(int amount)
     {
         Prefs.SetInt(SavedKeys.coin_value, unchecked(Balance + amount));
-        BalanceChanged?.Invoke(amount);
+        balanceChanged?.Invoke(amount);
     }
 }

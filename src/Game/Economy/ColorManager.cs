@@ -82,7 +82,7 @@ public sealed partial class ColorManager : Component
         for (int n = 1; n <= ItemCount; n++)
         {
             var sign = CoinSign(n);
-            if (Owned(n) && sign.IsLive()) sign!.SetActive(false);
+            if (Owned(n) && sign.IsLive()) sign.SetActive(false);
         }
     }
 

@@ -29,6 +29,6 @@ public static class CountUp
             yield return Wait.NextFrame;
         }
         Log.Info(DoneMessage);
-        if (label.IsLive()) label!.Content = CoinManager.Balance.ToString(CultureInfo.InvariantCulture);
+        if (label.IsLive()) label.Content = CoinManager.Balance.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -15,15 +15,16 @@ public sealed class Multiple : Component
 
     public static readonly Color Grey = new(154f / 255f, 154f / 255f, 154f / 255f, 1f);
 
-    public static Multiple? instance;
+    [ThreadStatic] public static Multiple? instance;
     public CoinAnimation? coinAnimation;
     /// <summary>The overlap query's one-element buffer, made once so the per-step check allocates nothing.</summary>
-    public static readonly Collider2D[] results = new Collider2D[1];
+    [ThreadStatic] static Collider2D[]? resultsScratch;
+    public static Collider2D[] results => resultsScratch ??= new Collider2D[1];
     /// <summary>Signed speed of the pointer, degrees per second.</summary>
     public float donmeHizi = 350f;
     public bool isMovementEnabled = true;
     /// <summary>What the slot under the pointer pays.</summary>
-    public static int slotDeger;
+    [ThreadStatic] public static int slotDeger;
     public Button? Btn;
     public AudioClip? PurchaseSound;
     public AudioSource? audioSource;
@@ -31,7 +32,7 @@ public sealed class Multiple : Component
     public Image? Image;
     public Text? text1, text2, text3, text4, text5, text6, text7;
     public Text? gameOverMoneyText;
-    public static float start;
+    [ThreadStatic] public static float start;
     public float duration = 1f;
 
     Action? animationPlay;
@@ -39,12 +40,7 @@ public sealed class Multiple : Component
 
     protected override void Awake()
     {
-        if (CurrentLoop.Holds(instance) && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
         animationPlay = AnimationPlay;
     }
 
@@ -91,7 +87,7 @@ public sealed class Multiple : Component
     public void ToggleMovement()
     {
         isMovementEnabled = !isMovementEnabled;
-        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance!.showad(2);
+        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance.showad(2);
         else Log.Warning("No ads controller: no video can be shown.");
     }
 
@@ -99,8 +95,8 @@ public sealed class Multiple : Component
     public void Purchase()
     {
         start = CoinManager.Balance;
-        if (Btn.IsLive()) Btn!.Interactable = false;
-        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance!.payMoneyNoTxt(slotDeger);
+        if (Btn.IsLive()) Btn.Interactable = false;
+        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance.payMoneyNoTxt(slotDeger);
         SetColor(Grey);
         audioSource?.PlayOneShot(PurchaseSound);
         coinAnimation?.RewardPileOfCoin();
@@ -109,8 +105,8 @@ public sealed class Multiple : Component
 
     public void SetColor(Color color)
     {
-        if (rawImage.IsLive()) rawImage!.Color = color;
-        if (Image.IsLive()) Image!.Color = color;
+        if (rawImage.IsLive()) rawImage.Color = color;
+        if (Image.IsLive()) Image.Color = color;
         Paint(text1, color);
         Paint(text2, color);
         Paint(text3, color);
@@ -122,7 +118,7 @@ public sealed class Multiple : Component
 
     static void Paint(Text? text, Color color)
     {
-        if (text.IsLive()) text!.Color = color;
+        if (text.IsLive()) text.Color = color;
     }
 
     public void ColorChance() => SetColor(Grey);

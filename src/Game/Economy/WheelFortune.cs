@@ -15,7 +15,7 @@ public sealed partial class WheelFortune : Component
     public const float SpinSeconds = 4.2f;
     const float FullTurns = 1800f;
 
-    public static WheelFortune? instance;
+    [ThreadStatic] public static WheelFortune? instance;
     public GameObject? panel;
     public CoinAnimation? coinAnimation;
     public bool _isStarted;
@@ -50,12 +50,7 @@ public sealed partial class WheelFortune : Component
 
     protected override void Awake()
     {
-        if (CurrentLoop.Holds(instance) && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
         animationPlay = AnimationPlay;
         noAdClose = noAd_close;
     }
@@ -65,7 +60,7 @@ public sealed partial class WheelFortune : Component
         audioSource = GameObject.AddComponent<AudioSource>();
         audioSource.PlayOnAwake = false;
         coinAnimation = GameObject.FindObjectOfType<CoinAnimation>();
-        if (gameOverMoneyText.IsLive()) gameOverMoneyText!.Content = CoinManager.Balance.ToString(CultureInfo.InvariantCulture);
+        if (gameOverMoneyText.IsLive()) gameOverMoneyText.Content = CoinManager.Balance.ToString(CultureInfo.InvariantCulture);
         start = CoinManager.Balance;
         ControlBool = true;
         mediationDebuggerButton?.AddListener(static () => SdkServices.Mediation.ShowMediationDebugger());
@@ -73,7 +68,7 @@ public sealed partial class WheelFortune : Component
 
     protected override void Update()
     {
-        if (TokenText.IsLive()) TokenText!.Content = Prefs.GetString(SavedKeys.fcm_token, "");
+        if (TokenText.IsLive()) TokenText.Content = Prefs.GetString(SavedKeys.fcm_token, "");
     }
 
     protected override void FixedUpdate()
@@ -114,7 +109,7 @@ public sealed partial class WheelFortune : Component
         if (!AdsManager.showReady) return;
         start = CoinManager.Balance;
         ads.showad(1);
-        if (RewardButton.IsLive()) RewardButton!.Interactable = false;
+        if (RewardButton.IsLive()) RewardButton.Interactable = false;
         Paint(RewardImg1, RewardImg2, RewardTxt1, Multiple.Grey);
         rewardControlBool = false;
         ControlBool = false;
@@ -137,12 +132,12 @@ public sealed partial class WheelFortune : Component
     {
         bool enabled = !_isStarted && CurrentCoinsAmount >= TurnCost;
         var look = enabled ? Color.White : Multiple.Grey;
-        if (ExitButton.IsLive()) ExitButton!.Interactable = enabled;
-        if (CoinButton.IsLive()) CoinButton!.Interactable = enabled;
+        if (ExitButton.IsLive()) ExitButton.Interactable = enabled;
+        if (CoinButton.IsLive()) CoinButton.Interactable = enabled;
         Paint(CoinImg1, CoinImg2, CoinTxt1, look);
         if (rewardControlBool)
         {
-            if (RewardButton.IsLive()) RewardButton!.Interactable = enabled;
+            if (RewardButton.IsLive()) RewardButton.Interactable = enabled;
             Paint(RewardImg1, RewardImg2, RewardTxt1, look);
         }
         if (!_isStarted) return;
@@ -164,7 +159,7 @@ public sealed partial class WheelFortune : Component
     public void CoinTurnControl()
     {
         bool affordable = CoinManager.Balance >= SpinCost;
-        if (CoinButton.IsLive()) CoinButton!.Interactable = affordable;
+        if (CoinButton.IsLive()) CoinButton.Interactable = affordable;
         Paint(CoinImg1, CoinImg2, CoinTxt1, affordable ? Color.White : Multiple.Grey);
     }
 
@@ -187,7 +182,7 @@ public sealed partial class WheelFortune : Component
 
     public void CopyText()
     {
-        if (TokenText.IsLive()) Platform.Clipboard.Text = TokenText!.Content;
+        if (TokenText.IsLive()) Platform.Clipboard.Text = TokenText.Content;
     }
 
     public void AnimationPlay() => StartRoutine(ShowEarnedMoney());
@@ -196,13 +191,13 @@ public sealed partial class WheelFortune : Component
 
     void Play(AudioClip? clip)
     {
-        if (audioSource.IsLive() && clip != null) audioSource!.PlayOneShot(clip);
+        if (audioSource.IsLive() && clip != null) audioSource.PlayOneShot(clip);
     }
 
     static void Paint(Image? a, Image? b, Text? c, Color colour)
     {
-        if (a.IsLive()) a!.Color = colour;
-        if (b.IsLive()) b!.Color = colour;
-        if (c.IsLive()) c!.Color = colour;
+        if (a.IsLive()) a.Color = colour;
+        if (b.IsLive()) b.Color = colour;
+        if (c.IsLive()) c.Color = colour;
     }
 }

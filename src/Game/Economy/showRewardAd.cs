@@ -7,7 +7,7 @@ public sealed class showRewardAd : Component
 {
     public const int RewardCoins = 100;
 
-    public static showRewardAd? instance;
+    [ThreadStatic] public static showRewardAd? instance;
 
     public AudioSource? audioSource;
     public AudioClip? Purchase;
@@ -21,12 +21,7 @@ public sealed class showRewardAd : Component
 
     protected override void Awake()
     {
-        if (CurrentLoop.Holds(instance) && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
         animationPlay = AnimationPlay;
     }
 
@@ -41,18 +36,18 @@ public sealed class showRewardAd : Component
     public void showAd(int adValue)
     {
         start = CoinManager.Balance;
-        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance!.showad(adValue);
+        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance.showad(adValue);
         else Log.Warning("No ads controller: no video can be shown.");
     }
 
     /// <summary>The video asked for with code 3 was watched to its end.</summary>
     public void addCoin()
     {
-        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance!.payMoneyNoTxt(RewardCoins);
+        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance.payMoneyNoTxt(RewardCoins);
         audioSource?.PlayOneShot(Purchase);
         coinAnimation?.RewardPileOfCoin();
         Invoke(animationPlay!, 1.3f);
-        if (addCoinAdBtn.IsLive()) addCoinAdBtn!.Interactable = false;
+        if (addCoinAdBtn.IsLive()) addCoinAdBtn.Interactable = false;
     }
 
     public void AnimationPlay() => StartRoutine(ShowEarnedMoney());

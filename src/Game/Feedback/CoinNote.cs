@@ -40,7 +40,7 @@ public sealed class CoinNote : Component
     public void WatchVideo()
     {
         Hide();
-        if (CurrentLoop.Holds(showRewardAd.instance)) showRewardAd.instance!.showAd(RewardCodeCoins);
+        if (CurrentLoop.Holds(showRewardAd.instance)) showRewardAd.instance.showAd(RewardCodeCoins);
     }
 
     /// <summary>The reward code whose video pays the rewarded-video coins.</summary>

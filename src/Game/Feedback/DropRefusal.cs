@@ -12,21 +12,25 @@ public sealed class DropRefusal : Component
     /// <summary>How far the coil swings, in world units.</summary>
     public const float CoilSwing = 0.06f;
 
+    /// <summary>The level's refusal, which the poles call; a level without one refuses silently.</summary>
+    [ThreadStatic] public static DropRefusal? instance;
+
     GameObject? cross;
     Action? hideCross;
 
     protected override void Awake()
     {
-        LevelHooks.DropRefused = Refused;
+        instance = this;
         hideCross = HideCross;
     }
 
     protected override void OnDestroy()
     {
-        if (LevelHooks.DropRefused == Refused) LevelHooks.DropRefused = null;
+        if (instance == this) instance = null;
     }
 
-    void Refused(PoleScript source, PoleScript target)
+    /// <summary>A drop found no room: given the source pole and the pole tapped to drop on.</summary>
+    public void Refused(PoleScript source, PoleScript target)
     {
         var run = source.RingReadyToMoveList;
         for (int i = 0; i < run.Count; i++)
@@ -43,7 +47,7 @@ public sealed class DropRefusal : Component
     void HideCross()
     {
         CancelInvoke(hideCross!);
-        if (cross.IsLive()) cross!.SetActive(false);
+        if (cross.IsLive()) cross.SetActive(false);
         cross = null;
     }
 }

@@ -10,7 +10,7 @@ namespace Ringfall.Game;
 public sealed class RestartGuard : Component
 {
     public const float AskedFor = 4f;
-    public static RestartGuard? instance;
+    [ThreadStatic] public static RestartGuard? instance;
 
     public GameObject? Panel;
     float left;

@@ -92,7 +92,7 @@ public sealed partial class LevelManager
             }
             if (pole.PoleCollider != null) pole.PoleCollider.Enabled = true;
         }
-        if (BoardCamera.instance.IsLive()) BoardCamera.instance!.ShowWider();
+        if (BoardCamera.instance.IsLive()) BoardCamera.instance.ShowWider();
         NewPoleActivated = false;
         FirstClick = false;
         activatedChildren += 1;

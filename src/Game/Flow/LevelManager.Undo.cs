@@ -16,7 +16,7 @@ public sealed partial class LevelManager
     public void reverseButton()
     {
         var sound = SoundManager.instance;
-        if (CoinManager.Balance < UndoPrice || !sound.IsLive() || !sound!.ReverseActive) return;
+        if (CoinManager.Balance < UndoPrice || !sound.IsLive() || !sound.ReverseActive) return;
         var stack = TransferData.instance!;
         // Charge only for a move that can be taken back now.
         if (stack.Count == 0)
@@ -34,7 +34,7 @@ public sealed partial class LevelManager
         }
         // A lift that is up goes back down first, so its list never names rings the undo moves.
         var gm = GameManager.instance;
-        if (gm.IsLive() && gm!.Upward && gm.FirstPole != null)
+        if (gm.IsLive() && gm.Upward && gm.FirstPole != null)
             gm.FirstPole.GetComponent<PoleScript>()!.ReturnAtOnce();
         // A return or a settling still under way would pull at the segments the undo flies off.
         from.FinishSettling();

@@ -6,7 +6,7 @@ namespace Ringfall.Game;
 /// <summary>The level screen's controller, on the scene object named "LevelManager".</summary>
 public sealed partial class LevelManager : Component
 {
-    public static LevelManager? instance;
+    [ThreadStatic] public static LevelManager? instance;
 
     public List<PoleScript> Poles = new();
     public List<GameObject> children = new();

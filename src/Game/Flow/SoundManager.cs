@@ -8,9 +8,9 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? instance;
+    [ThreadStatic] public static SoundManager? instance;
     /// <summary>The rate-us panel has been shown during this run of the game.</summary>
-    public static bool rate_bool;
+    [ThreadStatic] public static bool rate_bool;
 
     public AudioSource? clickSound;
     public AudioSource? RingFalling;
@@ -38,16 +38,12 @@ public sealed class SoundManager : Component
     const int ButtonsPanelLastLevel = 1493;
 
     static readonly Color Full = new(1, 1, 1, 1);
-    static readonly List<Image> imageBuffer = new();
+    [ThreadStatic] static List<Image>? imageScratch;
+    static List<Image> imageBuffer => imageScratch ??= new();
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this, wholeObject: true)) return;
         isVibrationOn = Prefs.GetInt(SavedKeys.IsVibrationOn, 1) == 1;
         isSoundOn = Prefs.GetInt(SavedKeys.isSoundOn, 1) == 1;
     }
@@ -142,7 +138,7 @@ public sealed class SoundManager : Component
         if (child != null) child.Color = ReverseActive ? new Color(1, 1, 1, 0.9f) : new Color(0.5f, 0.5f, 0.5f, 0.9f);
     }
 
-    static Image? TargetImage(Button? button) => button.IsLive() ? button!.Image : null;
+    static Image? TargetImage(Button? button) => button.IsLive() ? button.Image : null;
 
     static Image? FirstChildImage(Button button) =>
         button.Transform.ChildCount > 0 ? button.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;

@@ -21,6 +21,6 @@ public sealed class BlastObjectAnimations : Component
     IEnumerator<Wait> EnableLater()
     {
         yield return Wait.Seconds(StartDelay);
-        if (animator.IsLive()) animator!.Enabled = true;
+        if (animator.IsLive()) animator.Enabled = true;
     }
 }

@@ -35,7 +35,7 @@ public sealed class WorldLabel : Component
     void Follow()
     {
         if (text == null || anchor == null || anchor.GameObject.IsDestroyed) return;
-        if (!view.IsLive() || !view!.IsActiveAndEnabled) view = Camera.Main;
+        if (!view.IsLive() || !view.IsActiveAndEnabled) view = Camera.Main;
         if (view == null) return;
         var p = view.WorldToScreenPoint(anchor.Position);
         var size = Screen.Size;

@@ -10,7 +10,7 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? instance;
+    [ThreadStatic] public static GameManager? instance;
 
     public GameObject? FirstPole;
     public List<Ring_Movement> MovingRingList = new();
@@ -29,9 +29,21 @@ public sealed class GameManager : Component
     public bool timerBool = true;
     public float levelSessionTime;
 
-    public static int netSeconds;
-    public static string levelStart = "";
-    public static string levelEnd = "";
+    [ThreadStatic] public static int netSeconds;
+    public static string levelStart
+    {
+        get => levelStartSlot ?? "";
+        set => levelStartSlot = value;
+    }
+
+    [ThreadStatic] static string? levelStartSlot;
+    public static string levelEnd
+    {
+        get => levelEndSlot ?? "";
+        set => levelEndSlot = value;
+    }
+
+    [ThreadStatic] static string? levelEndSlot;
 
     public const int LevelWonCoins = 30;
 
@@ -51,7 +63,7 @@ public sealed class GameManager : Component
         if (NumberOfColor == 0) Log.Info("add number of color need to be sorted");
         timerBool = true;
         levelStart = GetCurrentDateTimeString();
-        if (CoinManager.instance.IsLive()) CoinManager.instance!.updateCoinTxt();
+        if (CoinManager.instance.IsLive()) CoinManager.instance.updateCoinTxt();
     }
 
     protected override void Update()
@@ -90,35 +102,37 @@ public sealed class GameManager : Component
         if (NumberOfColorCompleted != NumberOfColor) yield break;
 
         timerBool = false;
-        LevelHooks.ClearAdBreak?.Invoke();
+        // The ad-break timer stops offering its break; the next level's timer starts it again.
+        AdBreakManager.AdBool = false;
         levelEnd = GetCurrentDateTimeString();
         var sound = SoundManager.instance;
         if (Prefs.GetInt(SavedKeys.level, 0) is var level && level > 14 && level % 5 == 0 && Prefs.GetInt(SavedKeys.RateUs, 0) != 1)
         {
-            if (sound.IsLive()) sound!.RateUsPanel?.SetActive(true);
+            if (sound.IsLive()) sound.RateUsPanel?.SetActive(true);
             SoundManager.rate_bool = true;
         }
-        if (!(LevelHooks.LevelEndReportWithheld?.Invoke() ?? false) && LevelHooks.RequestLevelEndReport is { } report)
+        // The device-integrity check may withhold the level-end report.
+        if (CurrentLoop.Holds(RestApi.instance) && !DeviceChecks.WithholdsReports())
         {
-            report();
+            RestApi.instance.Request();
             Log.Info("REQUEST : PlayerScene");
         }
-        if (levelManager.IsLive()) levelManager!.SaveLevel();
-        if (sound.IsLive()) sound!.winningSound?.Play();
+        if (levelManager.IsLive()) levelManager.SaveLevel();
+        if (sound.IsLive()) sound.winningSound?.Play();
         if (levelManager.IsLive())
         {
             levelManager!.ButtonsPanel?.SetActive(false);
             levelManager.HomePanel?.SetActive(false);
         }
-        LevelHooks.TutorialLevelComplete?.Invoke();
+        if (CurrentLoop.Holds(ColliderSwitcherHelp.Instance)) ColliderSwitcherHelp.Instance.LevelComplete();
         yield return Wait.Seconds(1f);
         WaveAnimation();
         yield return Wait.Seconds(2f);
         WinningCanvas?.SetActive(true);
         Vibration.Vibrate(30);
         Log.Info("FINISH");
-        if (CoinManager.instance.IsLive()) CoinManager.instance!.payMoney(LevelWonCoins);
-        if (Prefs.GetInt(SavedKeys.level, 0) > 5) LevelHooks.ShowInterstitial?.Invoke();
+        if (CoinManager.instance.IsLive()) CoinManager.instance.payMoney(LevelWonCoins);
+        if (Prefs.GetInt(SavedKeys.level, 0) > 5 && CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance.showinterstialad();
     }
 
     /// <summary>The ripple over a pole that has just completed, top ring first.</summary>

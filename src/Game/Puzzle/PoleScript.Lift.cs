@@ -53,7 +53,7 @@ public sealed partial class PoleScript
     {
         StopUpwardMovement();
         var sound = SoundManager.instance;
-        if (sound.IsLive()) sound!.clickSound?.PlayOneShot(sound.DownwardClickSound);
+        if (sound.IsLive()) sound.clickSound?.PlayOneShot(sound.DownwardClickSound);
         var gm = GameManager.instance!;
         gm.FirstPole = null;
         var run = gm.MovingRingList;
@@ -89,7 +89,7 @@ public sealed partial class PoleScript
         StopReturnRing();
         StopUpwardMovement();
         var sound = SoundManager.instance;
-        if (sound.IsLive()) sound!.clickSound?.PlayOneShot(sound.DownwardClickSound);
+        if (sound.IsLive()) sound.clickSound?.PlayOneShot(sound.DownwardClickSound);
         var gm = GameManager.instance!;
         gm.FirstPole = null;
         foreach (var ring in gm.MovingRingList)

@@ -104,7 +104,7 @@ public sealed partial class PoleScript : Component
     void Lift()
     {
         var gm = Coordinator;
-        if (training) LevelHooks.SignInPole?.Invoke(GameObject);
+        if (training && CurrentLoop.Holds(TrainerScript.instance)) TrainerScript.instance.SignInPole(GameObject);
         var run = checkRings();
         if (run == null || run.Count == 0)
         {
@@ -118,7 +118,7 @@ public sealed partial class PoleScript : Component
         gm.MovingRingList = RingReadyToMoveList;
         StopReturnRing();
         var sound = SoundManager.instance;
-        if (sound.IsLive()) sound!.clickSound?.PlayOneShot(sound.UpwardClickSound);
+        if (sound.IsLive()) sound.clickSound?.PlayOneShot(sound.UpwardClickSound);
         gm.Upward = true;
         Log.Info("upward true first click");
         moving = true;
@@ -171,7 +171,7 @@ public sealed partial class PoleScript : Component
         var source = gm.FirstPole.GetComponent<PoleScript>()!;
         if (n <= 0)
         {
-            LevelHooks.DropRefused?.Invoke(source, this);
+            if (CurrentLoop.Holds(DropRefusal.instance)) DropRefusal.instance.Refused(source, this);
             source.StartReturn();
             yield break;
         }
@@ -221,7 +221,7 @@ public sealed partial class PoleScript : Component
     static void UndoActivation()
     {
         var sound = SoundManager.instance;
-        if (!sound.IsLive() || sound!.ReverseActive) return;
+        if (!sound.IsLive() || sound.ReverseActive) return;
         sound.ReverseActive = true;
         sound.UpdateReverseButton();
     }
@@ -265,7 +265,7 @@ public sealed partial class PoleScript : Component
             yield return Wait.Seconds(0.4f);
         }
         var sound = SoundManager.instance;
-        if (sound.IsLive()) sound!.RingFalling?.Play();
+        if (sound.IsLive()) sound.RingFalling?.Play();
         yield return Wait.Seconds(rings.Count * 0.23f + 1f);
 
         // The last drop's routine waits for every ring still in the air; an earlier one just ends.
@@ -275,7 +275,7 @@ public sealed partial class PoleScript : Component
         if (CheckReceving)
         {
             CheckReceving = false;
-            if (LevelManager.instance.IsLive()) LevelManager.instance!.MarkedPoleLanded();
+            if (LevelManager.instance.IsLive()) LevelManager.instance.MarkedPoleLanded();
         }
         yield return Wait.NextFrame;
         // A drop that came in that frame tests the pole itself once its own rings are down.
@@ -296,7 +296,7 @@ public sealed partial class PoleScript : Component
         gm.PrepareWaves(this);
         gm.StartRoutine(gm.WaveForSinglePole(this));
         completed = true;
-        if (sound.IsLive()) sound!.poleCompletedSound?.Play();
+        if (sound.IsLive()) sound.poleCompletedSound?.Play();
         Confetti?.SetActive(true);
         StarAura?.SetActive(true);
         gm.StartRoutine(gm.PoleCompleted());
@@ -329,7 +329,7 @@ public sealed partial class PoleScript : Component
         receving = false;
         if (!CheckReceving) return;
         CheckReceving = false;
-        if (LevelManager.instance.IsLive()) LevelManager.instance!.MarkedPoleLanded();
+        if (LevelManager.instance.IsLive()) LevelManager.instance.MarkedPoleLanded();
     }
 
     public void HideRings(Ring_Movement Ring)

@@ -46,7 +46,7 @@ public sealed class Ring_Movement : Component
     {
         foreach (var segment in childObjects) ChildLocalPosition.Add(segment.LocalPosition);
         var gm = GameManager.instance;
-        if (SparklingFx != null && gm.IsLive()) gm!.Effects.Prewarm(SparklingFx, EffectCopies.Prewarmed);
+        if (SparklingFx != null && gm.IsLive()) gm.Effects.Prewarm(SparklingFx, EffectCopies.Prewarmed);
     }
 
     public void ChangePosToOriginal()
@@ -78,7 +78,7 @@ public sealed class Ring_Movement : Component
     {
         if (SparklingFx == null) return;
         var gm = GameManager.instance;
-        if (gm.IsLive()) gm!.Effects.Show(gm, SparklingFx, Transform.Position, SparklingFx.Transform.Rotation);
+        if (gm.IsLive()) gm.Effects.Show(gm, SparklingFx, Transform.Position, SparklingFx.Transform.Rotation);
         else Instantiation.Instantiate(SparklingFx, Transform.Position, SparklingFx.Transform.Rotation);
     }
 

@@ -5,7 +5,7 @@ namespace Ringfall.Game;
 /// <summary>The stack of the level's drops, oldest first; the undo takes from the top.</summary>
 public sealed class TransferData : Component
 {
-    public static TransferData? instance;
+    [ThreadStatic] public static TransferData? instance;
 
     public List<MoveRecord> stackList = new();
 

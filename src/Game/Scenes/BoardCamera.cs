@@ -10,7 +10,7 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class BoardCamera : Component
 {
-    public static BoardCamera? instance;
+    [ThreadStatic] public static BoardCamera? instance;
 
     public LevelCamera.Framing Starting;
     public LevelCamera.Framing? Wider;

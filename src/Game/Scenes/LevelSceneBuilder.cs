@@ -59,14 +59,15 @@ public static class LevelSceneBuilder
         }
     }
 
-    static readonly Kit Shared = new();
+    // One kit per thread, as each thread runs one game loop: its pole material takes the shop's colour.
+    [ThreadStatic] static Kit? shared;
+    static Kit Shared => shared ??= new();
 
     /// <summary>The poles built for the last level scene, in file order (tests and the host read them).</summary>
     public static Material PoleMaterial => Shared.Pole;
 
     public static void Build(Scene scene, LevelDefinition level, int levelNumber)
     {
-        LevelHooks.Clear();
         var kit = Shared;
         int poleCount = level.Poles.Count;
         int slots = level.Poles.Max(p => p.Slots);

@@ -60,7 +60,7 @@ public static partial class LevelScreenBuilder
         var note = CoinNotePanel(canvas, wallet);
         ToolPrice.On(restart, LevelManager.RestartPrice, PriceBadge(restart, LevelManager.RestartPrice), note);
         ToolPrice.On(undo, LevelManager.UndoPrice, PriceBadge(undo, LevelManager.UndoPrice), note).Useful =
-            () => SoundManager.instance.IsLive() && SoundManager.instance!.ReverseActive;
+            () => SoundManager.instance.IsLive() && SoundManager.instance.ReverseActive;
         ToolPrice.On(hint, MoveHint.Price, hint.Transform.Find("PriceBadge/Price")?.GameObject.GetComponent<Text>(), note);
         ToolPrice.On(extra, LevelManager.ExtraPolePrice, PriceBadge(extra, LevelManager.ExtraPolePrice), note).Useful =
             () => levelManager.newPoleCount < LevelManager.MaxExtraPolePurchases;

@@ -55,7 +55,7 @@ public static class MapScene
         public readonly AudioClip TickClip = AudioClip.Tone("tick", 1760f, 0.05f, 0.12f, Waveform.Triangle, 1320f);
     }
 
-    static Kit? shared;
+    [ThreadStatic] static Kit? shared;
 
     /// <summary>Platforms the trail holds: every shipped level and the one after it, and at least the stretch the map numbers.</summary>
     public static int PlatformCount()

@@ -142,7 +142,7 @@ internal static class WheelPanelBuilder
     static void PushAgain()
     {
         var push = GameObject.FindObjectOfType<PushMessaging>();
-        if (push.IsLive()) push!.pushBtn();
+        if (push.IsLive()) push.pushBtn();
         else Log.Warning("Push messaging is not running; nothing to register again");
     }
 

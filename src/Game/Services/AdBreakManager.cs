@@ -13,9 +13,21 @@ public sealed class AdBreakManager : Component
     public const int BreakCoins = 5;
 
     /// <summary>Seconds between ad breaks; kept across scenes.</summary>
-    public static float maxTime = 100f;
+    public static float maxTime
+    {
+        get => maxTimeSlot ?? 100f;
+        set => maxTimeSlot = value;
+    }
+
+    [ThreadStatic] static float? maxTimeSlot;
     /// <summary>The timer is armed: play time is being counted.</summary>
-    public static bool AdBool = true;
+    public static bool AdBool
+    {
+        get => adBoolSlot ?? true;
+        set => adBoolSlot = value;
+    }
+
+    [ThreadStatic] static bool? adBoolSlot;
 
     public float currentTime;
     public GameObject? AdBreakPanel;
@@ -25,7 +37,6 @@ public sealed class AdBreakManager : Component
     protected override void Awake()
     {
         adBreak = AdBreak;
-        LevelHooks.ClearAdBreak = static () => AdBool = false;
     }
 
     protected override void Start()
@@ -55,8 +66,8 @@ public sealed class AdBreakManager : Component
     public void AdBreak()
     {
         AdBool = false;
-        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance!.payMoney(BreakCoins);
-        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance!.showinterstialad();
+        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance.payMoney(BreakCoins);
+        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance.showinterstialad();
         AdBreakPanel?.SetActive(false);
     }
 

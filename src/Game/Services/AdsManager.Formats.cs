@@ -56,7 +56,7 @@ public sealed partial class AdsManager
     {
         // Closed during play: the ad-break count goes on. On the won screen the clock has stopped and so does the count.
         var level = GameManager.instance;
-        if (CurrentLoop.Holds(level) && level!.timerBool) AdBreakManager.AdBool = true;
+        if (CurrentLoop.Holds(level) && level.timerBool) AdBreakManager.AdBool = true;
         LoadInterstitial();
     }
 

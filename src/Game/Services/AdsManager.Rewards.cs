@@ -8,15 +8,9 @@ public sealed partial class AdsManager
 {
     public const string Currency = "USD";
 
-    /// <summary>The device-integrity check that may withhold the report following a video; tests put in their own.</summary>
-    public static Func<bool> RewardReportWithheld = DeviceChecks.WithholdsReports;
-
-    /// <summary>Asks the backend client for an event report; tests put in their own.</summary>
-    public static Action<string> RequestReport = RequestFromBackend;
-
     static void RequestFromBackend(string code)
     {
-        if (CurrentLoop.Holds(RestApi.instance)) RestApi.instance!.Request(code);
+        if (CurrentLoop.Holds(RestApi.instance)) RestApi.instance.Request(code);
         else Log.Warning("No backend client: the event report " + code + " is not sent.");
     }
 
@@ -26,23 +20,24 @@ public sealed partial class AdsManager
         switch (advalue)
         {
             case 3:
-                if (CurrentLoop.Holds(showRewardAd.instance)) showRewardAd.instance!.addCoin();
+                if (CurrentLoop.Holds(showRewardAd.instance)) showRewardAd.instance.addCoin();
                 else NoReceiver();
                 break;
             case 2:
-                if (CurrentLoop.Holds(Multiple.instance)) Multiple.instance!.Purchase();
+                if (CurrentLoop.Holds(Multiple.instance)) Multiple.instance.Purchase();
                 else NoReceiver();
                 break;
             case 1:
-                if (CurrentLoop.Holds(WheelFortune.instance)) WheelFortune.instance!.TurnWheel();
+                if (CurrentLoop.Holds(WheelFortune.instance)) WheelFortune.instance.TurnWheel();
                 else NoReceiver();
                 break;
             default:
                 Log.Warning("Geçersiz Rewarded_count değeri!");
                 break;
         }
-        if (RewardReportWithheld()) return;
-        RequestReport("-3");
+        // The device-integrity check may withhold the report following a video.
+        if (DeviceChecks.WithholdsReports()) return;
+        RequestFromBackend("-3");
         Log.Info("REQUEST : PlayerScene");
     }
 

@@ -11,14 +11,14 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed partial class AdsManager : Component
 {
-    public static AdsManager? instance;
+    [ThreadStatic] public static AdsManager? instance;
     /// <summary>The reward code of the video last asked for: 1 wheel, 2 reward bar, 3 free coins.</summary>
-    public static int advalue;
-    public static bool showReady;
+    [ThreadStatic] public static int advalue;
+    [ThreadStatic] public static bool showReady;
     /// <summary>JSON of the latest failed load's error, for the event report.</summary>
-    public static string? AdError;
+    [ThreadStatic] public static string? AdError;
     /// <summary>"true" when the SDK started without a configuration, for the event report.</summary>
-    public static string? MaxInitError;
+    [ThreadStatic] public static string? MaxInitError;
 
     public string bannerAdUnitId = "";
     public string adUnitId = "";
@@ -34,12 +34,7 @@ public sealed partial class AdsManager : Component
 
     protected override void Awake()
     {
-        if (CurrentLoop.Holds(instance) && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         settings = AdSettings.Current;
         if (bannerAdUnitId.Length == 0) bannerAdUnitId = settings.BannerAdUnitId;
@@ -50,10 +45,6 @@ public sealed partial class AdsManager : Component
         loadRewarded = LoadRewardedAd;
         initialised = false;
 
-        LevelHooks.ShowInterstitial = static () =>
-        {
-            if (CurrentLoop.Holds(instance)) instance!.showinterstialad();
-        };
         ReportSources.MaxLoadError = static () => AdError;
         ReportSources.MaxInitError = static () => MaxInitError;
         ReportSources.AttributionDeviceId = static () => SdkServices.Attribution.Adid;
@@ -98,8 +89,8 @@ public sealed partial class AdsManager : Component
             return;
         }
         LoadRewardedAd();
-        if (CurrentLoop.Holds(WheelFortune.instance)) WheelFortune.instance!.noAd();
-        if (CurrentLoop.Holds(SoundManager.instance)) SoundManager.instance!.noAd();
+        if (CurrentLoop.Holds(WheelFortune.instance)) WheelFortune.instance.noAd();
+        if (CurrentLoop.Holds(SoundManager.instance)) SoundManager.instance.noAd();
     }
 
     public void rewardReadyControl() => showReady = sdk.IsRewardedAdReady(adRewardUnitId);

@@ -11,10 +11,16 @@ public sealed class ConnectionManager : Component
     public const string Section = "connectivity";
 
     /// <summary>The live manager, so each scene's offline panel can be handed to it.</summary>
-    public static ConnectionManager? instance;
+    [ThreadStatic] public static ConnectionManager? instance;
 
     /// <summary>The result of the last finished probe.</summary>
-    public static bool connection = true;
+    public static bool connection
+    {
+        get => connectionSlot ?? true;
+        set => connectionSlot = value;
+    }
+
+    [ThreadStatic] static bool? connectionSlot;
 
     public string urlToCheck = "";
     public float checkInterval = 3f;
@@ -46,7 +52,7 @@ public sealed class ConnectionManager : Component
     /// <summary>The scene's offline panel: shown at once if the last probe failed, then kept up to date.</summary>
     public static void UsePanel(GameObject panel)
     {
-        if (instance.IsLive()) instance!.Internet = panel;
+        if (instance.IsLive()) instance.Internet = panel;
         panel.SetActive(!connection);
     }
 
@@ -69,13 +75,13 @@ public sealed class ConnectionManager : Component
         if (request.Result != WebResult.Success)
         {
             Log.Info("İnternet bağlantısı yok.");
-            if (Internet.IsLive()) Internet!.SetActive(true);
+            if (Internet.IsLive()) Internet.SetActive(true);
             connection = false;
         }
         else
         {
             Log.Info("İnternet bağlantısı var.");
-            if (Internet.IsLive()) Internet!.SetActive(false);
+            if (Internet.IsLive()) Internet.SetActive(false);
             connection = true;
         }
         request.Dispose();

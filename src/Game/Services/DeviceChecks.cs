@@ -1,3 +1,5 @@
+using Ringfall.Engine;
+
 namespace Ringfall.Game;
 
 /// <summary>
@@ -15,7 +17,12 @@ public static class DeviceChecks
     static readonly string[] VirtualMachineNames = { "virtualbox", "vmware", "qemu", "kvm", "bochs", "xen", "hyper-v", "virtual machine", "parallels" };
     static readonly string[] ContainerMarkers = { "/.dockerenv", "/run/.containerenv" };
 
-    public static IDeviceFacts Facts { get; set; } = new DesktopDeviceFacts();
+    /// <summary>What the checks look at: the running loop's (a service of the loop), the desktop's own unless a test puts in others.</summary>
+    public static IDeviceFacts Facts
+    {
+        get => ServiceContainer.Current.GetOrAdd<IDeviceFacts>(static () => new DesktopDeviceFacts());
+        set => ServiceContainer.Current.Set(value);
+    }
 
     public static DeviceIntegrity Integrity()
     {

@@ -16,8 +16,6 @@ public sealed class GameSettings
 
     const long MaxFileBytes = 1024 * 1024;
 
-    static GameSettings? current;
-
     readonly Dictionary<string, Dictionary<string, string>> sections;
     readonly Func<string, string?> environment;
 
@@ -29,15 +27,19 @@ public sealed class GameSettings
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
 
-    /// <summary>The settings the game runs with: the shipped file, read on first use; tests set their own.</summary>
+    /// <summary>The settings the running loop's game runs with (a service of the loop): the shipped file, read on first use; tests set their own.</summary>
     public static GameSettings Current
     {
-        get => current ??= Load(DefaultPath);
-        set => current = value;
+        get => ServiceContainer.Current.GetOrAdd(static () => Load(DefaultPath));
+        set
+        {
+            if (value == null) Reset();
+            else ServiceContainer.Current.Set(value);
+        }
     }
 
     /// <summary>Forgets the settings in use; the next use reads the shipped file again.</summary>
-    public static void Reset() => current = null;
+    public static void Reset() => ServiceContainer.Current.Remove<GameSettings>();
 
     /// <summary>No file values; the environment still applies unless one is given.</summary>
     public static GameSettings Empty(Func<string, string?>? environment = null) =>

@@ -20,7 +20,7 @@ public sealed class PrivatePolitic : Component
         // Counted once the opener has said the page opened; one that did not has not been rated,
         // and the offer stays for a later win.
         StartRoutine(CountOnceOpened(opening, source));
-        if (RateUsPanel.IsLive()) RateUsPanel!.SetActive(false);
+        if (RateUsPanel.IsLive()) RateUsPanel.SetActive(false);
     }
 
     IEnumerator<Wait> CountOnceOpened(Task<bool> opening, string source)

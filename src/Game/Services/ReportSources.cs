@@ -7,19 +7,27 @@ namespace Ringfall.Game;
 public static class ReportSources
 {
     /// <summary>The attribution service's current device identifier (report field "adid").</summary>
-    public static Func<string?>? AttributionDeviceId;
+    [ThreadStatic] public static Func<string?>? AttributionDeviceId;
 
     /// <summary>Asks the attribution service for the advertising identifier; it calls back whenever it has one.</summary>
-    public static Action<Action<string>>? RequestAdvertisingId;
+    [ThreadStatic] public static Action<Action<string>>? RequestAdvertisingId;
 
     /// <summary>The JSON text of the last failed ad load's error (report field "MaxLoadError").</summary>
-    public static Func<string?>? MaxLoadError;
+    [ThreadStatic] public static Func<string?>? MaxLoadError;
 
     /// <summary>"true" when the ad service started without a configuration (report field "MaxInitError").</summary>
-    public static Func<string?>? MaxInitError;
+    [ThreadStatic] public static Func<string?>? MaxInitError;
 
     /// <summary>The platform's device identifier (report field "DeviceName"); "n/a" when the platform has none.</summary>
-    public static Func<string> DeviceUniqueIdentifier = static () => Ringfall.Engine.AppInfo.DeviceUniqueIdentifier;
+    public static Func<string> DeviceUniqueIdentifier
+    {
+        get => deviceUniqueIdentifierSlot ?? DeviceIdOfThisMachine;
+        set => deviceUniqueIdentifierSlot = value;
+    }
+
+    [ThreadStatic] static Func<string>? deviceUniqueIdentifierSlot;
+
+    static string DeviceIdOfThisMachine() => Ringfall.Engine.AppInfo.DeviceUniqueIdentifier;
 
     public static string Read(Func<string?>? source)
     {
@@ -37,6 +45,7 @@ public static class ReportSources
 
     public static void Clear()
     {
+        DeviceUniqueIdentifier = DeviceIdOfThisMachine;
         AttributionDeviceId = null;
         RequestAdvertisingId = null;
         MaxLoadError = null;

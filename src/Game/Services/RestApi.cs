@@ -17,7 +17,7 @@ public sealed partial class RestApi : Component
     public const string RootedReportSentKey = "integrityReportRooted";
     public const string EmulatorReportSentKey = "integrityReportEmulator";
 
-    public static RestApi? instance;
+    [ThreadStatic] public static RestApi? instance;
 
     public string apiUrl = "";
     public float adbreak;
@@ -30,20 +30,12 @@ public sealed partial class RestApi : Component
 
     protected override void Awake()
     {
-        if (instance.IsLive() && instance != this)
-        {
-            GameObject.Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!CurrentLoop.KeepFirst(ref instance, this)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         options = BackendOptions.From(GameSettings.Current);
         keyWord = options.ScrambleKey;
         apiUrl = options.ConfigUrl;
         if (options.ReportProblem.Length > 0) Log.Warning("Event reports are off: " + options.ReportProblem);
-        LevelHooks.RequestLevelEndReport = RequestLevelEnd;
-        LevelHooks.LevelEndReportWithheld = DeviceChecks.WithholdsReports;
-        CoinManager.DeviceIntegrityReports = WalletIntegrityReports;
     }
 
     protected override void Start()
@@ -130,16 +122,6 @@ public sealed partial class RestApi : Component
         // that cannot send reports at all (no key or token) leaves it unmarked for one that can.
         if (options.ReportProblem.Length == 0) Prefs.SetInt(sentKey, 1);
         Request(code);
-    }
-
-    static void RequestLevelEnd()
-    {
-        if (instance.IsLive()) instance!.Request();
-    }
-
-    static void WalletIntegrityReports()
-    {
-        if (instance.IsLive()) instance!.SendDeviceIntegrityReports();
     }
 
     static TimeZoneInfo FindZone(string id)

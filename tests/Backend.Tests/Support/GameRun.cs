@@ -21,18 +21,9 @@ internal sealed class GameRun
     /// <summary>Fresh saved state and services, everything kept inside a folder of the test's own.</summary>
     public static void ResetGame(string dataFolder)
     {
+        GameWorld.Reset();
         AppInfo.DataFolder = dataFolder;
-        Prefs.Store = new SettingsStore();
         Push.Service = new LocalPushService(Path.Combine(dataFolder, LocalPushService.FolderName));
-        Time.TimeScale = 1f;
-        RestApi.instance = null;
-        ConnectionManager.instance = null;
-        ConnectionManager.connection = true;
-        CoinManager.instance = null;
-        SoundManager.instance = null;
-        LevelHooks.ClearAll();
-        CoinManager.DeviceIntegrityReports = null;
-        ReportSources.Clear();
     }
 
     /// <summary>Steps frames until the condition holds; requests in flight are waited for between frames (real I/O).</summary>

@@ -9,5 +9,5 @@ internal static class LoopbackOnlyNetwork
 #pragma warning disable CA2255 // The test assembly's own start-up: set before any test can send.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Install() => WebRequests.Transport = LoopbackOnlyTransport.Instance;
+    internal static void Install() => WebRequests.DefaultTransport = LoopbackOnlyTransport.Instance;
 }

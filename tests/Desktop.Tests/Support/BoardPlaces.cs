@@ -24,7 +24,7 @@ public static class BoardPlaces
     /// <param name="extraPoleBought">The layout once the extra pole stands, for levels that offer it.</param>
     public static List<Pole> Of(int level, bool extraPoleBought = false)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         var loop = new EngineLoop(HostBuild.Create());
         loop.LoadNow(loop.Build.IndexOf("Level" + level));
         loop.Step(1f / 60f);

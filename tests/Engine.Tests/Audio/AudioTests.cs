@@ -2,6 +2,7 @@ using Ringfall.Engine.Tests.Core;
 
 namespace Ringfall.Engine.Tests.Audio;
 
+[Collection(SerialTests.Name)]
 public class AudioTests
 {
     const float Frame = 0.1f;

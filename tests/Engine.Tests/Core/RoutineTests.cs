@@ -2,6 +2,7 @@ using Ringfall.Engine;
 
 namespace Ringfall.Engine.Tests.Core;
 
+[Collection(SerialTests.Name)]
 public class RoutineTests
 {
     sealed class Host : Component { }

@@ -5,6 +5,7 @@ namespace Ringfall.Engine.Tests.Physics2D;
 
 using Physics2D = Ringfall.Engine.Physics2D;
 
+[Collection(SerialTests.Name)]
 public class Physics2DTests
 {
     // A shape: "box w h" or "circle r", placed at (x, y) turned by deg about z.

@@ -3,6 +3,7 @@ using Ringfall.Engine.Tests.Core;
 
 namespace Ringfall.Engine.Tests.Tweening;
 
+[Collection(SerialTests.Name)]
 public class TweenTests
 {
     const float Dt = 1f / 60f;
@@ -244,6 +245,7 @@ public class TweenTests
 
     static List<Vector3> Shake(int seed, bool fadeOut, Ease? ease, out int completions)
     {
+        EngineLoop.LeaveThread();
         Rng.Seed(seed);
         var loop = TestLoop.With(_ => { });
         var t = Object();

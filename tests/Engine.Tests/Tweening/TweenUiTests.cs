@@ -3,6 +3,7 @@ using Ringfall.Engine.Tests.Core;
 
 namespace Ringfall.Engine.Tests.Tweening;
 
+[Collection(SerialTests.Name)]
 public class TweenUiTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Ringfall.Engine.Tests.Core;
 
 namespace Ringfall.Engine.Tests.UI;
 
+[Collection(SerialTests.Name)]
 public class UiTests
 {
     const float Frame = 1f / 60f;

@@ -10,6 +10,7 @@ namespace Ringfall.Game.Tests.Hardening;
 /// the game still boots to the menu and a level is still won by tapping, a broken store is kept
 /// aside byte for byte (never deleted) and a broken level file is left as it was.
 /// </summary>
+[Collection(SerialTests.Name)]
 public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("ringfall-badfiles-").FullName;

@@ -11,6 +11,7 @@ namespace Ringfall.Game.Tests.Hardening;
 /// at a random moment, the store is opened and checked against what the probe announced, and the
 /// next run starts from that store. Several such chains run side by side.
 /// </summary>
+[Collection(SerialTests.Name)]
 public sealed class KillSafetyTests(ITestOutputHelper output) : IDisposable
 {
     static readonly TimeSpan IoTimeout = TimeSpan.FromSeconds(60);

@@ -16,22 +16,41 @@ public abstract class AdsTestBase : IDisposable
     internal readonly FakeMediation Sdk = new();
     internal readonly RecordingAnalytics Analytics = new();
     internal readonly RecordingAttribution Attribution = new();
-    internal readonly List<string> Reports = new();
     internal readonly RecordingHaptics Haptics = new();
-    internal bool Withheld;
+    internal readonly FakeTransport Network = new();
+    internal readonly FakeDeviceFacts Device = new();
+
+    /// <summary>The device-integrity check withholds the report that follows a video.</summary>
+    internal bool Withheld
+    {
+        get => Device.IsTraced;
+        set => Device.IsTraced = value;
+    }
+
+    /// <summary>The start-up scene holds the backend client too, which sends the reward reports.</summary>
+    internal bool WithBackend = true;
+
+    /// <summary>The codes of the reward reports the backend client sent.</summary>
+    internal List<string> Reports
+    {
+        get
+        {
+            FakeTransport.Drain();
+            return Network.Requests.Where(r => r.Url == ServiceTestBase.Host + "/_a/g/all/")
+                .Select(r => ReportDecoder.Decode(r, ServiceTestBase.Key).Field("data"))
+                .Where(code => code == "-3").ToList();
+        }
+    }
     internal EngineLoop Loop = null!;
     internal float Dt = 1f / 60f;
 
-    readonly GameSettings previousSettings = GameSettings.Current;
-    readonly Func<bool> previousWithheld = AdsManager.RewardReportWithheld;
-    readonly Action<string> previousRequest = AdsManager.RequestReport;
-
     protected AdsTestBase()
     {
-        GameStatics.Reset();
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         Platform.Haptics = Haptics;
-        GameSettings.Current = GameSettings.Empty(static _ => null)
+        WebRequests.Transport = Network;
+        DeviceChecks.Facts = Device;
+        GameSettings.Current = ServiceTestBase.Settings()
             .With("ads", "banner_ad_unit_id", BannerId)
             .With("ads", "interstitial_ad_unit_id", InterstitialId)
             .With("ads", "rewarded_ad_unit_id", RewardedId)
@@ -41,18 +60,12 @@ public abstract class AdsTestBase : IDisposable
         SdkServices.Mediation = Sdk;
         SdkServices.Analytics = Analytics;
         SdkServices.Attribution = Attribution;
-        AdsManager.RewardReportWithheld = () => Withheld;
-        AdsManager.RequestReport = Reports.Add;
     }
 
     public virtual void Dispose()
     {
-        GameStatics.Reset();
-        GameSettings.Current = previousSettings;
-        AdsManager.RewardReportWithheld = previousWithheld;
-        AdsManager.RequestReport = previousRequest;
-        SdkServices.Reset();
-        Platform.Reset();
+        FakeTransport.Drain();
+        GameWorld.Reset();
     }
 
     /// <summary>The start-up scene with the ads controller, the menu and a one-colour level that one move wins.</summary>
@@ -60,7 +73,11 @@ public abstract class AdsTestBase : IDisposable
     {
         var definition = level ?? Board.Level(new[] { "RRR.", "R..." }, colours: 1);
         Loop = new EngineLoop(new BuildList()
-            .Add(SceneOrder.Startup, _ => new GameObject("AdsManager").AddComponent<AdsManager>())
+            .Add(SceneOrder.Startup, _ =>
+            {
+                new GameObject("AdsManager").AddComponent<AdsManager>();
+                if (WithBackend) new GameObject("RestApi").AddComponent<RestApi>();
+            })
             .Add(SceneOrder.Menu, MenuScenes.BuildMenu)
             .Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, definition, levelNumber)));
         Loop.LoadNow(0);

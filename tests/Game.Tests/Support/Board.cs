@@ -12,17 +12,12 @@ internal sealed class Board
     public readonly FrameStepper Clock;
     public readonly RecordingHaptics Haptics = new();
 
-    public Board(LevelDefinition level, int fps = 60, int levelNumber = 1)
+    /// <param name="services">The services of a game this one follows (a restart on the same saved state and device).</param>
+    public Board(LevelDefinition level, int fps = 60, int levelNumber = 1, ServiceContainer? services = null)
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
+        Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)), services);
         Platform.Haptics = Haptics;
-        AudioListener.Pause = false;
-        Time.TimeScale = 1f;
-        SoundManager.instance = null;
-        CoinManager.instance = null;
-        LevelHooks.ClearAll();
-        CoinManager.DeviceIntegrityReports = null;
-        Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)));
         Loop.LoadNow(0);
         Clock = new FrameStepper(Loop, fps);
     }

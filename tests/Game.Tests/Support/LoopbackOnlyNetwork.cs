@@ -16,8 +16,8 @@ internal static class LoopbackOnlyNetwork
 #pragma warning restore CA2255
     internal static void Install()
     {
-        WebRequests.Transport = Transport;
+        WebRequests.DefaultTransport = Transport;
         // The push stand-in keeps its token in a folder of its own, not in the user's data folder.
-        Push.Service = new LocalPushService(Path.Combine(AppContext.BaseDirectory, "test-push"));
+        ServiceContainer.Defaults.Set<IPushService>(new LocalPushService(Path.Combine(AppContext.BaseDirectory, "test-push")));
     }
 }

@@ -20,12 +20,12 @@ internal sealed class MapFixture
     /// <param name="keepStore">Keep the saved state of the last fixture: the player's next visit.</param>
     public MapFixture(int? won = null, float? mapY = null, int platforms = 12, Action<Transform>? adjust = null, bool keepStore = false)
     {
-        if (!keepStore) Prefs.Store = new SettingsStore();
+        var lastStore = Prefs.Store;
+        GameWorld.Reset();
+        if (keepStore) Prefs.Store = lastStore;
         if (won is int w) Prefs.SetInt("Level", w);
         if (mapY is float y) Prefs.SetFloat("mapY", y);
         Platform.Haptics = Haptics;
-        AudioListener.Pause = false;
-        Time.TimeScale = 1f;
         Loop = new EngineLoop(new BuildList().Add("LevelMap", scene =>
         {
             MapScene.Build(scene, platforms);

@@ -17,23 +17,10 @@ public abstract class ServiceTestBase : IDisposable
 
     protected ServiceTestBase()
     {
-        Prefs.Store = new SettingsStore();
+        GameWorld.Reset();
         WebRequests.Transport = Network;
         DeviceChecks.Facts = Device;
         GameSettings.Current = Settings();
-        Time.TimeScale = 1f;
-        RestApi.instance = null;
-        ConnectionManager.instance = null;
-        ConnectionManager.connection = true;
-        CoinManager.instance = null;
-        SoundManager.instance = null;
-        SoundManager.rate_bool = false;
-        LevelHooks.ClearAll();
-        CoinManager.DeviceIntegrityReports = null;
-        ReportSources.Clear();
-        GameManager.levelStart = "";
-        GameManager.levelEnd = "";
-        GameManager.netSeconds = 0;
     }
 
     /// <summary>The backend settings every service test starts from; no environment is read.</summary>
@@ -50,16 +37,6 @@ public abstract class ServiceTestBase : IDisposable
     public virtual void Dispose()
     {
         FakeTransport.Drain();
-        WebRequests.Transport = LoopbackOnlyNetwork.Transport;
-        DeviceChecks.Facts = new DesktopDeviceFacts();
-        GameSettings.Reset();
-        ReportSources.Clear();
-        ReportSources.DeviceUniqueIdentifier = static () => AppInfo.DeviceUniqueIdentifier;
-        RestApi.instance = null;
-        ConnectionManager.instance = null;
-        ConnectionManager.connection = true;
-        LevelHooks.ClearAll();
-        CoinManager.DeviceIntegrityReports = null;
-        SoundManager.rate_bool = false;
+        GameWorld.Reset();
     }
 }

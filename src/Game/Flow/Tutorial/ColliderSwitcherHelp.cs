@@ -10,7 +10,7 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class ColliderSwitcherHelp : Component
 {
-    public static ColliderSwitcherHelp? Instance;
+    [ThreadStatic] public static ColliderSwitcherHelp? Instance;
 
     public GameObject? firstPole;
     public GameObject? secondPole;
@@ -31,7 +31,6 @@ public sealed class ColliderSwitcherHelp : Component
     protected override void Awake()
     {
         Instance = this;
-        LevelHooks.TutorialLevelComplete = CompleteIfLive;
     }
 
     protected override void Start()
@@ -67,11 +66,6 @@ public sealed class ColliderSwitcherHelp : Component
     }
 
     public void LevelComplete() => Hand2?.SetActive(false);
-
-    static void CompleteIfLive()
-    {
-        if (Instance.IsLive()) Instance!.LevelComplete();
-    }
 
     static void SetTappable(GameObject? pole, bool on)
     {

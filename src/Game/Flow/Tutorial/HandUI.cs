@@ -35,7 +35,7 @@ public sealed class HandUI : Component
         if (rect == null) return;
         // One hand on screen: while a guide's hand points the way, the pointer's hand stands aside.
         var guide = ColliderSwitcherHelp.Instance;
-        bool guiding = guide.IsLive() && (guide!.Hand1.IsLive() && guide.Hand1!.ActiveSelf || guide.Hand2.IsLive() && guide.Hand2!.ActiveSelf);
+        bool guiding = guide.IsLive() && (guide.Hand1.IsLive() && guide.Hand1.ActiveSelf || guide.Hand2.IsLive() && guide.Hand2.ActiveSelf);
         if (handTransform!.GameObject.ActiveSelf == guiding) handTransform.GameObject.SetActive(!guiding);
         rect.ScreenPosition = Input.PointerPosition + offset;
         if (hand == null) return;

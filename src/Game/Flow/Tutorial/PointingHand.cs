@@ -35,7 +35,7 @@ public sealed class PointingHand : Component
     void Follow()
     {
         if (rect == null || target == null || target.GameObject.IsDestroyed) return;
-        if (!view.IsLive() || !view!.IsActiveAndEnabled) view = Camera.Main;
+        if (!view.IsLive() || !view.IsActiveAndEnabled) view = Camera.Main;
         if (view == null) return;
         var spot = view.WorldToScreenPoint(target.Position);
         float reach = 0.5f - 0.5f * MathF.Cos(elapsed * tapsPerSecond * MathF.Tau);

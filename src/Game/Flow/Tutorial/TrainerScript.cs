@@ -8,7 +8,7 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class TrainerScript : Component
 {
-    public static TrainerScript? instance;
+    [ThreadStatic] public static TrainerScript? instance;
 
     public LevelManager? levelManager;
     /// <summary>Seconds a marker stays visible.</summary>
@@ -18,7 +18,6 @@ public sealed class TrainerScript : Component
     protected override void Awake()
     {
         instance = this;
-        LevelHooks.SignInPole = SignInPole;
         // Taken before the level controller starts: on a level without the extra pole it swaps its
         // list for an empty one then, and the markers would have no poles to show on.
         if (levelManager != null) poles = levelManager.Poles;

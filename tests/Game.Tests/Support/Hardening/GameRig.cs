@@ -13,10 +13,6 @@ internal sealed class GameRig : IDisposable
     /// <summary>Frames the start-up scene may take to hand over to the menu.</summary>
     const int BootFrames = 600;
 
-    readonly GameSettings previousSettings = GameSettings.Current;
-    readonly IHttpTransport previousTransport = WebRequests.Transport;
-    readonly IPushService previousPush = Push.Service;
-
     public readonly EngineLoop Loop;
     public readonly RecordingUrlOpener Links = new();
     public readonly RecordingHaptics Haptics = new();
@@ -31,7 +27,7 @@ internal sealed class GameRig : IDisposable
     /// <summary>A game on a store of the test's own, e.g. one opened from a file; the services' settings are the tests' own unless given.</summary>
     public GameRig(int seed, SettingsStore store, GameSettings? settings = null)
     {
-        GameStatics.Reset();
+        GameWorld.Reset();
         Rng.Seed(seed);
         Prefs.Store = store;
         Platform.UrlOpener = Links;
@@ -110,15 +106,7 @@ internal sealed class GameRig : IDisposable
     public void Dispose()
     {
         FakeTransport.Drain();
-        GameSettings.Current = previousSettings;
-        WebRequests.Transport = previousTransport;
-        Push.Service = previousPush;
-        DeviceChecks.Facts = new DesktopDeviceFacts();
-        SdkServices.Reset();
-        Platform.Reset();
-        GameStatics.Reset();
-        Prefs.Store = new SettingsStore();
-        if (EngineLoop.Current == Loop) EngineLoop.Current = null;
+        GameWorld.Reset();
     }
 
     /// <summary>
