@@ -341,15 +341,15 @@ public sealed class Host : IDisposable
     /// </summary>
     void InstallServices()
     {
-        replacedHaptics = Platform.Haptics;
-        Platform.Haptics = nudge;
-        if (Platform.Clipboard is MemoryClipboard) Platform.Clipboard = new RaylibClipboard();
+        replacedHaptics = Device.Haptics;
+        Device.Haptics = nudge;
+        if (Device.Clipboard is MemoryClipboard) Device.Clipboard = new RaylibClipboard();
     }
 
     void RemoveServices()
     {
-        if (replacedHaptics != null && Platform.Haptics == nudge) Platform.Haptics = replacedHaptics;
-        if (Platform.Clipboard is RaylibClipboard) Platform.Clipboard = new MemoryClipboard();
+        if (replacedHaptics != null && Device.Haptics == nudge) Device.Haptics = replacedHaptics;
+        if (Device.Clipboard is RaylibClipboard) Device.Clipboard = new MemoryClipboard();
     }
 
     public void Dispose()

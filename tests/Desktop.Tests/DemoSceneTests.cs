@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringfall.Engine;
-using Ringfall.Game.Scenes;
 
 namespace Ringfall.Desktop.Tests;
 

@@ -1,6 +1,5 @@
 using Ringfall.Engine;
 using Ringfall.Game;
-using Ringfall.Game.Scenes;
 
 namespace Ringfall.Desktop.Tests;
 

@@ -16,7 +16,7 @@ public sealed class PlatformTests : IDisposable
         AppInfo.MachineIdFiles = _machineIdFiles;
         AppInfo.Identifier = _identifier;
         AppInfo.ResetDeviceId();
-        Platform.Reset();
+        Device.Reset();
         Rng.Seed(Environment.TickCount);
         _folder.Dispose();
     }
@@ -198,11 +198,11 @@ public sealed class PlatformTests : IDisposable
         var haptics = new DesktopHaptics();
         var felt = new List<int>();
         haptics.Vibrated += felt.Add;
-        Platform.Haptics = haptics;
+        Device.Haptics = haptics;
 
-        Platform.Haptics.Vibrate(15);
-        Platform.Haptics.Vibrate(0);
-        Platform.Haptics.Vibrate(30);
+        Device.Haptics.Vibrate(15);
+        Device.Haptics.Vibrate(0);
+        Device.Haptics.Vibrate(30);
 
         Assert.Equal(new[] { 15, 30 }, felt);
     }

@@ -31,7 +31,7 @@ public class AllocationTests
     public void FlightsLiftsAndReturnsAllocateNothingPerFrame()
     {
         var board = new Board(Board.Level(Poles, colours: 2), fps: Fps);
-        Platform.Haptics = new SilentHaptics();
+        Device.Haptics = new SilentHaptics();
         using var log = Log.Capture();
         // The dead-end search works on a thread of its own, whose runtime work (compiling its code,
         // allocating its boards) shows as stray bytes in this thread's count now and then, though
@@ -55,7 +55,7 @@ public class AllocationTests
     {
         // Three colours on four-slot poles: each drop completes a pole, the third wins the level.
         var board = new Board(Board.Level(new[] { "RRR.", "GGG.", "BBB.", "RGB." }), fps: Fps);
-        Platform.Haptics = new SilentHaptics();
+        Device.Haptics = new SilentHaptics();
         using var log = Log.Capture();
         // Win the level a few times first, reloading it in the same loop as the game does from
         // level to level, so the loop's pools of routines and tweens are as warm as in play.

@@ -11,13 +11,13 @@ public sealed class LinksTests : ServiceTestBase
     public LinksTests()
     {
         board = new Board(Board.Level(new[] { "RG..", "GR.." }));
-        Ringfall.Engine.Platform.UrlOpener = opener;
+        Ringfall.Engine.Device.UrlOpener = opener;
         SdkServices.Analytics = analytics;
     }
 
     public override void Dispose()
     {
-        Ringfall.Engine.Platform.Reset();
+        Ringfall.Engine.Device.Reset();
         SdkServices.Reset();
         base.Dispose();
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine;
-using Ringfall.Game.Map;
-using MapPlatform = Ringfall.Game.Map.Platform;
+using MapPlatform = Ringfall.Game.Platform;
 
 namespace Ringfall.Game.Tests;
 

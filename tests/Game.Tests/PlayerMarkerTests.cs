@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringfall.Engine;
-using Ringfall.Game.Map;
 
 namespace Ringfall.Game.Tests;
 

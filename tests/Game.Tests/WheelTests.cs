@@ -141,11 +141,11 @@ public class WheelTests : AdsTestBase
         Assert.True(wheel.DebuggerPanel.ActiveSelf);
         Assert.Equal("", wheel.TokenText!.Content);
         wheel.CopyText();
-        Assert.Equal("", Platform.Clipboard.Text);
+        Assert.Equal("", Device.Clipboard.Text);
         Prefs.SetString(SavedKeys.fcm_token, "token-123");
         Frames(1);
         Click("CopyButton");
-        Assert.Equal("token-123", Platform.Clipboard.Text);
+        Assert.Equal("token-123", Device.Clipboard.Text);
         Click("MediationDebuggerButton");
         Assert.Equal("ShowMediationDebugger", Sdk.Calls[^1]);
 

@@ -66,7 +66,7 @@ public sealed class EngineLoop
     /// <summary>
     /// This loop's services: the settings store, web requests, the device's services, push,
     /// random numbers, the app's own facts and the game's services. The static doors to them
-    /// (<see cref="Prefs"/>, <see cref="WebRequests"/>, <see cref="Platform"/>, <see cref="Push"/>,
+    /// (<see cref="Prefs"/>, <see cref="WebRequests"/>, <see cref="Device"/>, <see cref="Push"/>,
     /// <see cref="Rng"/>, <see cref="AppInfo"/>) reach the running loop's, as <see cref="Time"/> reaches its clock.
     /// </summary>
     public ServiceContainer Services { get; }

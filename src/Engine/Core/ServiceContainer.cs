@@ -5,7 +5,7 @@ namespace Ringfall.Engine;
 /// <summary>
 /// The services of one game loop, one per type: the settings store, web requests, the device's
 /// services, push messaging, random numbers, what the app knows about itself, and whatever the game
-/// adds. The engine's static doors (<see cref="Prefs"/>, <see cref="WebRequests"/>, <see cref="Platform"/>,
+/// adds. The engine's static doors (<see cref="Prefs"/>, <see cref="WebRequests"/>, <see cref="Device"/>,
 /// <see cref="Push"/>, <see cref="Rng"/>, <see cref="AppInfo"/>) forward to <see cref="Current"/>.
 /// </summary>
 public sealed class ServiceContainer

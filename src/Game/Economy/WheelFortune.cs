@@ -182,7 +182,7 @@ public sealed partial class WheelFortune : Component
 
     public void CopyText()
     {
-        if (TokenText.IsLive()) Platform.Clipboard.Text = TokenText.Content;
+        if (TokenText.IsLive()) Device.Clipboard.Text = TokenText.Content;
     }
 
     public void AnimationPlay() => StartRoutine(ShowEarnedMoney());

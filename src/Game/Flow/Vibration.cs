@@ -12,6 +12,6 @@ public static class Vibration
     {
         var settings = SoundManager.instance;
         if (settings == null || !settings.isVibrationOn) return;
-        Platform.Haptics.Vibrate(milliseconds);
+        Device.Haptics.Vibrate(milliseconds);
     }
 }

@@ -1,6 +1,6 @@
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>
 /// A platform's animated decoration. Its animation waits until the map has settled (the marker's

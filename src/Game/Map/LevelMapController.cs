@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>
 /// The level map on the map's root object: numbers and colours the trail's platforms from the

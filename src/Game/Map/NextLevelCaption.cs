@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>The map's play button names the level it opens: the one after the last won.</summary>
 public sealed class NextLevelCaption : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>One stop of the level map's trail: its number, its look for won and next levels, and the spot the marker stands on.</summary>
 public sealed class Platform : Component

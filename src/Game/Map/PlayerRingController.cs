@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>
 /// The player's marker on the level map: a ring that takes a new colour on every visit and hops to

@@ -1,4 +1,4 @@
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>The key text the level map reads its levels-won counter under.</summary>
 public static class SettingsKeys

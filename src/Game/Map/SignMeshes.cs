@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>
 /// Flat signs made of bars, facing +z and fitting a unit square: the map's check and question marks

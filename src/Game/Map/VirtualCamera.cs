@@ -1,6 +1,6 @@
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>
 /// The map's camera rig: an object that stands where the view should be; the rendering camera takes

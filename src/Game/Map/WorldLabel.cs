@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Map;
+namespace Ringfall.Game;
 
 /// <summary>
 /// A label that belongs to a point of the world: a screen label that moves to where the camera sees

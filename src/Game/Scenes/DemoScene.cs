@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfall.Engine;
 
-namespace Ringfall.Game.Scenes;
+namespace Ringfall.Game;
 
 /// <summary>
 /// A still board that shows the look of the game before any level exists: three poles on a base,

@@ -236,7 +236,7 @@ public static class LevelSceneBuilder
 
         // A real question mark stands in front of the ring's tube, leaning back towards the camera.
         var question = new GameObject("QuestainMark", ring.Transform);
-        var mark = Renderer("Piece", question.Transform, Map.SignMeshes.Question, kit.Question);
+        var mark = Renderer("Piece", question.Transform, SignMeshes.Question, kit.Question);
         mark.Transform.LocalScale = new Vector3(QuestionSize * 1.3f, QuestionSize, QuestionSize * 0.3f);
         mark.Transform.LocalPosition = new Vector3(0, 0.03f, RingRadius + RingTube + 0.015f);
         mark.Transform.LocalEulerAngles = new Vector3(-25f, 0, 0);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine;
-using Ringfall.Game.Map;
-using Platform = Ringfall.Game.Map.Platform;
+using Platform = Ringfall.Game.Platform;
 
 namespace Ringfall.Game;
 

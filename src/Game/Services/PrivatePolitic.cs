@@ -36,7 +36,7 @@ public sealed class PrivatePolitic : Component
     }
 
     /// <summary>Hands the address to the platform's opener as one argument; no shell ever sees it. True once it opened.</summary>
-    public Task<bool> OpenURL(string url) => url.Length > 0 ? Ringfall.Engine.Platform.UrlOpener.Open(url) : Task.FromResult(false);
+    public Task<bool> OpenURL(string url) => url.Length > 0 ? Ringfall.Engine.Device.UrlOpener.Open(url) : Task.FromResult(false);
 
     static void Report(string name, AnalyticsParameter parameter)
     {

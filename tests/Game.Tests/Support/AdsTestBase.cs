@@ -47,7 +47,7 @@ public abstract class AdsTestBase : IDisposable
     protected AdsTestBase()
     {
         GameWorld.Reset();
-        Platform.Haptics = Haptics;
+        Device.Haptics = Haptics;
         WebRequests.Transport = Network;
         DeviceChecks.Facts = Device;
         GameSettings.Current = ServiceTestBase.Settings()

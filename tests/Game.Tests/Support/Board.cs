@@ -17,7 +17,7 @@ internal sealed class Board
     {
         GameWorld.Reset();
         Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)), services);
-        Platform.Haptics = Haptics;
+        Device.Haptics = Haptics;
         Loop.LoadNow(0);
         Clock = new FrameStepper(Loop, fps);
     }

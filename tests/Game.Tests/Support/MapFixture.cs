@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine;
-using Ringfall.Game.Map;
-using MapPlatform = Ringfall.Game.Map.Platform;
+using MapPlatform = Ringfall.Game.Platform;
 using Platform = Ringfall.Engine.Platform;
 
 namespace Ringfall.Game.Tests;
@@ -25,7 +24,7 @@ internal sealed class MapFixture
         if (keepStore) Prefs.Store = lastStore;
         if (won is int w) Prefs.SetInt("Level", w);
         if (mapY is float y) Prefs.SetFloat("mapY", y);
-        Platform.Haptics = Haptics;
+        Device.Haptics = Haptics;
         Loop = new EngineLoop(new BuildList().Add("LevelMap", scene =>
         {
             MapScene.Build(scene, platforms);

@@ -30,9 +30,9 @@ internal sealed class GameRig : IDisposable
         GameWorld.Reset();
         Rng.Seed(seed);
         Prefs.Store = store;
-        Platform.UrlOpener = Links;
-        Platform.Haptics = Haptics;
-        Platform.Clipboard = new MemoryClipboard();
+        Device.UrlOpener = Links;
+        Device.Haptics = Haptics;
+        Device.Clipboard = new MemoryClipboard();
         Push.Service = PushService;
         DeviceChecks.Facts = new FakeDeviceFacts();
         WebRequests.Transport = Network = new CountingTransport(seed);

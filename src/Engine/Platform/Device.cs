@@ -27,7 +27,7 @@ public sealed class DeviceServices
 }
 
 /// <summary>The running loop's device services (<see cref="DeviceServices"/>); tests and the host swap them for their own.</summary>
-public static class Platform
+public static class Device
 {
     private static DeviceServices Services => ServiceContainer.Current.GetOrAdd(static () => new DeviceServices());
 
