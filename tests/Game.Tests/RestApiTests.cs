@@ -53,10 +53,10 @@ public sealed class RestApiTests : ServiceTestBase
     [Fact]
     public void TheFieldsComeFromTheirSourcesAtTheMomentOfTheReport()
     {
-        Device.IsPrivileged = true;
-        Device.Files.Add("/.dockerenv");
-        Device.IsDebugBuild = true;
-        Device.Variables["LD_PRELOAD"] = "/tmp/hook.so";
+        Facts.IsPrivileged = true;
+        Facts.Files.Add("/.dockerenv");
+        Facts.IsDebugBuild = true;
+        Facts.Variables["LD_PRELOAD"] = "/tmp/hook.so";
         ReportSources.DeviceUniqueIdentifier = static () => AppInfo.NotAvailable;
         ReportSources.AttributionDeviceId = static () => "adjust-id";
         ReportSources.MaxLoadError = static () => "{\"Code\":204}";
@@ -366,7 +366,7 @@ public sealed class RestApiTests : ServiceTestBase
             board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1), services: board?.Loop.Services);
             Network.Answer = _ => new HttpResponse(200, "ok");
             RestApi.instance = null;
-            Device.IsTraced = traced;
+            Facts.IsTraced = traced;
             new GameObject("RestApi").AddComponent<RestApi>();
             Prefs.SetInt("level", 12);
             using var log = Log.Capture();
@@ -401,8 +401,8 @@ public sealed class RestApiTests : ServiceTestBase
         Frames(2);
         Assert.Empty(Reports);
 
-        Device.IsPrivileged = true;
-        Device.Files.Add("/.dockerenv");
+        Facts.IsPrivileged = true;
+        Facts.Files.Add("/.dockerenv");
         client.checkIfDeviceIsRooted();
         for (int visit = 0; visit < 3; visit++)
         {
@@ -419,7 +419,7 @@ public sealed class RestApiTests : ServiceTestBase
     [Fact]
     public void AnIntegrityReportAGameCouldNotSendIsSentOnceAGameCan()
     {
-        Device.IsPrivileged = true;
+        Facts.IsPrivileged = true;
         GameSettings.Current = Settings().With("backend", "scramble_key", "");
         var client = StartClient();
         new GameObject("CoinManager").AddComponent<CoinManager>();

@@ -18,13 +18,13 @@ public abstract class AdsTestBase : IDisposable
     internal readonly RecordingAttribution Attribution = new();
     internal readonly RecordingHaptics Haptics = new();
     internal readonly FakeTransport Network = new();
-    internal readonly FakeDeviceFacts Device = new();
+    internal readonly FakeDeviceFacts Facts = new();
 
     /// <summary>The device-integrity check withholds the report that follows a video.</summary>
     internal bool Withheld
     {
-        get => Device.IsTraced;
-        set => Device.IsTraced = value;
+        get => Facts.IsTraced;
+        set => Facts.IsTraced = value;
     }
 
     /// <summary>The start-up scene holds the backend client too, which sends the reward reports.</summary>
@@ -49,7 +49,7 @@ public abstract class AdsTestBase : IDisposable
         GameWorld.Reset();
         Device.Haptics = Haptics;
         WebRequests.Transport = Network;
-        DeviceChecks.Facts = Device;
+        DeviceChecks.Facts = Facts;
         GameSettings.Current = ServiceTestBase.Settings()
             .With("ads", "banner_ad_unit_id", BannerId)
             .With("ads", "interstitial_ad_unit_id", InterstitialId)

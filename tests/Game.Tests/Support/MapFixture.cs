@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine;
 using MapPlatform = Ringfall.Game.Platform;
-using Platform = Ringfall.Engine.Platform;
 
 namespace Ringfall.Game.Tests;
 

@@ -13,13 +13,13 @@ public abstract class ServiceTestBase : IDisposable
     public const string Host = "https://backend.test";
 
     internal readonly FakeTransport Network = new();
-    internal readonly FakeDeviceFacts Device = new();
+    internal readonly FakeDeviceFacts Facts = new();
 
     protected ServiceTestBase()
     {
         GameWorld.Reset();
         WebRequests.Transport = Network;
-        DeviceChecks.Facts = Device;
+        DeviceChecks.Facts = Facts;
         GameSettings.Current = Settings();
     }
 

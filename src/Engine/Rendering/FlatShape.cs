@@ -1,14 +1,13 @@
 using System.Numerics;
-using Ringfall.Engine;
 
-namespace Ringfall.Game;
+namespace Ringfall.Engine;
 
 /// <summary>
 /// Builds a mesh from flat 2D pieces (u to the viewer's right, v up), then lays it onto a surface
 /// through a placement that maps each flat point to a point and its outward normal. Triangles are
 /// wound counter-clockwise as the viewer in front of the flat shape sees them.
 /// </summary>
-internal sealed class FlatShape
+public sealed class FlatShape
 {
     readonly List<Vector2> points = new();
     readonly List<int> indices = new();

@@ -1,7 +1,6 @@
 using System.Collections;
-using Ringfall.Engine;
 
-namespace Ringfall.Game;
+namespace Ringfall.Engine;
 
 /// <summary>
 /// A timed routine written out as a small state machine and reused: a compiler-made iterator is a

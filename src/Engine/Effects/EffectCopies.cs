@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfall.Engine;
 
-namespace Ringfall.Game;
+namespace Ringfall.Engine;
 
 /// <summary>
 /// Copies of one-shot effects (a landed ring's sparkle), kept and shown again instead of made anew

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfall.Engine;
 
-namespace Ringfall.Game;
+namespace Ringfall.Engine;
 
 /// <summary>
 /// A burst of small pieces: each time the object is shown its children fly out from the centre,
@@ -19,7 +18,7 @@ public sealed class Burst : Component
     readonly List<Vector3> scales = new();
     float elapsed;
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         elapsed = 0f;
         velocities.Clear();
@@ -39,7 +38,7 @@ public sealed class Burst : Component
         }
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         float dt = Time.DeltaTime;
         elapsed += dt;
