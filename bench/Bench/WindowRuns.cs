@@ -159,7 +159,7 @@ public static class WindowRuns
         const int settle = 60;
         var script = new List<string> { $"wait {settle}", "click Pole1", "wait 3", $"click Pole{poles - 1}", "wait 40" };
         int a = poles - 1, b = poles;
-        for (int i = 0; i < (quick ? 6 : 16); i++)
+        for (int i = 0; i < (quick ? 4 : 16); i++)
         {
             int lifted = 2 + i % Math.Max(1, poles - 3);
             script.AddRange([$"click Pole{a}", "wait 3", $"click Pole{b}", "wait 8", $"click Pole{lifted}", "wait 12", $"click Pole{lifted}", "wait 30"]);
