@@ -1,37 +1,53 @@
-using System.Globalization;
 using System.Net;
-using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Options;
 
 namespace Ringfall.Backend;
 
 /// <summary>
-/// The server's settings: the "backend" section of backend.json, each overridable by an
-/// environment variable RINGFALL_BACKEND_&lt;KEY&gt; (upper case), the same names the game reads, so
-/// one pair of variables configures both. Values are never logged: the key and token are secrets.
+/// The server's options, bound from the configuration section "backend" (backend.json beside the
+/// program, then each key's environment variable RINGFALL_BACKEND_&lt;KEY&gt;, upper case: the same
+/// names the game reads, so one pair of variables configures both; see <see cref="BackendConfiguration"/>).
+/// Values are never logged: the key and token are secrets.
 /// </summary>
 public sealed record BackendSettings
 {
-    public const string EnvironmentPrefix = "RINGFALL_BACKEND_";
+    public const string Section = "backend";
+    public const string EnvironmentPrefix = BackendConfiguration.EnvironmentPrefix;
 
+    [ConfigurationKeyName("bind")]
     public string Bind { get; init; } = "127.0.0.1";
+    [ConfigurationKeyName("port")]
     public int Port { get; init; } = 5080;
+    [ConfigurationKeyName("app_identifier")]
     public string AppIdentifier { get; init; } = "com.ringfall.game";
+    [ConfigurationKeyName("adbreak")]
     public double AdBreak { get; init; } = 90;
+    [ConfigurationKeyName("age_min")]
     public int AgeMin { get; init; } = 100;
     /// <summary>Exclusive.</summary>
+    [ConfigurationKeyName("age_max")]
     public int AgeMax { get; init; } = 999;
+    [ConfigurationKeyName("database")]
     public string DatabasePath { get; init; } = "";
+    [ConfigurationKeyName("scramble_key")]
     public string ScrambleKey { get; init; } = "";
+    [ConfigurationKeyName("client_token")]
     public string ClientToken { get; init; } = "";
     /// <summary>The maker's page token (at least <see cref="MinOperatorToken"/> characters); empty: no page.</summary>
+    [ConfigurationKeyName("operator_token")]
     public string OperatorToken { get; init; } = "";
     /// <summary>Requests a minute from one client address before it is answered 429; 0: no limit.</summary>
+    [ConfigurationKeyName("rate_limit_per_minute")]
     public int RateLimitPerMinute { get; init; } = 600;
     /// <summary>A report identical to one the same device sent this many seconds ago is not stored again; 0: off.</summary>
+    [ConfigurationKeyName("duplicate_window_s")]
     public int DuplicateWindowSeconds { get; init; } = 600;
     /// <summary>Below this much free space on the database's disk new reports are refused with 507 (SQLite only).</summary>
+    [ConfigurationKeyName("min_free_disk_mb")]
     public long MinFreeDiskMegabytes { get; init; } = 256;
     /// <summary>Addresses of reverse proxies whose X-Forwarded-For names the client (comma separated); empty: none.</summary>
+    [ConfigurationKeyName("trusted_proxies")]
     public string TrustedProxies { get; init; } = "";
 
     public const int MinScrambleKey = 30;
@@ -51,43 +67,6 @@ public sealed record BackendSettings
 
     /// <summary>Which engine the "database" setting chooses, and how to reach it.</summary>
     public DatabaseTarget Database => DatabaseTarget.Parse(DatabasePath, DefaultDatabasePath);
-
-    public static BackendSettings Load(string? path, Func<string, string?>? environment = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        var file = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (path != null && File.Exists(path))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("backend", out var section) && section.ValueKind == JsonValueKind.Object)
-                foreach (var entry in section.EnumerateObject())
-                    file[entry.Name] = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString() ?? "" : entry.Value.GetRawText();
-        }
-        string Get(string key, string fallback)
-        {
-            var fromEnvironment = environment(EnvironmentPrefix + key.ToUpperInvariant());
-            if (!string.IsNullOrEmpty(fromEnvironment)) return fromEnvironment;
-            return file.TryGetValue(key, out var value) ? value : fallback;
-        }
-        var defaults = new BackendSettings();
-        return new BackendSettings
-        {
-            Bind = Get("bind", defaults.Bind),
-            Port = Int(Get("port", ""), defaults.Port),
-            AppIdentifier = Get("app_identifier", defaults.AppIdentifier),
-            AdBreak = double.TryParse(Get("adbreak", ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var adbreak) ? adbreak : defaults.AdBreak,
-            AgeMin = Int(Get("age_min", ""), defaults.AgeMin),
-            AgeMax = Int(Get("age_max", ""), defaults.AgeMax),
-            DatabasePath = Get("database", ""),
-            ScrambleKey = Get("scramble_key", ""),
-            ClientToken = Get("client_token", ""),
-            OperatorToken = Get("operator_token", ""),
-            RateLimitPerMinute = Int(Get("rate_limit_per_minute", ""), defaults.RateLimitPerMinute),
-            DuplicateWindowSeconds = Int(Get("duplicate_window_s", ""), defaults.DuplicateWindowSeconds),
-            MinFreeDiskMegabytes = long.TryParse(Get("min_free_disk_mb", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var floor) ? floor : defaults.MinFreeDiskMegabytes,
-            TrustedProxies = Get("trusted_proxies", ""),
-        };
-    }
 
     /// <summary>What is wrong with these settings, naming the setting and never its value.</summary>
     public IReadOnlyList<string> Problems()
@@ -133,6 +112,14 @@ public sealed record BackendSettings
     // The record's own text would print the key and token.
     public override string ToString() => $"BackendSettings {{ Bind = {Bind}, Port = {Port}, AppIdentifier = {AppIdentifier}, Database = {Database.Describe()} }}";
 
-    static int Int(string text, int fallback) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+}
+
+/// <summary>Runs <see cref="BackendSettings.Problems"/> when the options are first asked for, and at start.</summary>
+public sealed class BackendSettingsValidator : IValidateOptions<BackendSettings>
+{
+    public ValidateOptionsResult Validate(string? name, BackendSettings options)
+    {
+        var problems = options.Problems();
+        return problems.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(problems);
+    }
 }

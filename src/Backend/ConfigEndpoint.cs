@@ -1,12 +1,16 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
 
 namespace Ringfall.Backend;
 
 /// <summary>The remote configuration: one object whose "adbreak" is the seconds between ad breaks.</summary>
 public static class ConfigEndpoint
 {
-    public static IResult Answer(BackendSettings settings, string file) =>
-        file == settings.AppIdentifier + ".php"
-            ? Results.Text("{\"adbreak\":" + settings.AdBreak.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "}", "application/json")
-            : Results.NotFound();
+    public static Results<JsonHttpResult<ConfigAnswer>, NotFound> Answer(string file, IOptions<BackendSettings> options)
+    {
+        var settings = options.Value;
+        if (file != settings.AppIdentifier + ".php") return TypedResults.NotFound();
+        return TypedResults.Json(new ConfigAnswer(settings.AdBreak), BackendJson.Default.ConfigAnswer, contentType: "application/json");
+    }
 }

@@ -3,6 +3,8 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
 
 namespace Ringfall.Backend;
 
@@ -11,25 +13,27 @@ namespace Ringfall.Backend;
 /// for whoever holds the operator token. The token is given as a bearer token or as the password
 /// of HTTP basic authentication (any user name), compared in constant time; without it, 401.
 /// </summary>
-public sealed class MakerPage(BackendSettings settings, ReportStore store)
+public sealed class MakerPage(IOptions<BackendSettings> options, IReportStore store)
 {
     public const string Realm = "Ringfall maker";
 
-    public IResult Answer(HttpContext context)
+    readonly BackendSettings settings = options.Value;
+
+    public ContentHttpResult Answer(HttpContext context)
     {
         var response = context.Response;
         response.Headers.CacheControl = "no-store";
         if (settings.OperatorToken.Length == 0)
-            return Results.Text("The maker's page is off: set operator_token.", statusCode: StatusCodes.Status404NotFound);
+            return TypedResults.Text("The maker's page is off: set operator_token.", statusCode: StatusCodes.Status404NotFound);
         if (!Authorised(context.Request.Headers.Authorization.ToString(), settings.OperatorToken))
         {
             response.Headers.WWWAuthenticate = $"Basic realm=\"{Realm}\", charset=\"UTF-8\"";
-            return Results.Text("The maker's page needs the operator token.", statusCode: StatusCodes.Status401Unauthorized);
+            return TypedResults.Text("The maker's page needs the operator token.", statusCode: StatusCodes.Status401Unauthorized);
         }
         response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; frame-ancestors 'none'";
         response.Headers.XContentTypeOptions = "nosniff";
         var summary = store.Summarize(DateTimeOffset.UtcNow);
-        return Results.Content(Render(summary, store.Engine), "text/html; charset=utf-8");
+        return TypedResults.Content(Render(summary, store.Engine), "text/html; charset=utf-8");
     }
 
     /// <summary>"Bearer TOKEN", or "Basic base64(user:TOKEN)".</summary>

@@ -1,89 +1,148 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Options;
 
 namespace Ringfall.Backend;
 
 /// <summary>
-/// "Ringfall.Backend" serves. "Ringfall.Backend reports [--last N] [--db DATABASE]" prints the
-/// stored reports as JSON lines, newest last; "reports summary" prints what they say;
-/// "reports export --format csv|jsonl [--out FILE]" writes all of them, with a progress bar.
+/// The backend's command line: with no command (or "serve") it serves; "reports [--last N]" prints
+/// the newest stored reports as JSON lines, newest last; "reports summary" prints what they say;
+/// "reports export --format csv|jsonl [--out FILE]" writes all of them, with a progress bar. Each
+/// reports command takes "--db DATABASE" in place of the configured database. "--help" on any of
+/// them prints its help; a command line that does not parse is named on stderr, exit code 2.
 /// </summary>
 public static class Program
 {
-    const string Usage = "Usage: Ringfall.Backend [reports [--last N] [--db DATABASE] | reports summary [--db DATABASE] | reports export --format csv|jsonl [--out FILE] [--db DATABASE]]";
+    public const int UsageError = 2;
 
     public static async Task<int> Main(string[] args)
     {
-        BackendSettings settings;
-        try
+        var root = Commands();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            settings = BackendSettings.Load(Path.Combine(AppContext.BaseDirectory, "backend.json"));
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine($"See {root.Name} --help.");
+            return UsageError;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        return await parsed.InvokeAsync().ConfigureAwait(false);
+    }
+
+    public static RootCommand Commands()
+    {
+        var root = new RootCommand("The Ringfall backend: takes the game's event reports, serves its remote configuration and the maker's page. "
+            + "Settings come from backend.json beside the program and the RINGFALL_BACKEND_<KEY> environment variables.");
+        var serve = new Command("serve", "Serve the game's endpoints and the maker's page (what it does with no command).");
+        serve.SetAction((_, cancel) => Serve());
+        root.SetAction((_, cancel) => Serve());
+        root.Subcommands.Add(serve);
+
+        var database = new Option<string>("--db")
         {
-            Console.Error.WriteLine($"backend.json is not usable: {e.Message}");
-            return 2;
-        }
-        if (args.Length > 0 && args[0] == "reports") return await Reports(settings, args[1..]);
-        if (args.Length > 0)
+            Description = "The reports' database (a file path or a connection string) in place of the configured one; "
+                + "give a PostgreSQL connection string by RINGFALL_BACKEND_DATABASE instead, so its password stays off the command line.",
+            HelpName = "DATABASE",
+            Recursive = true,
+        };
+        var last = new Option<int>("--last")
         {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-        var problems = settings.Problems();
-        if (problems.Count > 0)
+            Description = "How many of the newest reports to print.",
+            HelpName = "N",
+            DefaultValueFactory = _ => 20,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count)) return count;
+                result.AddError($"--last is not a whole number of reports (0 or more): '{text}'.");
+                return 0;
+            },
+        };
+        var reports = new Command("reports", "Print the newest stored reports as JSON lines, newest last.") { database, last };
+        reports.SetAction(parsed => Reports(parsed.GetValue(database), store =>
         {
-            foreach (var problem in problems) Console.Error.WriteLine("Backend setting: " + problem);
-            return 2;
-        }
+            foreach (var report in store.Latest(parsed.GetValue(last))) Console.WriteLine(ReportJson.Line(report));
+            return 0;
+        }));
+
+        var summary = new Command("summary", "Print what the reports say: the maker's page in the terminal.");
+        summary.SetAction(parsed => Reports(parsed.GetValue(database), store =>
+        {
+            Console.Write(ReportText.Summary(store.Summarize(DateTimeOffset.UtcNow), store.Where));
+            return 0;
+        }));
+
+        var format = new Option<string>("--format") { Description = "csv or jsonl.", Required = true };
+        format.AcceptOnlyFromAmong("csv", "jsonl");
+        var output = new Option<FileInfo>("--out") { Description = "The file to write; without it, standard output.", HelpName = "FILE" };
+        var export = new Command("export", "Write every stored report, oldest first, with a progress bar on stderr.") { format, output };
+        export.SetAction(parsed => Reports(parsed.GetValue(database), store => Export(store, parsed.GetValue(format)!, parsed.GetValue(output)?.FullName)));
+
+        reports.Subcommands.Add(summary);
+        reports.Subcommands.Add(export);
+        root.Subcommands.Add(reports);
+        return root;
+    }
+
+    static async Task<int> Serve()
+    {
+        if (!TryConfiguration(null, out var configuration)) return UsageError;
         BackendApp created;
         try
         {
-            created = BackendApp.Create(settings);
+            created = BackendApp.Create(configuration);
+        }
+        catch (OptionsValidationException e)
+        {
+            foreach (var problem in e.Failures) Console.Error.WriteLine("Backend setting: " + problem);
+            return UsageError;
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
             // The message names the place, never the password.
-            Console.Error.WriteLine($"The reports cannot be opened ({settings.Database.Describe()}): {e.Message}");
+            var target = BackendConfiguration.Read(configuration, out _).Database;
+            Console.Error.WriteLine($"The reports cannot be opened ({target.Describe()}): {e.Message}");
             return 1;
         }
         await using var app = created;
-        await app.StartAsync();
+        await app.StartAsync().ConfigureAwait(false);
         Console.WriteLine($"Ringfall backend on {app.Address}, reports in {app.Store.Where}");
-        await app.WaitForShutdownAsync();
+        await app.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
     }
 
-    static async Task<int> Reports(BackendSettings settings, string[] args)
+    static bool TryConfiguration(IEnumerable<KeyValuePair<string, string?>>? overrides, out IConfigurationRoot configuration)
     {
-        string command = args.Length > 0 && args[0] is "summary" or "export" ? args[0] : "last";
-        if (command != "last") args = args[1..];
-        int last = 20;
-        string? format = null, output = null;
-        for (int i = 0; i < args.Length; i++)
+        try
         {
-            if (command == "last" && args[i] == "--last" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) last = n;
-            else if (args[i] == "--db" && i + 1 < args.Length) settings = settings with { DatabasePath = args[++i] };
-            else if (command == "export" && args[i] == "--format" && i + 1 < args.Length && args[i + 1] is "csv" or "jsonl") format = args[++i];
-            else if (command == "export" && args[i] == "--out" && i + 1 < args.Length) output = Path.GetFullPath(args[++i]);
-            else
-            {
-                Console.Error.WriteLine($"Unknown option {args[i]}");
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
+            configuration = BackendConfiguration.Build(BackendConfiguration.DefaultFile, overrides: overrides);
+            return true;
         }
-        if (command == "export" && format == null)
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("reports export needs --format csv or --format jsonl");
-            return 2;
+            Console.Error.WriteLine($"backend.json is not usable: {e.InnerException?.Message ?? e.Message}");
+            configuration = null!;
+            return false;
+        }
+    }
+
+    /// <summary>Opens the configured reports (or those <paramref name="database"/> names) and runs <paramref name="command"/> on them.</summary>
+    static int Reports(string? database, Func<ReportStore, int> command)
+    {
+        var overrides = database == null ? null : new Dictionary<string, string?> { ["database"] = database };
+        if (!TryConfiguration(overrides, out var configuration)) return UsageError;
+        var settings = BackendConfiguration.Read(configuration, out var problems);
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems) Console.Error.WriteLine("Backend setting: " + problem);
+            return UsageError;
         }
         var target = settings.Database;
         if (!target.Usable)
         {
             Console.Error.WriteLine("The database setting is neither a file path nor a usable connection string.");
-            return 2;
+            return UsageError;
         }
         if (target.Kind == DatabaseKind.Sqlite && !File.Exists(target.SqlitePath))
         {
@@ -100,19 +159,13 @@ public static class Program
             Console.Error.WriteLine($"The reports cannot be opened ({target.Describe()}): {e.Message}");
             return 1;
         }
-        await using (store)
+        try
         {
-            switch (command)
-            {
-                case "summary":
-                    Console.Write(ReportText.Summary(store.Summarize(DateTimeOffset.UtcNow), store.Where));
-                    return 0;
-                case "export":
-                    return Export(store, format!, output);
-                default:
-                    foreach (var report in store.Latest(last)) Console.WriteLine(ReportJson.Line(report));
-                    return 0;
-            }
+            return command(store);
+        }
+        finally
+        {
+            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

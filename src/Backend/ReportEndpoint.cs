@@ -1,5 +1,8 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Ringfall.Backend;
 
@@ -8,11 +11,14 @@ namespace Ringfall.Backend;
 /// record's shape. Anything that fails gets a 4xx and nothing is stored; a store that cannot take
 /// reports (its disk nearly full, its server away) gets 507 or 503, each refusal one log line.
 /// </summary>
-public sealed class ReportEndpoint(BackendSettings settings, ReportStore store, DiskGuard disk, ILogger log)
+public sealed class ReportEndpoint(IOptions<BackendSettings> options, IReportStore store, DiskGuard disk, ILoggerFactory logs)
 {
     public const string FormField = "dat";
 
-    public async Task<IResult> Receive(HttpRequest request)
+    readonly BackendSettings settings = options.Value;
+    readonly ILogger log = logs.CreateLogger(BackendLog.Category);
+
+    public async Task<ContentHttpResult> Receive(HttpRequest request)
     {
         var headers = HeaderCheck.Check(request.Headers, settings);
         if (!headers.Ok) return Refuse(headers.Status, headers.Problem);
@@ -47,15 +53,15 @@ public sealed class ReportEndpoint(BackendSettings settings, ReportStore store, 
             // One line, no stack: a full disk refuses thousands of reports and must not fill it with logs.
             return Refuse(e.Full ? StatusCodes.Status507InsufficientStorage : StatusCodes.Status503ServiceUnavailable, e.Message);
         }
-        if (stored.Duplicate) log.LogDebug("Report {Id} came again: not stored twice", stored.Id);
-        else log.LogDebug("Report {Id} stored: event code {Code}", stored.Id, Printable(values[22]));
-        return Results.Text("ok " + stored.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (stored.Duplicate) log.ReportCameAgain(stored.Id);
+        else if (log.IsEnabled(LogLevel.Debug)) log.ReportStored(stored.Id, Printable(values[22]));
+        return TypedResults.Text("ok " + stored.Id.ToString(CultureInfo.InvariantCulture));
     }
 
-    IResult Refuse(int status, string reason)
+    ContentHttpResult Refuse(int status, string reason)
     {
-        log.LogWarning("Report refused ({Status}): {Reason}", status, reason);
-        return Results.Text("refused: " + reason, statusCode: status);
+        log.ReportRefused(status, reason);
+        return TypedResults.Text("refused: " + reason, statusCode: status);
     }
 
     static string Printable(string text) => new(text.Take(40).Select(c => char.IsControl(c) ? '?' : c).ToArray());

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Ringfall.Backend;
@@ -6,21 +5,12 @@ namespace Ringfall.Backend;
 /// <summary>A stored report as one JSON line, its fields in the game's order.</summary>
 public static class ReportJson
 {
-    public static string Line(StoredReport report)
+    public static ReportLine Shape(StoredReport report)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("id", report.Id);
-            json.WriteString("receivedAt", report.ReceivedAt);
-            json.WriteNumber("age", report.Age);
-            json.WriteString("userAgent", report.UserAgent);
-            json.WriteStartObject("report");
-            foreach (var (name, value) in report.Fields) json.WriteString(name, value);
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        var fields = new OrderedDictionary<string, string>(report.Fields.Count, StringComparer.Ordinal);
+        foreach (var (name, value) in report.Fields) fields.Add(name, value);
+        return new ReportLine(report.Id, report.ReceivedAt, report.Age, report.UserAgent, fields);
     }
+
+    public static string Line(StoredReport report) => JsonSerializer.Serialize(Shape(report), BackendJson.Default.ReportLine);
 }

@@ -54,6 +54,30 @@ public sealed class StoreUnavailableException(string reason, bool full, Exceptio
 /// <summary>The database refused this one report for what it holds (its neighbours in the batch are stored); a 4xx, not an outage.</summary>
 public sealed class ReportRejectedException(string reason, Exception? inner = null) : Exception(reason, inner);
 
+/// <summary>What the endpoints, the maker's page and the reports command ask of the reports, on either engine.</summary>
+public interface IReportStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgresql".</summary>
+    string Engine { get; }
+
+    /// <summary>Where the reports are, without any password.</summary>
+    string Where { get; }
+
+    /// <summary>Stores one report; completes once it is durable. Throws <see cref="StoreUnavailableException"/> when it could not be.</summary>
+    Task<AddResult> AddAsync(NewReport report);
+
+    /// <summary>The newest reports last; at most <paramref name="limit"/> of them.</summary>
+    List<StoredReport> Latest(int limit = 100);
+
+    /// <summary>Every report, oldest first, read as it goes (for exports of any size).</summary>
+    IEnumerable<StoredReport> All(long afterId = 0);
+
+    long Count();
+
+    /// <summary>What the reports say, for the maker's page and the reports command.</summary>
+    ReportSummary Summarize(DateTimeOffset now, int days = 60, int latest = 20);
+}
+
 /// <summary>
 /// Reports in a database, one row each, behind one interface for SQLite and PostgreSQL. Column
 /// names come only from the fixed field list; every value a client sent is bound as a parameter,
@@ -64,7 +88,7 @@ public sealed class ReportRejectedException(string reason, Exception? inner = nu
 /// completes only once that transaction has committed durably. An identical report from the same
 /// device within the duplicate window is not stored again; its caller gets the first row's id.
 /// </summary>
-public abstract class ReportStore : IAsyncDisposable
+public abstract class ReportStore : IReportStore
 {
     public const int MaxBatch = 256;
 
@@ -395,7 +419,7 @@ public abstract class ReportStore : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
+        if (!queue.Writer.TryComplete()) return;
         await writer.ConfigureAwait(false);
         Close();
         GC.SuppressFinalize(this);

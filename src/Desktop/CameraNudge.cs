@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringfall.Engine;
 
 namespace Ringfall.Desktop;
 
@@ -6,7 +7,7 @@ namespace Ringfall.Desktop;
 /// A desktop has no vibrator, so a vibration shows as a short sideways shake of the view, longer
 /// and stronger for longer vibrations. Only the drawn view moves; the scene's camera is untouched.
 /// </summary>
-public sealed class CameraNudge
+public sealed class CameraNudge : IHaptics
 {
     const float UnitsPerMillisecond = 0.0015f;
     const float MaxAmplitude = 0.12f;
@@ -26,6 +27,9 @@ public sealed class CameraNudge
         duration = 0.08f + milliseconds / 1000f;
         elapsed = 0f;
     }
+
+    /// <summary>The game's vibration, as the window shows it.</summary>
+    public void Vibrate(int milliseconds) => Start(milliseconds);
 
     float CurrentAmplitude => IsActive ? amplitude * (1f - elapsed / duration) : 0f;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringfall.Desktop.Audio;
-using Ringfall.Desktop.Bench;
 using Ringfall.Desktop.Rendering;
 using Ringfall.Desktop.Scripting;
 using Ringfall.Engine;
@@ -16,9 +15,6 @@ namespace Ringfall.Desktop;
 public sealed class Host : IDisposable
 {
     public static readonly Vector2 LogicalSize = new(540, 960);
-    const int DefaultFrameRate = 60;
-    /// <summary>A minimised window needs few frames: nothing moves and nobody looks.</summary>
-    const int MinimisedFrameRate = 10;
     /// <summary>
     /// A frame is drawn at least this often even when nothing changed, so a window whose picture the
     /// desktop lost (uncovered without a compositor keeping it) shows the game again soon.
@@ -26,8 +22,6 @@ public sealed class Host : IDisposable
     const double RefreshSeconds = 5;
     /// <summary>Scripted runs step the game by fixed frames, so they play the same on any machine.</summary>
     public const float ScriptFrameDuration = 1f / 60f;
-    /// <summary>The most frames a second a script runs at (a few milliseconds a frame, about what drawing one costs here).</summary>
-    public const int ScriptFrameRateCeiling = 250;
     static readonly Raylib_cs.Color NoCameraBackground = new(20, 22, 28, 255);
 
     readonly HostOptions options;
@@ -36,14 +30,15 @@ public sealed class Host : IDisposable
     readonly EdgeSmoothing smoothing;
     readonly UiRenderer ui;
     readonly AudioPlayer audio;
-    readonly InputFeeder input = new();
+    readonly InputFeeder input;
     readonly CameraNudge nudge = new();
+    readonly FrameDrivers drivers;
     readonly FrameStats stats;
     readonly FrameErrors errors = new();
     readonly WindowPause pause = new();
     readonly PointerHover hover = new();
-    readonly FramePacer pacer = new();
     readonly Func<Camera, Vector3> eyeOffset;
+    IHaptics? replacedHaptics;
     /// <summary>What was on screen when the window last showed a drawn frame.</summary>
     Letterbox drawnBox;
     int drawnWidth, drawnHeight;
@@ -51,28 +46,24 @@ public sealed class Host : IDisposable
     long lastDrawn;
     /// <summary>The next frame is drawn whatever it holds (the first, after an error).</summary>
     bool mustDraw = true;
-    readonly ScriptPlayer? script;
-    readonly BenchProbe? bench;
     MouseCursor cursor = MouseCursor.Default;
     /// <summary>Frames a still pointer over a still picture goes without a new hover search.</summary>
     const int HoverRecheckFrames = 8;
     Vector2 hoveredAt = new(float.NaN);
     bool hoverBlocked;
     int framesSinceHover;
-    int appliedFrameRate = int.MinValue;
     volatile bool quitRequested;
 
     Host(HostOptions options, BuildList build, int startScene, ScriptPlayer? script)
     {
         this.options = options;
-        this.script = script;
+        input = new InputFeeder(script);
         stats = new FrameStats(options.Frames);
-        if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated += nudge.Start;
         eyeOffset = c => nudge.Offset(c.Transform.Right, c.Transform.Up);
-        // What the game copies lands on the desktop's clipboard, not in one of its own.
-        if (Platform.Clipboard is MemoryClipboard) Platform.Clipboard = new RaylibClipboard();
+        InstallServices();
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
-        script?.ApplyLeadingSettings();
+        drivers = FrameDrivers.For(options, script, loop, stats, pause, DrawnFigures);
+        drivers.Start();
         if (options.Level is int level)
         {
             // The player is on the level opened: its label reads "Level N", and skip and next go on from it.
@@ -112,7 +103,6 @@ public sealed class Host : IDisposable
         besideFailure?.Throw();
         // From here on the game runs on this thread.
         EngineLoop.Current = loop;
-        bench = BenchProbe.For(options, loop);
         Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");
     }
 
@@ -193,57 +183,35 @@ public sealed class Host : IDisposable
 
     public const string FolderLockName = "ringfall.lock";
 
+    /// <summary>
+    /// The frame loop: the run's drivers say how long each frame lasts and have their word before
+    /// and after it; in between, the game reads its input, ticks, and is drawn.
+    /// </summary>
     int RunFrames()
     {
         // Ctrl+C and a polite kill end the loop like the close button, so the settings still get saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
-        bool measuring = options.Frames > 0;
-        // Scripts, and the benchmarks' solver when no frames are being timed, step the game by fixed
-        // frames as fast as the machine draws them: the same play on any machine, and a run that
-        // waits for no clock. Timed frames keep the clock, so they are the frames a player gets.
-        bool fixedFrames = script != null || (options.AutoplayLevels > 0 && !measuring);
-        // The host keeps the frame cap itself (see FramePacer); a measured or scripted run shows what
-        // the machine can do, so it ignores the cap.
+        // The host keeps the frame cap itself (see FramePacer).
         Raylib.SetTargetFPS(0);
-        // A scripted frame that draws nothing costs a fraction of a millisecond, but what runs on
-        // the wall clock beside the game (a request on its way, the push service handing out its
-        // token) still needs the real time a drawn frame gives it; so a script never runs faster.
-        if (script != null) pacer.TargetFrameRate = ScriptFrameRateCeiling;
-        int code = 0;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
-            bool last = measuring && stats.Frames + 1 >= options.Frames;
-            float elapsed = pacer.BeginFrame();
-            int drawnBefore = stats.DrawnFrames;
-            float dt = stats.Frames == 0 ? 0f : script != null ? script.FrameDuration : fixedFrames ? ScriptFrameDuration : elapsed;
-            if (!measuring && !fixedFrames) ApplyFrameRate();
-            bench?.BeforeFrame();
+            float duration = drivers.Next();
             try
             {
-                RunFrame(dt, last ? options.ScreenshotPath : null, ref code);
+                drivers.Before();
+                var box = Tick(duration);
+                Draw(box, drivers.Frame);
             }
             catch (Exception e)
             {
                 mustDraw = true;
                 errors.Report(e);
             }
-            stats.Add(dt);
-            pacer.EndFrame();
-            if (last) break;
-            if (script is { IsDone: true }) break;
-            if (bench?.AfterFrame(stats.DrawnFrames != drawnBefore) ?? false) break;
+            stats.Add(duration);
+            if (drivers.After()) break;
         }
-        bench?.Finish();
-        if (script?.Failure is { } failure)
-        {
-            Console.Error.WriteLine(failure);
-            Log.Error(failure);
-            code = 1;
-        }
-        else if (script != null) Log.Info(script.IsDone ? "Script played to its end" : $"Script stopped at line {script.Line}");
-        if (measuring) PrintFrameRate();
-        return code;
+        return drivers.Finish();
     }
 
     void OnQuitSignal(PosixSignalContext context)
@@ -252,27 +220,24 @@ public sealed class Host : IDisposable
         quitRequested = true;
     }
 
-    void RunFrame(float dt, string? screenshot, ref int code)
+    /// <summary>Hands the window's input to the game and runs one step of it; returns where the frame shows in the window.</summary>
+    Letterbox Tick(float dt)
     {
-        if (script?.WindowSizeRequest is { } size)
-        {
-            script.WindowSizeRequest = null;
-            Raylib.SetWindowSize((int)size.X, (int)size.Y);
-        }
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, LogicalSize);
-        if (script != null)
-        {
-            script.Prepare(loop);
-            screenshot ??= script.ShotPath;
-        }
-        input.Feed(loop.Input, box, script);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (script?.Presses(Key.F11) ?? false)) Raylib.ToggleBorderlessWindowed();
+        input.Feed(loop.Input, box);
+        if (input.TogglesFullScreen()) Raylib.ToggleBorderlessWindowed();
         dt = pause.Apply(Raylib.IsWindowMinimized(), dt, loop.Audio);
         loop.Tick(dt);
-        script?.AfterFrame(loop);
+        drivers.Ticked();
         audio.Pump(loop);
         nudge.Advance(dt);
+        return box;
+    }
+
+    /// <summary>Collects what the scenes hold and draws it, or leaves the last picture when nothing on it would change.</summary>
+    void Draw(Letterbox box, HostFrame frame)
+    {
         int windowHeight = Raylib.GetRenderHeight();
         scene.Collect(loop, box, LogicalSize, eyeOffset, windowHeight);
         ui.Frame.Collect(loop.Ui);
@@ -282,6 +247,7 @@ public sealed class Host : IDisposable
             scene.Collect(loop, box, LogicalSize, eyeOffset, windowHeight);
             ui.Frame.Collect(loop.Ui);
         }
+        string? screenshot = frame.ScreenshotPath;
         if (screenshot == null && !NeedsDrawing(box))
         {
             // Nothing on screen would change: the window keeps showing the last frame, and only
@@ -296,11 +262,11 @@ public sealed class Host : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            Draw(box);
+            DrawFrame(box);
             if (screenshot != null)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                if (!Screenshot.Save(screenshot)) code = 1;
+                if (!Screenshot.Save(screenshot)) frame.ExitCode = 1;
                 stats.Exclude(GC.GetAllocatedBytesForCurrentThread() - before);
             }
             mustDraw = false;
@@ -366,7 +332,7 @@ public sealed class Host : IDisposable
         return changed;
     }
 
-    void Draw(Letterbox box)
+    void DrawFrame(Letterbox box)
     {
         var camera = scene.Camera;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -401,28 +367,30 @@ public sealed class Host : IDisposable
         Raylib.DrawRectangleGradientV(x, y + flat, w, h - flat, top, Colors.ToRaylib(Sky.Bottom(background)));
     }
 
-    void ApplyFrameRate()
+    /// <summary>What each drawn frame held, for a measured run's figures.</summary>
+    string DrawnFigures() =>
+        $"{scene.Instances} mesh renderers, {scene.DrawCalls} draw calls, {scene.Triangles} triangles, {ui.Drawn} widgets";
+
+    /// <summary>
+    /// The window's own platform services: a vibration shakes the drawn view, and what the game
+    /// copies lands on the desktop's clipboard, not in one of its own.
+    /// </summary>
+    void InstallServices()
     {
-        int wanted = pause.IsHolding ? MinimisedFrameRate : loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate;
-        if (options.MaxFrameRate > 0) wanted = Math.Min(wanted, options.MaxFrameRate);
-        if (wanted == appliedFrameRate) return;
-        appliedFrameRate = wanted;
-        pacer.TargetFrameRate = wanted;
+        replacedHaptics = Platform.Haptics;
+        Platform.Haptics = nudge;
+        if (Platform.Clipboard is MemoryClipboard) Platform.Clipboard = new RaylibClipboard();
     }
 
-    void PrintFrameRate()
+    void RemoveServices()
     {
-        Console.WriteLine(
-            $"Frames: {stats.Frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {stats.FramesPerSecond:0.0} fps uncapped, {stats.DrawnFrames} drawn; "
-            + $"per frame {scene.Instances} mesh renderers, {scene.DrawCalls} draw calls, {scene.Triangles} triangles, "
-            + $"{ui.Drawn} widgets, {stats.BytesPerFrame} bytes allocated (median of {stats.AllocationFrames} frames; "
-            + $"{stats.AllocatingFrames} allocated, {stats.AllocatedInAll} bytes in all)");
+        if (replacedHaptics != null && Platform.Haptics == nudge) Platform.Haptics = replacedHaptics;
+        if (Platform.Clipboard is RaylibClipboard) Platform.Clipboard = new MemoryClipboard();
     }
 
     public void Dispose()
     {
-        if (Platform.Haptics is DesktopHaptics haptics) haptics.Vibrated -= nudge.Start;
-        if (Platform.Clipboard is RaylibClipboard) Platform.Clipboard = new MemoryClipboard();
+        RemoveServices();
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();

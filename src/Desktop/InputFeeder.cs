@@ -12,11 +12,11 @@ namespace Ringfall.Desktop;
 /// with a mouse. A script, when one plays, is the mouse and adds its keys; everything it does takes
 /// this same way in. Keys go to the game as they are, Escape included.
 /// </summary>
-public sealed class InputFeeder
+public sealed class InputFeeder(ScriptPlayer? script = null)
 {
     readonly Vector2[] touches = new Vector2[10];
 
-    public void Feed(InputState input, Letterbox box, ScriptPlayer? script = null)
+    public void Feed(InputState input, Letterbox box)
     {
         Vector2 pointer;
         bool down;
@@ -46,4 +46,7 @@ public sealed class InputFeeder
         foreach (var (key, main, keypad) in KeyMap.Keys)
             input.SetKey(key, Raylib.IsKeyDown(main) || (keypad != KeyboardKey.Null && Raylib.IsKeyDown(keypad)) || (script?.Presses(key) ?? false));
     }
+
+    /// <summary>F11 was pressed this frame, at the keyboard or by the script: the window goes full screen or back.</summary>
+    public bool TogglesFullScreen() => Raylib.IsKeyPressed(KeyboardKey.F11) || (script?.Presses(Key.F11) ?? false);
 }

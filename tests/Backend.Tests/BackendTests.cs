@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Microsoft.Extensions.Options;
 using Xunit.Abstractions;
 
 namespace Ringfall.Backend.Tests;
@@ -11,7 +12,7 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : Ba
     public sealed class OnPostgres(ITestOutputHelper output) : BackendTests(Engine.Postgres, output);
 
     static readonly HttpClient Client = new();
-    async Task<(HttpStatusCode Status, string Text)> Send(HttpRequestMessage request)
+    static async Task<(HttpStatusCode Status, string Text)> Send(HttpRequestMessage request)
     {
         using var response = await Client.SendAsync(request);
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
@@ -23,8 +24,9 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : Ba
     public async Task TheConfigurationServesAdbreakForTheGamesIdentifierOnly()
     {
         if (!Ran) return;
-        var answer = await Client.GetStringAsync(Backend.Address + "/_a/g/confs/com.ringfall.game.php");
-        Assert.Equal(75, JsonDocument.Parse(answer).RootElement.GetProperty("adbreak").GetDouble());
+        using var response = await Client.GetAsync(Backend.Address + "/_a/g/confs/com.ringfall.game.php");
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.ToString());
+        Assert.Equal("{\"adbreak\":75}", await response.Content.ReadAsStringAsync());
         using var other = await Client.GetAsync(Backend.Address + "/_a/g/confs/com.other.game.php");
         Assert.Equal(HttpStatusCode.NotFound, other.StatusCode);
     }
@@ -108,7 +110,7 @@ public abstract class BackendTests(Engine engine, ITestOutputHelper output) : Ba
     public async Task AReportThatDoesNotUnscrambleOrValidateIsRefusedAndNothingIsStored(string what, string dat)
     {
         if (!Ran) return;
-        if (dat.StartsWith("json:")) dat = ReportCodec.Encode(dat["json:".Length..], Backend.Settings.ScrambleKey);
+        if (dat.StartsWith("json:", StringComparison.Ordinal)) dat = ReportCodec.Encode(dat["json:".Length..], Backend.Settings.ScrambleKey);
         var (status, text) = await Send(Reports.Post(Backend, dat));
         Assert.True((int)status is >= 400 and < 500, $"{what}: {status} {text}");
         if (what.Contains("surrogate")) Assert.Equal(HttpStatusCode.BadRequest, status);
@@ -223,14 +225,16 @@ public sealed class BackendSettingsTests
     [Fact]
     public void SettingsWithoutKeyOrTokenAreRefusedAndNeverPrintTheirSecrets()
     {
-        var env = new Dictionary<string, string> { ["RINGFALL_BACKEND_PORT"] = "6001" };
-        var settings = BackendSettings.Load(null, n => env.GetValueOrDefault(n));
+        var env = new Dictionary<string, string?> { ["RINGFALL_BACKEND_PORT"] = "6001" };
+        var settings = BackendConfiguration.Read(BackendConfiguration.Build(null, env), out var typeProblems);
+        Assert.Empty(typeProblems);
         Assert.Equal(6001, settings.Port);
         Assert.Equal("127.0.0.1", settings.Bind);
         var problems = settings.Problems();
-        Assert.Contains(problems, p => p.StartsWith("scramble_key"));
-        Assert.Contains(problems, p => p.StartsWith("client_token"));
-        Assert.Throws<ArgumentException>(() => BackendApp.Create(settings));
+        Assert.Contains(problems, p => p.StartsWith("scramble_key", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("client_token", StringComparison.Ordinal));
+        var refused = Assert.Throws<OptionsValidationException>(() => BackendApp.Create(settings));
+        Assert.Equal(problems, refused.Failures);
 
         var secret = TestBackend.FreshSettings(Engine.Sqlite, Path.GetTempPath()) with { DatabasePath = "Host=db.example;Username=u;Password=pg-secret-word;Database=r" };
         Assert.DoesNotContain(secret.ScrambleKey, secret.ToString());
@@ -256,9 +260,44 @@ public sealed class BackendSettingsTests
         Assert.StartsWith(problem, found);
         Assert.DoesNotContain(settings.ScrambleKey, found);
         Assert.DoesNotContain(settings.ClientToken, found);
-        var refused = Assert.Throws<ArgumentException>(() => BackendApp.Create(settings));
+        var refused = Assert.Throws<OptionsValidationException>(() => BackendApp.Create(settings));
         Assert.DoesNotContain(settings.ScrambleKey, refused.Message);
         Assert.DoesNotContain(settings.ClientToken, refused.Message);
+    }
+
+    [Fact]
+    public void TheFileGivesTheSettingsAndEachNonEmptyVariableOverridesItsKey()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "ringfall-backend-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """
+            { "backend": { "port": 7001, "adbreak": 12.5, "app_identifier": "com.example.file", "duplicate_window_s": 30, "trusted_proxies": "10.0.0.1" } }
+            """);
+        try
+        {
+            var env = new Dictionary<string, string?>
+            {
+                ["RINGFALL_BACKEND_PORT"] = "00",
+                ["RINGFALL_BACKEND_APP_IDENTIFIER"] = "",
+                ["RINGFALL_BACKEND_DUPLICATE_WINDOW_S"] = "0",
+                ["RINGFALL_BACKEND_min_free_disk_mb"] = "1",
+                ["RINGFALL_BACKEND_CLIENT_TOKEN"] = "from-the-environment",
+            };
+            var settings = BackendConfiguration.Read(BackendConfiguration.Build(file, env), out var problems);
+            Assert.Empty(problems);
+            // "00" is the port 0 (any free port); an empty variable leaves the file's value; names are upper case.
+            Assert.Equal((0, 12.5, "com.example.file", 0, 256L, "from-the-environment", "10.0.0.1"),
+                (settings.Port, settings.AdBreak, settings.AppIdentifier, settings.DuplicateWindowSeconds, settings.MinFreeDiskMegabytes, settings.ClientToken, settings.TrustedProxies));
+
+            // A number that is not one is named, never quoted: it may be a secret in the wrong variable.
+            env["RINGFALL_BACKEND_RATE_LIMIT_PER_MINUTE"] = "secret-in-the-wrong-place";
+            env["RINGFALL_BACKEND_ADBREAK"] = "soon";
+            BackendConfiguration.Read(BackendConfiguration.Build(file, env), out problems);
+            Assert.Equal(["adbreak is not a number", "rate_limit_per_minute is not a whole number"], problems.Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -131,7 +131,7 @@ public abstract class EndToEndTests(Engine engine, Xunit.Abstractions.ITestOutpu
         Assert.Equal("Menu", game.Scene);
         RestApi.instance!.Request();
         game.Until(() => log.ContainsFragment("Web Request Hatası: "), 5, "the lost report is logged");
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("API request failed. Error: "));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("API request failed. Error: ", StringComparison.Ordinal));
         Assert.False(Prefs.HasKey("adbreak"));
         game.Until(() => GameObject.Find("OfflinePanel") != null, 5, "the offline banner shows");
         Assert.False(ConnectionManager.connection);

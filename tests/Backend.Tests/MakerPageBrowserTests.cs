@@ -79,7 +79,7 @@ public abstract partial class MakerPageBrowserTests(Engine engine, ITestOutputHe
             Assert.All(list.Where(b => b.Value == 0), b => Assert.Equal(0, b.Size));
         }
         Assert.Contains("11 reports from 3 installs", dom);
-        Assert.Equal(11, LatestRow().Matches(dom).Count);
+        Assert.Equal(11, LatestRow().Count(dom));
         Assert.DoesNotContain(backend.Settings.OperatorToken, dom);
 
         var shot = Chromium.Screenshot(url, $"maker-page-{engine.ToString().ToLowerInvariant()}.png");

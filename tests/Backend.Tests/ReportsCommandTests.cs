@@ -46,7 +46,7 @@ public abstract class ReportsCommandTests(Engine engine, ITestOutputHelper outpu
         start.ArgumentList.Add("reports");
         foreach (var a in args) start.ArgumentList.Add(a);
         // The database by its variable, so a password is never on a command line.
-        start.Environment[BackendSettings.EnvironmentPrefix + "DATABASE"] = backend.Settings.DatabasePath;
+        start.Environment[BackendConfiguration.EnvironmentPrefix + "DATABASE"] = backend.Settings.DatabasePath;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var text = process.StandardOutput.ReadToEnd();
@@ -67,6 +67,30 @@ public abstract class ReportsCommandTests(Engine engine, ITestOutputHelper outpu
         Assert.Matches(@"IsEmulator\s+█+\s+5\n", text);
         Assert.Matches(@"ad load failed\s+█*\s+1\n", text);
         Assert.DoesNotContain(backend.Settings.DatabasePath.Split("Password=").Last(), engine == Engine.Postgres ? text : "");
+    }
+
+    [Fact]
+    public void HelpIsGeneratedAndAWrongCommandLineIsNamed()
+    {
+        if (!ran || engine != Engine.Sqlite) return;
+        var (code, help, _) = RunReports("--help");
+        Assert.Equal(0, code);
+        foreach (var part in new[] { "--last <N>", "--db <DATABASE>", "summary", "export" }) Assert.Contains(part, help);
+        var (last, newest, lastErrors) = RunReports("--last", "2");
+        Assert.True(last == 0, lastErrors);
+        Assert.Equal(2, newest.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        foreach (var (args, named) in new[]
+        {
+            (new[] { "--lats", "2" }, "'--lats'"),
+            (["--last", "-1"], "--last is not a whole number"),
+            (["--last", "many"], "'many'"),
+            (["export", "--out", "x.csv"], "'--format' is required"),
+        })
+        {
+            var (bad, _, errors) = RunReports(args);
+            Assert.Equal(2, bad);
+            Assert.Contains(named, errors);
+        }
     }
 
     [Theory]
@@ -96,7 +120,31 @@ public abstract class ReportsCommandTests(Engine engine, ITestOutputHelper outpu
         }
         var (bad, _, badErrors) = RunReports("export", "--format", "xml");
         Assert.Equal(2, bad);
-        Assert.Contains("Unknown option", badErrors);
+        Assert.Contains("Argument 'xml' not recognized. Must be one of:", badErrors);
+    }
+}
+
+/// <summary>A JSON-lines export is read by the maker's own scripts: the row, then the 23 fields in the game's order, each exactly as received.</summary>
+public sealed class JsonLinesExportTests
+{
+    [Fact]
+    public void ALineHoldsTheRowThenEveryFieldInTheGamesOrder()
+    {
+        var fields = ReportFields.Names.Select((n, i) => new KeyValuePair<string, string>(n, n switch
+        {
+            "DeviceName" => "Gönderildi \"phone\" <b>\u0001",
+            "MaxLoadError" => "{\"Code\":204}",
+            _ => i.ToString(CultureInfo.InvariantCulture),
+        })).ToList();
+        var line = ReportJson.Line(new StoredReport(42, "2026-01-02 10:00:00", 500, "Ringfall/1.0.0/1.0.0", fields));
+        var expected = "{\"id\":42,\"receivedAt\":\"2026-01-02 10:00:00\",\"age\":500,\"userAgent\":\"Ringfall/1.0.0/1.0.0\",\"report\":{"
+            + string.Join(",", ReportFields.Names.Select((n, i) => "\"" + n + "\":" + n switch
+            {
+                "DeviceName" => "\"G\\u00F6nderildi \\u0022phone\\u0022 \\u003Cb\\u003E\\u0001\"",
+                "MaxLoadError" => "\"{\\u0022Code\\u0022:204}\"",
+                _ => "\"" + i.ToString(CultureInfo.InvariantCulture) + "\"",
+            })) + "}}";
+        Assert.Equal(expected, line);
     }
 }
 

@@ -65,6 +65,29 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("--scene Demo --level 3", "Level3", 3)]
+    [InlineData("--level 3 --scene Demo", "Demo", 3)]
+    [InlineData("--level 3 --board-poles 8", "Board", 3)]
+    [InlineData("--scene Menu --scene @Demo", "@Demo", null)]
+    public void TheLastOptionThatChoosesTheSceneWins(string line, string scene, int? level)
+    {
+        var o = HostOptions.Parse(line.Split(' '), out var error);
+        Assert.True(o != null, error);
+        Assert.Equal((scene, level), (o.Scene, o.Level));
+        Assert.Equal(700, HostOptions.Parse(["--width", "600", "--width", "700"], out _)!.Width);
+        Assert.Contains("'50'", HostOptions.Parse(["--width", "50", "--width", "700"], out error) == null ? error : "taken");
+    }
+
+    [Fact]
+    public void TheHelpNamesEveryOption()
+    {
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--width", "--height", "--screenshot", "--frames", "--max-fps", "--script",
+            "--shots", "--frame-times", "--redraw", "--whole-frames", "--board-poles", "--exit-on-scene", "--autoplay", "--help" })
+            Assert.Contains(option + " ", HostOptions.Usage);
+        Assert.True(HostOptions.Parse(["-h"], out _)!.ShowHelp);
+    }
+
+    [Theory]
     [InlineData(null, 0)]
     [InlineData("Second", 1)]
     [InlineData("2", 2)]

@@ -29,11 +29,28 @@ public class LevelFileTests
     [InlineData("{\"NumberOfColor\": 2, \"Poles\": [{\"Slots\": 4, \"Rings\": [\"Red\",\"Red\",\"Red\",\"Red\"]}]}", "only 1 poles have 4 slots")]
     [InlineData("{\"NumberOfColor\": \"two\", \"Poles\": []}", "must be a whole number")]
     [InlineData("{\"NumberOfColor\": 1, \"Poles\": [{\"Slots\": 4, \"Rings\": [3]}]}", "must be names")]
+    [InlineData("{\"NumberOfColor\": 1, \"Poles\": [{\"Slots\": 4, \"Rings\": [null]}]}", "must be names")]
+    [InlineData("{\"NumberOfColor\": 1, \"Poles\": [4]}", "pole 1 must be an object")]
+    [InlineData("{\"NumberOfColor\": 1, \"Poles\": [{\"Slots\": 4.5}]}", "pole 1: \"Slots\" must be a whole number")]
+    [InlineData("{\"NumberOfColor\": 1, \"Training\": 1, \"Poles\": []}", "\"Training\" must be true or false")]
+    [InlineData("{\"NumberOfColor\": 1, \"Name\": 7, \"Poles\": []}", "\"Name\" must be a text")]
+    [InlineData("{\"NumberOfColor\": 1, \"Colours\": 3, \"Poles\": []}", "unknown member \"Colours\"")]
+    [InlineData("{\"NumberOfColor\": 1, \"numberOfColor\": 1, \"Poles\": []}", "unknown member \"numberOfColor\"")]
+    [InlineData("{\"NumberOfColor\": 1, \"Poles\": [{\"Slots\": 4}, {\"Slots\": 4, \"Ring\": [\"Red\"]}]}", "pole 2: unknown member \"Ring\"")]
+    [InlineData("{\"NumberOfColor\": 1, \"NumberOfColor\": 2, \"Poles\": []}", "Duplicate property 'NumberOfColor'")]
     public void ABadFileIsRefusedWithTheFileAndTheProblem(string json, string problem)
     {
         Assert.False(LevelFile.TryParse(json, "levels/bad.json", out _, out var error));
         Assert.Contains("levels/bad.json", error);
         Assert.Contains(problem, error);
+    }
+
+    [Fact]
+    public void AWholeNumberWithAZeroFractionAndWhatTheLevelToolMeasuredAreTaken()
+    {
+        const string written = """{"NumberOfColor": 1.0, "Measured": {"Difficulty": 3.5, "Shape": "1x4"}, "Poles": [{"Slots": 4, "Rings": ["Red", "Red", "Red", "Red"]}]}""";
+        Assert.True(LevelFile.TryParse(written, "measured.json", out var level, out var error), error);
+        Assert.Equal(1, level.NumberOfColor);
     }
 
     [Fact]

@@ -118,4 +118,16 @@ public class ShippedSetTests
     [InlineData("--report out/levels.png")]
     [InlineData("--seed 7 --difficulty 12 --count 3 --out /tmp/levels")]
     public void AGoodCommandLineIsTaken(string line) => Assert.Null(Options.Parse(line.Split(' ')).Error);
+
+    [Fact]
+    public void TheCommandLineGivesEachValueAndTheLastOfARepeatedOne()
+    {
+        var o = Options.Parse("--seed 7 --difficulty 12 --count 3 --first 5 --out /tmp/levels --seed 9".Split(' '));
+        Assert.Null(o.Error);
+        Assert.Equal((9UL, 12, 3, 5, "/tmp/levels"), (o.Seed, o.Difficulty, o.Count, o.First, o.Out));
+        Assert.Contains("--count needs a whole number from 1 to 10000, found \"0\"", Options.Parse("--count 0 --count 3".Split(' ')).Error);
+        Assert.Contains("--difficulty needs a whole number from 1 to 300, found \"\"", Options.Parse("--seed 3 --difficulty".Split(' ')).Error);
+        Assert.True(Options.Parse(["-h"]).Help);
+        Assert.Contains("--first <K>", Options.Usage);
+    }
 }

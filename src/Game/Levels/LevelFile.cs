@@ -1,6 +1,5 @@
 using Ringfall.Engine;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Ringfall.Game;
 
@@ -40,11 +39,21 @@ public static class LevelFile
     public static bool TryParse(string json, string source, out LevelDefinition level, out string error)
     {
         level = new LevelDefinition();
-        JsonObject root;
+        LevelFileShape? file;
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject obj) { error = $"Level file '{source}': expected a JSON object."; return false; }
-            root = obj;
+            // A member written twice would leave the reader to guess which one the author meant.
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowDuplicateProperties = false });
+            if (document.RootElement.ValueKind != JsonValueKind.Object) { error = $"Level file '{source}': expected a JSON object."; return false; }
+            try
+            {
+                file = document.RootElement.Deserialize(LevelFileJson.Default.LevelFileShape);
+            }
+            catch (JsonException e)
+            {
+                error = $"Level file '{source}': {ShapeProblem(document.RootElement, e.Path)}.";
+                return false;
+            }
         }
         catch (JsonException e)
         {
@@ -54,29 +63,21 @@ public static class LevelFile
 
         string? problem = null;
         var poles = new List<PoleDefinition>();
-        int completion = ReadInt(root, "NumberOfChildInPole", 4, ref problem);
-        int colours = ReadInt(root, "NumberOfColor", 0, ref problem);
-        int segments = ReadInt(root, "Segments", 12, ref problem);
-        bool hidden = ReadBool(root, "hiidenRings", ref problem);
-        bool training = ReadBool(root, "Training", ref problem);
-        bool extra = ReadBool(root, "ExtraPole", ref problem);
-        string name = root["Name"] is JsonValue nv && nv.TryGetValue<string>(out var n) ? n : Path.GetFileNameWithoutExtension(source);
-        string tip = "";
-        if (root["Tip"] is { } tipNode)
-        {
-            if (tipNode is not JsonValue tv || !tv.TryGetValue<string>(out var t)) problem ??= "\"Tip\" must be a text";
-            else if (t.Length > MaxTipLength) problem ??= $"\"Tip\" has at most {MaxTipLength} characters, found {t.Length}";
-            else tip = t;
-        }
+        int completion = file!.NumberOfChildInPole ?? 4;
+        int colours = file.NumberOfColor ?? 0;
+        int segments = file.Segments ?? 12;
+        string name = file.Name ?? Path.GetFileNameWithoutExtension(source);
+        string tip = file.Tip ?? "";
+        if (tip.Length > MaxTipLength) problem = $"\"Tip\" has at most {MaxTipLength} characters, found {tip.Length}";
 
         if (problem == null)
         {
-            if (root["Poles"] is not JsonArray poleArray || poleArray.Count == 0) problem = "\"Poles\" must be a non-empty array";
-            else if (poleArray.Count > MaxPoles) problem = $"at most {MaxPoles} poles are allowed, found {poleArray.Count}";
+            if (file.Poles is not { Count: > 0 } poleList) problem = "\"Poles\" must be a non-empty array";
+            else if (poleList.Count > MaxPoles) problem = $"at most {MaxPoles} poles are allowed, found {poleList.Count}";
             else
             {
-                for (int p = 0; p < poleArray.Count && problem == null; p++)
-                    problem = ReadPole(poleArray[p], p + 1, poles);
+                for (int p = 0; p < poleList.Count && problem == null; p++)
+                    problem = ReadPole(poleList[p], p + 1, poles);
             }
         }
         if (problem == null) problem = Check(poles, completion, colours, segments);
@@ -92,34 +93,64 @@ public static class LevelFile
             NumberOfChildInPole = completion,
             NumberOfColor = colours,
             Segments = segments,
-            hiidenRings = hidden,
-            Training = training,
-            ExtraPole = extra,
+            hiidenRings = file.hiidenRings ?? false,
+            Training = file.Training ?? false,
+            ExtraPole = file.ExtraPole ?? false,
             Poles = poles,
         };
         error = "";
         return true;
     }
 
-    static string? ReadPole(JsonNode? node, int number, List<PoleDefinition> into)
+    /// <summary>
+    /// What is wrong with a file whose members do not have the level's shape: the first member a
+    /// level does not have, else the member at <paramref name="path"/> whose value is of the wrong kind.
+    /// </summary>
+    static string ShapeProblem(JsonElement root, string? path)
     {
-        if (node is not JsonObject pole) return $"pole {number} must be an object";
-        string? problem = null;
-        int slots = ReadInt(pole, "Slots", 4, ref problem);
-        if (problem != null) return $"pole {number}: {problem}";
-        var rings = new List<ColourEnum>();
-        if (pole["Rings"] is JsonArray ringArray)
+        foreach (var member in root.EnumerateObject())
+            if (!LevelFileShape.Members.Contains(member.Name)) return $"unknown member \"{member.Name}\" (a level has {string.Join(", ", LevelFileShape.Members)})";
+        if (root.TryGetProperty(nameof(LevelFileShape.Poles), out var poles) && poles.ValueKind == JsonValueKind.Array)
         {
-            foreach (var item in ringArray)
+            int number = 0;
+            foreach (var pole in poles.EnumerateArray())
             {
-                if (item is not JsonValue v || !v.TryGetValue<string>(out var colourName))
-                    return $"pole {number}: ring colours must be names";
-                if (!Enum.TryParse<ColourEnum>(colourName, ignoreCase: false, out var colour) || !Enum.IsDefined(colour) || int.TryParse(colourName, out _))
-                    return $"pole {number}: unknown colour \"{colourName}\"";
-                rings.Add(colour);
+                number++;
+                if (pole.ValueKind != JsonValueKind.Object) continue;
+                foreach (var member in pole.EnumerateObject())
+                    if (!PoleShape.Members.Contains(member.Name)) return $"pole {number}: unknown member \"{member.Name}\" (a pole has {string.Join(", ", PoleShape.Members)})";
             }
         }
-        else if (pole["Rings"] != null) return $"pole {number}: \"Rings\" must be an array";
+        var match = System.Text.RegularExpressions.Regex.Match(path ?? "", @"^\$\.Poles\[(\d+)\](?:\.(\w+)(\[\d+\])?)?");
+        if (match.Success)
+        {
+            int number = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + 1;
+            if (!match.Groups[2].Success) return $"pole {number} must be an object";
+            if (match.Groups[2].Value == nameof(PoleShape.Rings)) return match.Groups[3].Success ? $"pole {number}: ring colours must be names" : $"pole {number}: \"Rings\" must be an array";
+            return $"pole {number}: \"{match.Groups[2].Value}\" must be a whole number";
+        }
+        string key = (path ?? "").StartsWith("$.", StringComparison.Ordinal) ? path![2..] : path ?? "";
+        return key switch
+        {
+            nameof(LevelFileShape.Name) or nameof(LevelFileShape.Tip) => $"\"{key}\" must be a text",
+            nameof(LevelFileShape.hiidenRings) or nameof(LevelFileShape.Training) or nameof(LevelFileShape.ExtraPole) => $"\"{key}\" must be true or false",
+            nameof(LevelFileShape.Poles) => "\"Poles\" must be a non-empty array",
+            _ => $"\"{key}\" must be a whole number",
+        };
+    }
+
+    static string? ReadPole(PoleShape? pole, int number, List<PoleDefinition> into)
+    {
+        if (pole == null) return $"pole {number} must be an object";
+        int slots = pole.Slots ?? 4;
+        var rings = new List<ColourEnum>();
+        foreach (var colourName in pole.Rings ?? [])
+        {
+            if (colourName == null) return $"pole {number}: ring colours must be names";
+            if (!Enum.TryParse<ColourEnum>(colourName, ignoreCase: false, out var colour) || !Enum.IsDefined(colour) || int.TryParse(colourName, out _))
+                return $"pole {number}: unknown colour \"{colourName}\"";
+            rings.Add(colour);
+        }
         if (slots < 1 || slots > MaxSlots) return $"pole {number} has {slots} slots; 1 to {MaxSlots} are allowed";
         if (rings.Count > slots) return $"pole {number} holds {rings.Count} rings but has only {slots} slots";
         into.Add(new PoleDefinition { Slots = slots, Rings = rings });
@@ -138,24 +169,5 @@ public static class LevelFile
         int full = counts.Count(kv => kv.Value >= completion);
         if (full < colours) return $"only {full} colours have {completion} rings, but {colours} must be sorted";
         return null;
-    }
-
-    static int ReadInt(JsonObject obj, string key, int fallback, ref string? problem)
-    {
-        var node = obj[key];
-        if (node == null) return fallback;
-        if (node is JsonValue v && v.TryGetValue<int>(out int value)) return value;
-        if (node is JsonValue d && d.TryGetValue<double>(out double dv) && dv == Math.Floor(dv) && dv is >= int.MinValue and <= int.MaxValue) return (int)dv;
-        problem ??= $"\"{key}\" must be a whole number";
-        return fallback;
-    }
-
-    static bool ReadBool(JsonObject obj, string key, ref string? problem)
-    {
-        var node = obj[key];
-        if (node == null) return false;
-        if (node is JsonValue v && v.TryGetValue<bool>(out bool value)) return value;
-        problem ??= $"\"{key}\" must be true or false";
-        return false;
     }
 }

@@ -33,7 +33,7 @@ public sealed class BackendInstancesTests(ITestOutputHelper output)
 
     sealed record Outcome(double PerSecond, double P99, int Losses);
 
-    async Task<Outcome> Run(int instances)
+    static async Task<Outcome> Run(int instances)
     {
         var settings = TestBackend.FreshSettings(Engine.Postgres, Path.GetTempPath());
         try

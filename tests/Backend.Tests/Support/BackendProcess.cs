@@ -49,7 +49,7 @@ internal sealed class BackendProcess : IDisposable
         };
         foreach (var (key, value) in extra ?? new Dictionary<string, string>()) env[key] = value;
         // The port 0 is "any free port", which an empty variable would leave at the default.
-        foreach (var (key, value) in env) start.Environment[BackendSettings.EnvironmentPrefix + key] = key == "PORT" && value == "0" ? "00" : value;
+        foreach (var (key, value) in env) start.Environment[BackendConfiguration.EnvironmentPrefix + key] = key == "PORT" && value == "0" ? "00" : value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("The backend did not start.");
         var errors = process.StandardError.ReadToEndAsync();
         var first = process.StandardOutput.ReadLineAsync();

@@ -95,7 +95,7 @@ internal sealed class BadRequests(TestBackend backend, int seed)
             1 => Token[..^1],
             2 => Token + "0",
             3 => SqlLooking[n % SqlLooking.Length],
-            _ => Token.ToLowerInvariant() == Token ? Token.ToUpperInvariant() : Token.ToLowerInvariant(),
+            _ => string.Equals(Token.ToLowerInvariant(), Token, StringComparison.Ordinal) ? Token.ToUpperInvariant() : Token.ToLowerInvariant(),
         };
         var request = GameReports.Post(backend.Address, dat, token);
         if (n % 7 == 0) request.Headers.Remove(RestApi.TokenHeader);
