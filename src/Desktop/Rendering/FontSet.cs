@@ -20,8 +20,6 @@ public sealed unsafe class FontSet : IDisposable
     readonly bool regularLoaded, boldLoaded;
     readonly Utf8Cache utf8 = new();
 
-    public FontSet(string folder) : this(Bake(folder)) { }
-
     /// <summary>The faces' textures made from what <see cref="Bake"/> prepared; on the window's thread, once it is open.</summary>
     public FontSet(Baked baked)
     {
