@@ -1,5 +1,6 @@
 using Ringfall.Engine;
 using Ringfall.Game;
+using Ringfall.Testing;
 
 namespace Ringfall.Bench;
 
@@ -23,10 +24,12 @@ public sealed class HeadlessBoard
         definition = level;
         levelNumber = number;
         Loop = new EngineLoop(new BuildList().Add(SceneOrder.NameOfLevel(number), s => LevelSceneBuilder.Build(s, definition, levelNumber)));
+        Clock = new FrameStepper(Loop, Fps, TakeSounds);
     }
 
     public EngineLoop Loop { get; }
-    public long Frames { get; private set; }
+    public FrameStepper Clock { get; }
+    public long Frames => Clock.Frames;
     public GameManager Coordinator => GameManager.instance!;
     /// <summary>The level's poles in file order, the extra pole last.</summary>
     public List<PoleScript> Poles { get; } = new();
@@ -40,55 +43,28 @@ public sealed class HeadlessBoard
         CoinManager.instance = null;
         Loop.LoadNow(0);
         Poles.Clear();
-        var board = Loop.ActiveScene!.RootObjects.First(o => o.Name == "Board");
-        board.GetComponentsInChildren(Poles, includeInactive: true);
+        Poles.AddRange(LevelPlay.Poles(Loop));
     }
 
-    /// <summary>One frame, and the sound instructions taken as the desktop host takes them.</summary>
-    public void Step()
+    /// <summary>After each frame the sound instructions are taken as the desktop host takes them.</summary>
+    void TakeSounds()
     {
-        Loop.Step(FrameDuration);
         Loop.Audio.DrainEvents(played);
         played.Clear();
-        Frames++;
     }
 
-    public void Step(int frames)
-    {
-        for (int i = 0; i < frames; i++) Step();
-    }
+    public void Step() => Clock.Step();
 
-    public void Tap(int pole) => Loop.SendTap(Poles[pole].GameObject);
+    public void Step(int frames) => Clock.Step(frames);
 
-    public bool Busy(int pole)
-    {
-        var p = Poles[pole];
-        return p.receving || p.isExpanding || p.moving;
-    }
+    public void Tap(int pole) => LevelPlay.Tap(Loop, Poles[pole]);
 
     public bool Won => Coordinator.WinningCanvas?.ActiveSelf ?? false;
 
     /// <summary>Steps until the condition holds; gives up after a minute of game time.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        for (int i = 0; !condition(); i++)
-        {
-            if (i > 60 * Fps) throw new TimeoutException($"level {levelNumber}: {what} never happened");
-            Step();
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what) => Clock.StepUntil(condition, 60 * Fps + 1, $"level {levelNumber}: {what}");
 
     /// <summary>Plays moves by tapping their poles as soon as both are free, as a quick player would.</summary>
-    public void Play(IReadOnlyList<Solver.Move> moves)
-    {
-        foreach (var move in moves)
-        {
-            StepUntil(() => !Busy(move.From) && !Busy(move.To) && !Coordinator.Upward, "a free pair of poles");
-            Tap(move.From);
-            Step();
-            if (!Coordinator.Upward) throw new InvalidOperationException($"level {levelNumber}: pole {move.From + 1} did not lift");
-            Tap(move.To);
-            Step();
-        }
-    }
+    public void Play(IReadOnlyList<Solver.Move> moves) =>
+        LevelPlay.Play(Clock, new SolverPlayer(Loop, Poles, moves), 60 * Fps + 1, $"level {levelNumber}");
 }

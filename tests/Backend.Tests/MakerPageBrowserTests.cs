@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
@@ -146,30 +145,13 @@ internal static class Chromium
 
     static string Run(string[] what)
     {
-        var profile = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ringfall-chromium-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo(Path!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync", $"--user-data-dir={profile}" })
-            start.ArgumentList.Add(arg);
+        using var profile = new TempFolder("ringfall-chromium-");
+        string[] arguments = ["--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync", $"--user-data-dir={profile.Path}"];
         // Its sandbox cannot start as root; anyone else keeps it.
-        if (geteuid() == 0) start.ArgumentList.Add("--no-sandbox");
-        foreach (var arg in what) start.ArgumentList.Add(arg);
-        try
-        {
-            using var process = Process.Start(start)!;
-            var errors = process.StandardError.ReadToEndAsync();
-            var text = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("chromium did not finish within 90 s");
-            }
-            Assert.True(process.ExitCode == 0, "chromium failed: " + errors.Result);
-            return text.Result;
-        }
-        finally
-        {
-            if (Directory.Exists(profile)) Directory.Delete(profile, recursive: true);
-        }
+        if (geteuid() == 0) arguments = [.. arguments, "--no-sandbox"];
+        var run = ChildProcess.Run(Path!, [.. arguments, .. what], TimeSpan.FromSeconds(90));
+        Assert.True(run.ExitCode == 0, "chromium failed: " + run.Errors);
+        return run.Output;
     }
 
     static string OutFolder()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Xunit.Abstractions;
@@ -41,17 +40,10 @@ public abstract class ReportsCommandTests(Engine engine, ITestOutputHelper outpu
 
     (int Code, string Out, string Errors) RunReports(params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ringfall.Backend.dll"));
-        start.ArgumentList.Add("reports");
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // The database by its variable, so a password is never on a command line.
-        start.Environment[BackendConfiguration.EnvironmentPrefix + "DATABASE"] = backend.Settings.DatabasePath;
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var text = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "reports did not finish");
-        return (process.ExitCode, text, errors.Result);
+        var run = ChildProcess.Run(ChildProcess.Dotnet, [Path.Combine(AppContext.BaseDirectory, "Ringfall.Backend.dll"), "reports", .. args], TimeSpan.FromSeconds(60),
+            // The database by its variable, so a password is never on a command line.
+            start => start.Environment[BackendConfiguration.EnvironmentPrefix + "DATABASE"] = backend.Settings.DatabasePath);
+        return (run.ExitCode, run.Output, run.Errors);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class AudioPlayerTests
     }
 
     [Fact]
-    public void A_finished_voice_gives_its_alias_back_for_the_next_play()
+    public void AFinishedVoiceGivesItsAliasBackForTheNextPlay()
     {
         source.Clip = Beep;
         source.Play();
@@ -51,7 +51,7 @@ public class AudioPlayerTests
     }
 
     [Fact]
-    public void One_shots_overlap_and_stop_with_their_source()
+    public void OneShotsOverlapAndStopWithTheirSource()
     {
         source.Clip = Music;
         source.Play();
@@ -66,7 +66,7 @@ public class AudioPlayerTests
     }
 
     [Fact]
-    public void A_looping_sound_starts_over_but_holds_while_all_audio_is_paused()
+    public void ALoopingSoundStartsOverButHoldsWhileAllAudioIsPaused()
     {
         source.Clip = Music;
         source.Loop = true;
@@ -88,7 +88,7 @@ public class AudioPlayerTests
     }
 
     [Fact]
-    public void A_volume_change_keeps_each_one_shots_share()
+    public void AVolumeChangeKeepsEachOneShotsShare()
     {
         source.Volume = 0.5f;
         source.PlayOneShot(Beep, 0.5f);
@@ -104,7 +104,7 @@ public class AudioPlayerTests
     }
 
     [Fact]
-    public void Too_many_voices_drop_the_oldest_one_shot_not_the_main_sound()
+    public void TooManyVoicesDropTheOldestOneShotNotTheMainSound()
     {
         source.Clip = Music;
         source.Play();
@@ -115,7 +115,7 @@ public class AudioPlayerTests
     }
 
     [Fact]
-    public void Without_a_sound_device_the_instructions_are_dropped()
+    public void WithoutASoundDeviceTheInstructionsAreDropped()
     {
         var silent = new FakeSoundDevice(ready: false);
         var quiet = new AudioPlayer(silent);

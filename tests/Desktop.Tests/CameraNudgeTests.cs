@@ -18,7 +18,7 @@ public class CameraNudgeTests
     }
 
     [Fact]
-    public void A_vibration_shakes_the_view_briefly_then_it_rests_exactly()
+    public void AVibrationShakesTheViewBrieflyThenItRestsExactly()
     {
         var nudge = new CameraNudge();
         Assert.Equal(Vector3.Zero, nudge.Offset(Vector3.UnitX, Vector3.UnitY));
@@ -30,7 +30,7 @@ public class CameraNudgeTests
     }
 
     [Fact]
-    public void Longer_vibrations_shake_harder_up_to_a_limit()
+    public void LongerVibrationsShakeHarderUpToALimit()
     {
         float Peak(int ms)
         {

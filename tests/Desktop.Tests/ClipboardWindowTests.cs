@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Xunit.Abstractions;
 
@@ -11,7 +10,7 @@ namespace Ringfall.Desktop.Tests;
 public class ClipboardWindowTests(ITestOutputHelper output)
 {
     [Fact]
-    public async Task Copy_token_reaches_the_desktop_clipboard_and_the_label_shows_the_whole_token()
+    public async Task CopyTokenReachesTheDesktopClipboardAndTheLabelShowsTheWholeToken()
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         var xclip = HostProcess.FindOnPath("xclip");
@@ -39,7 +38,7 @@ public class ClipboardWindowTests(ITestOutputHelper output)
 
         // The game runs in the background of one shell inside the virtual display; once it has
         // copied, xclip asks the X server for the clipboard, which the game's window must answer.
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var dotnet = ChildProcess.Dotnet;
         var shell = $$"""
             "$DOTNET" "$HOSTDLL" --script "$SCRIPT" --shots "$SHOTS" --data-dir "$DATA" & game=$!
             for i in $(seq 1 1200); do [ -s "$SHOTS/copied.png" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.05; done
@@ -50,23 +49,19 @@ public class ClipboardWindowTests(ITestOutputHelper output)
             wait $game
             true
             """;
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", shell }) start.ArgumentList.Add(a);
-        start.Environment["DOTNET"] = dotnet;
-        start.Environment["HOSTDLL"] = HostProcess.HostDll;
-        start.Environment["SCRIPT"] = scriptPath;
-        start.Environment["SHOTS"] = shots;
-        start.Environment["DATA"] = data;
-        start.Environment["XCLIP"] = xclip;
-        start.Environment["PASTED"] = pasted;
-        start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
-        start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var budget = new CancellationTokenSource(TimeSpan.FromMinutes(4));
-        await process.WaitForExitAsync(budget.Token);
-        var said = await stdout + await stderr;
+        var run = await ChildProcess.RunAsync(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", shell], TimeSpan.FromMinutes(4), start =>
+        {
+            start.Environment["DOTNET"] = dotnet;
+            start.Environment["HOSTDLL"] = HostProcess.HostDll;
+            start.Environment["SCRIPT"] = scriptPath;
+            start.Environment["SHOTS"] = shots;
+            start.Environment["DATA"] = data;
+            start.Environment["XCLIP"] = xclip;
+            start.Environment["PASTED"] = pasted;
+            start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
+            start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
+        });
+        var said = run.All;
         output.WriteLine(said);
         Assert.True(File.Exists(Path.Combine(shots, "copied.png")), "the script did not reach the copy\n" + said);
         Assert.Equal(token, File.ReadAllText(pasted));

@@ -10,7 +10,7 @@ public class ComfortTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_minimised_window_stops_the_clock_and_holds_the_sound_then_gives_back_the_sound_setting(bool soundOff)
+    public void AMinimisedWindowStopsTheClockAndHoldsTheSoundThenGivesBackTheSoundSetting(bool soundOff)
     {
         var loop = new EngineLoop(new BuildList().Add("Empty", _ => { }));
         loop.Audio.Paused = soundOff;
@@ -26,7 +26,7 @@ public class ComfortTests
     }
 
     [Fact]
-    public void The_pointer_reaches_usable_buttons_and_tap_targets_and_a_widget_hides_what_lies_behind_it()
+    public void ThePointerReachesUsableButtonsAndTapTargetsAndAWidgetHidesWhatLiesBehindIt()
     {
         Button? usable = null, greyed = null;
         var loop = new EngineLoop(new BuildList().Add("Stage", _ =>

@@ -21,7 +21,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void Rings_are_coils_of_twelve_segments_sharing_one_small_mesh()
+    public void RingsAreCoilsOfTwelveSegmentsSharingOneSmallMesh()
     {
         var loop = Load();
         var poles = Enumerable.Range(1, 3).Select(i => loop.FindObject($"Pole{i}")).ToList();
@@ -47,7 +47,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void Clicking_the_button_recolours_the_rings_with_a_click_sound()
+    public void ClickingTheButtonRecoloursTheRingsWithAClickSound()
     {
         var loop = Load();
         loop.Step(1f / 60f);
@@ -66,7 +66,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void The_camera_sees_the_whole_board_in_the_portrait_frame()
+    public void TheCameraSeesTheWholeBoardInThePortraitFrame()
     {
         var loop = Load();
         var camera = Camera.Main!;

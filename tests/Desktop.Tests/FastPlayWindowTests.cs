@@ -14,7 +14,7 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     [Theory]
     [InlineData(60)]
     [InlineData(144)]
-    public void Level_3_played_fast_through_the_window_breaks_no_rule_and_is_won(int fps)
+    public void Level3PlayedFastThroughTheWindowBreaksNoRuleAndIsWon(int fps)
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -51,7 +51,7 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [MemberData(nameof(Storms))]
-    public void A_storm_of_keys_and_clicks_through_the_window_breaks_no_rule(int level, int fps, int seed)
+    public void AStormOfKeysAndClicksThroughTheWindowBreaksNoRule(int level, int fps, int seed)
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         if (xvfb == null)

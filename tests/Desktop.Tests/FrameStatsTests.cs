@@ -17,7 +17,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void A_one_off_after_warm_up_is_counted_apart_from_the_per_frame_figure()
+    public void AOneOffAfterWarmUpIsCountedApartFromThePerFrameFigure()
     {
         // As the runtime's type-cast table growing once on the main thread: 6,192 bytes in one frame.
         var stats = Run((frame, _) => { if (frame == 20) Kept[0] = new int[1542]; });
@@ -27,7 +27,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void An_object_made_every_frame_shows_in_the_per_frame_figure_and_excluded_work_does_not()
+    public void AnObjectMadeEveryFrameShowsInThePerFrameFigureAndExcludedWorkDoesNot()
     {
         Assert.InRange(Run((frame, _) => Kept[frame] = new object()).BytesPerFrame, 24, 32);
 

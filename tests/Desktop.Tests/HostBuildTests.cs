@@ -8,7 +8,7 @@ namespace Ringfall.Desktop.Tests;
 public class HostBuildTests
 {
     [Fact]
-    public void A_normal_run_holds_exactly_the_games_scenes_and_only_a_demo_run_adds_the_board()
+    public void ANormalRunHoldsExactlyTheGamesScenesAndOnlyADemoRunAddsTheBoard()
     {
         var game = GameBuild.Create();
         foreach (var start in new[] { null, SceneOrder.Menu, SceneOrder.NameOfLevel(1), $"{game.Count}" })
@@ -29,7 +29,7 @@ public class HostBuildTests
     [InlineData("next")]
     [InlineData("skip")]
     [InlineData("loader")]
-    public void From_the_last_level_next_skip_and_the_loader_open_the_finished_card_then_a_level_of_the_game(string action)
+    public void FromTheLastLevelNextSkipAndTheLoaderOpenTheFinishedCardThenALevelOfTheGame(string action)
     {
         Prefs.Store = new SettingsStore();
         int last = ShippedLevels.Count();

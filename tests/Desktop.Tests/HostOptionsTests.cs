@@ -5,7 +5,7 @@ namespace Ringfall.Desktop.Tests;
 public class HostOptionsTests
 {
     [Fact]
-    public void Reads_every_option()
+    public void ReadsEveryOption()
     {
         var o = HostOptions.Parse(["--scene", "Demo", "--data-dir", "/tmp/x", "--width", "800", "--height", "600",
             "--screenshot", "out/a.PNG", "--frames", "30"], out var error);
@@ -15,7 +15,7 @@ public class HostOptionsTests
     }
 
     [Fact]
-    public void Level_opens_that_level_as_the_one_the_player_is_on()
+    public void LevelOpensThatLevelAsTheOneThePlayerIsOn()
     {
         var o = HostOptions.Parse(["--level", "37"], out _)!;
         Assert.Equal(("Level37", 37), (o.Scene, o.Level));
@@ -23,7 +23,7 @@ public class HostOptionsTests
     }
 
     [Fact]
-    public void Reads_the_frame_cap_and_the_benchmark_boards()
+    public void ReadsTheFrameCapAndTheBenchmarkBoards()
     {
         var o = HostOptions.Parse(["--max-fps", "30", "--redraw", "--board-poles", "40", "--frames", "10"], out var error);
         Assert.Null(error);
@@ -34,14 +34,14 @@ public class HostOptionsTests
     }
 
     [Fact]
-    public void Defaults_to_a_portrait_window_that_runs_until_closed()
+    public void DefaultsToAPortraitWindowThatRunsUntilClosed()
     {
         var o = HostOptions.Parse([], out _)!;
         Assert.Equal((540, 960, 0, null), (o.Width, o.Height, o.Frames, o.ScreenshotPath));
     }
 
     [Fact]
-    public void A_screenshot_without_a_frame_count_is_taken_after_one_frame()
+    public void AScreenshotWithoutAFrameCountIsTakenAfterOneFrame()
     {
         Assert.Equal(1, HostOptions.Parse(["--screenshot", "a.png"], out _)!.Frames);
     }
@@ -56,7 +56,7 @@ public class HostOptionsTests
     [InlineData("--board-poles", "1", "whole number")]
     [InlineData("--colour", "red", "Unknown option --colour")]
     [InlineData("demo", null, "Unexpected argument 'demo'")]
-    public void Mistakes_are_refused_with_a_reason(string option, string? value, string reason)
+    public void MistakesAreRefusedWithAReason(string option, string? value, string reason)
     {
         var args = new List<string> { option };
         if (value != null) args.AddRange(value.Split(' '));
@@ -92,7 +92,7 @@ public class HostOptionsTests
     [InlineData("Second", 1)]
     [InlineData("2", 2)]
     [InlineData("7", 3)] // a scene named like a number wins over the index
-    public void The_first_scene_is_found_by_name_or_index(string? choice, int expected)
+    public void TheFirstSceneIsFoundByNameOrIndex(string? choice, int expected)
     {
         var build = new BuildList().Add("First", _ => { }).Add("Second", _ => { }).Add("Third", _ => { }).Add("7", _ => { });
         Assert.Equal(expected, StartScene.Resolve(build, choice, out var error));
@@ -103,7 +103,7 @@ public class HostOptionsTests
     [InlineData("Nope")]
     [InlineData("3")]
     [InlineData("-1")]
-    public void An_unknown_scene_is_refused_with_the_list_of_scenes(string choice)
+    public void AnUnknownSceneIsRefusedWithTheListOfScenes(string choice)
     {
         var build = new BuildList().Add("Menu", _ => { }).Add("Level1", _ => { }).Add("Level2", _ => { });
         Assert.Equal(-1, StartScene.Resolve(build, choice, out var error));
@@ -115,7 +115,7 @@ public class HostOptionsTests
     [InlineData("", true, true)]
     [InlineData(":99", true, false)]
     [InlineData(null, false, false)]
-    public void A_window_needs_DISPLAY_on_Linux_only(string? display, bool linux, bool refused)
+    public void AWindowNeedsADisplayOnLinuxOnly(string? display, bool linux, bool refused)
     {
         var problem = DisplayCheck.Problem(name => name == "DISPLAY" ? display : null, linux);
         Assert.Equal(refused, problem != null);

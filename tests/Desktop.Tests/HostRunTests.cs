@@ -6,7 +6,7 @@ namespace Ringfall.Desktop.Tests;
 public class HostRunTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Without_a_display_the_host_exits_with_code_2_and_says_what_to_do()
+    public void WithoutADisplayTheHostExitsWithCode2AndSaysWhatToDo()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -25,7 +25,7 @@ public class HostRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_folder_alone()
+    public void ASecondCopyOnTheSameDataFolderSaysSoAndLeavesTheFolderAlone()
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -55,7 +55,7 @@ public class HostRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void In_the_window_a_board_at_rest_is_drawn_once_and_then_left_on_screen()
+    public void InTheWindowABoardAtRestIsDrawnOnceAndThenLeftOnScreen()
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -78,7 +78,7 @@ public class HostRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Smoothed_frames_drawn_over_the_still_layer_show_the_board_a_whole_frame_shows()
+    public void SmoothedFramesDrawnOverTheStillLayerShowTheBoardAWholeFrameShows()
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -139,7 +139,7 @@ public class HostRunTests(ITestOutputHelper output)
     [Theory]
     [InlineData(540, 960)]
     [InlineData(800, 600)]
-    public void Under_a_virtual_display_the_screenshot_shows_the_demo_board(int width, int height)
+    public void UnderAVirtualDisplayTheScreenshotShowsTheDemoBoard(int width, int height)
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -206,7 +206,7 @@ public class HostRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_first_level_opens_and_draws_its_board_and_widgets()
+    public void TheFirstLevelOpensAndDrawsItsBoardAndWidgets()
     {
         var xvfb = HostProcess.FindOnPath("xvfb-run");
         if (xvfb == null)

@@ -11,7 +11,7 @@ public class LetterboxTests
     [InlineData(1080, 1920, 0, 0, 2)]
     [InlineData(800, 600, 231, 0, 0.625)] // wide window: bars left and right
     [InlineData(540, 1200, 0, 120, 1)]    // tall window: bars above and below
-    public void The_frame_keeps_its_aspect_centred_in_the_window(int w, int h, float x, float y, float scale)
+    public void TheFrameKeepsItsAspectCentredInTheWindow(int w, int h, float x, float y, float scale)
     {
         var box = Letterbox.Fit(new Vector2(w, h), Logical);
         Assert.Equal(scale, box.Scale, 4);
@@ -21,7 +21,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void Window_points_map_to_the_logical_frame()
+    public void WindowPointsMapToTheLogicalFrame()
     {
         var box = Letterbox.Fit(new Vector2(800, 600), Logical);
         Assert.Equal(Vector2.Zero, box.ToLogical(box.Offset));
@@ -33,7 +33,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void A_minimised_window_keeps_a_usable_mapping()
+    public void AMinimisedWindowKeepsAUsableMapping()
     {
         var box = Letterbox.Fit(Vector2.Zero, Logical);
         Assert.Equal(1f, box.Scale);

@@ -14,7 +14,7 @@ public class LevelCameraTests(ITestOutputHelper output)
     const float BarBottom = 90f, ToolsTop = 820f;
 
     [Fact]
-    public void Every_level_shows_its_whole_board_before_and_after_the_extra_pole_is_bought()
+    public void EveryLevelShowsItsWholeBoardBeforeAndAfterTheExtraPoleIsBought()
     {
         int levels = ShippedLevels.Count();
         Assert.True(levels > 0);
@@ -41,7 +41,7 @@ public class LevelCameraTests(ITestOutputHelper output)
     /// the front row; rings on the busiest boards stand at least 24 px tall.
     /// </summary>
     [Fact]
-    public void Every_board_fills_the_frame_and_its_back_row_shows_above_the_front_one()
+    public void EveryBoardFillsTheFrameAndItsBackRowShowsAboveTheFrontOne()
     {
         var problems = new List<string>();
         for (int level = 1; level <= ShippedLevels.Count(); level++)

@@ -66,7 +66,7 @@ public class RestFrameTests
     }
 
     [Fact]
-    public void A_board_at_rest_draws_nothing_frame_after_frame()
+    public void ABoardAtRestDrawsNothingFrameAfterFrame()
     {
         using var rig = new Rig(60);
         for (int i = 0; i < 120; i++) Assert.False(rig.Frame(), $"frame {i} of a board at rest counted as changed");
@@ -77,7 +77,7 @@ public class RestFrameTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_is_drawn_in_the_frame_it_happens_in_and_rest_comes_back_after(string change)
+    public void AChangeIsDrawnInTheFrameItHappensInAndRestComesBackAfter(string change)
     {
         using var rig = new Rig(60);
         Assert.False(rig.Frame());

@@ -17,7 +17,7 @@ public class ScriptTests
     [InlineData("  hover Pole2", ScriptVerb.Hover, "Pole2", 0)]
     [InlineData("expect-hidden HomePanel", ScriptVerb.ExpectHidden, "HomePanel", 0)]
     [InlineData("expect Hand1", ScriptVerb.Expect, "Hand1", 0)]
-    public void Lines_name_their_command_target_and_frames(string line, ScriptVerb verb, string? target, int frames)
+    public void LinesNameTheirCommandTargetAndFrames(string line, ScriptVerb verb, string? target, int frames)
     {
         var c = Assert.Single(ScriptParser.Parse("# a tour\n\n" + line, out var error)!);
         Assert.Null(error);
@@ -25,7 +25,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Points_keys_shots_settings_and_sizes_read_as_values()
+    public void PointsKeysShotsSettingsAndSizesReadAsValues()
     {
         var commands = ScriptParser.Parse("click 270 480.5\nkey 3\nkey escape\nscreenshot 01-menu.png\nset-int coin_value -5\nresize 800 600", out var error)!;
         Assert.Null(error);
@@ -39,7 +39,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Fast_hands_read_as_taps_presses_drags_wheels_rates_and_timed_waits()
+    public void FastHandsReadAsTapsPressesDragsWheelsRatesAndTimedWaits()
     {
         var c = ScriptParser.Parse("tap Pole3\npress 10 20\nmove 30 40 5\nrelease\ndrag 1 2 3 4 6\nwheel -3\nfps 144\ncheck-board\nwait 1.5s\nwait-for WinningCanvas 6s", out var error)!;
         Assert.Null(error);
@@ -53,7 +53,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void A_drag_holds_the_button_while_it_glides_and_a_tap_presses_in_its_first_frame()
+    public void ADragHoldsTheButtonWhileItGlidesAndATapPressesInItsFirstFrame()
     {
         var stage = new Stage();
         var player = Player("drag 100 100 100 400 3\ntap Go\nfps 120\nwait 0.5s");
@@ -68,7 +68,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Every_mistake_is_reported_with_its_line_and_nothing_is_returned()
+    public void EveryMistakeIsReportedWithItsLineAndNothingIsReturned()
     {
         var text = "wait\nclick 600 100\nscreenshot ../../etc/x.png\nscreenshot /tmp/x.png\nkey F13\nkey 0\nfly away\nset-int bad-key 1\nresize 50 50\nwait 10";
         Assert.Null(ScriptParser.Parse(text, out var error));
@@ -129,7 +129,7 @@ public class ScriptTests
     static ScriptPlayer Player(string text) => new(ScriptParser.Parse(text, out _)!, "/shots");
 
     [Fact]
-    public void A_click_on_a_button_lands_on_release_and_a_hover_never_clicks()
+    public void AClickOnAButtonLandsOnReleaseAndAHoverNeverClicks()
     {
         var stage = new Stage();
         var clicksAtFrame = new List<int>();
@@ -142,7 +142,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void A_click_on_a_3d_object_taps_it_through_the_camera_and_a_click_beside_it_does_not()
+    public void AClickOnA3dObjectTapsItThroughTheCameraAndAClickBesideItDoesNot()
     {
         var stage = new Stage();
         stage.Play(Player("click Target\nclick 20 940"));
@@ -151,7 +151,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Wait_for_goes_on_when_the_object_shows_and_fails_with_its_line_when_it_does_not()
+    public void WaitForGoesOnWhenTheObjectShowsAndFailsWithItsLineWhenItDoesNot()
     {
         var stage = new Stage();
         var player = Player("wait-for Late 20\nclick Go");
@@ -169,7 +169,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void A_click_on_a_hidden_object_stops_the_script()
+    public void AClickOnAHiddenObjectStopsTheScript()
     {
         var stage = new Stage();
         var player = Player("click Late\nclick Go");
@@ -179,7 +179,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void A_key_is_pressed_for_one_frame_and_a_shot_is_asked_for_one_frame()
+    public void AKeyIsPressedForOneFrameAndAShotIsAskedForOneFrame()
     {
         var stage = new Stage();
         var pressed = new List<int>();

@@ -45,7 +45,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void The_tour_plays_to_its_end_with_a_picture_at_every_step()
+    public void TheTourPlaysToItsEndWithAPictureAtEveryStep()
     {
         if (!tour.Ran(output)) return;
         output.WriteLine($"tour took {tour.Took.TotalSeconds:0} s; pictures in {tour.Shots}");
@@ -62,7 +62,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void The_menu_shows_the_title_the_balance_and_the_play_button()
+    public void TheMenuShowsTheTitleTheBalanceAndThePlayButton()
     {
         if (!tour.Ran(output)) return;
         foreach (var name in new[] { "01-menu.png", "16-menu-again.png" })
@@ -75,7 +75,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void Level_one_guides_the_first_move_lifts_the_coil_and_lands_it_with_a_sparkle()
+    public void LevelOneGuidesTheFirstMoveLiftsTheCoilAndLandsItWithASparkle()
     {
         if (!tour.Ran(output)) return;
         var guide = tour.Shot("02-level1-guide.png");
@@ -93,7 +93,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void The_won_level_shows_confetti_stars_the_winning_screen_and_an_ad_marked_as_one()
+    public void TheWonLevelShowsConfettiStarsTheWinningScreenAndAnAdMarkedAsOne()
     {
         if (!tour.Ran(output)) return;
         var done = tour.Shot("05-level1-complete.png");
@@ -115,7 +115,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void Level_two_takes_a_move_back_and_a_hint_lifts_the_next_move_and_points_at_its_pole()
+    public void LevelTwoTakesAMoveBackAndAHintLiftsTheNextMoveAndPointsAtItsPole()
     {
         if (!tour.Ran(output)) return;
         RingsOn(tour.Shot("09-level2.png"), Level2, 0, 1);
@@ -129,7 +129,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void The_extra_pole_stands_fourth_and_the_colour_symbols_appear_on_the_rings()
+    public void TheExtraPoleStandsFourthAndTheColourSymbolsAppearOnTheRings()
     {
         if (!tour.Ran(output)) return;
         var extra = tour.Shot("12-level3-extra-pole.png");
@@ -153,7 +153,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void Home_shop_and_wheel_show_their_panels()
+    public void HomeShopAndWheelShowTheirPanels()
     {
         if (!tour.Ran(output)) return;
         var home = tour.Shot("15-home.png");
@@ -202,7 +202,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void The_map_shows_the_trail_and_a_wide_window_letterboxes_the_portrait_frame()
+    public void TheMapShowsTheTrailAndAWideWindowLetterboxesThePortraitFrame()
     {
         if (!tour.Ran(output)) return;
         var map = tour.Shot("22-map.png");
@@ -247,7 +247,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void What_the_tour_played_reached_the_backend()
+    public void WhatTheTourPlayedReachedTheBackend()
     {
         if (!tour.Ran(output)) return;
         foreach (var r in tour.Reports) output.WriteLine($"report {r.Id}: data {r["data"]}, rewardDepth {r["rewardDepth"]}");
@@ -282,7 +282,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     static BoardPlaces.Pole Named(List<BoardPlaces.Pole> poles, string name) => poles.Single(p => p.Name == name);
 
     [Fact]
-    public void A_dead_end_says_no_moves_left_a_refused_drop_shows_a_cross_and_a_short_purse_shows_red_prices()
+    public void ADeadEndSaysNoMovesLeftARefusedDropShowsACrossAndAShortPurseShowsRedPrices()
     {
         if (!tour.Ran(output)) return;
         var dead = tour.Shot("40-level3-no-moves.png");
@@ -301,7 +301,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void Offline_the_notice_is_a_strip_of_its_own_that_covers_nothing()
+    public void OfflineTheNoticeIsAStripOfItsOwnThatCoversNothing()
     {
         if (!tour.Ran(output)) return;
         var menu = tour.Shot("43-menu-offline.png");
@@ -314,7 +314,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void Back_poles_lift_and_take_rings_where_they_show_and_skip_level_moves_on_by_one()
+    public void BackPolesLiftAndTakeRingsWhereTheyShowAndSkipLevelMovesOnByOne()
     {
         if (!tour.Ran(output)) return;
         var lifted = tour.Shot("44-level20-back-pole-lifted.png");

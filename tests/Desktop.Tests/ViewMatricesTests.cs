@@ -37,7 +37,7 @@ public class ViewMatricesTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Drawn_points_land_on_the_pixels_the_engine_computes(bool orthographic)
+    public void DrawnPointsLandOnThePixelsTheEngineComputes(bool orthographic)
     {
         var camera = MakeCamera(orthographic);
         foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(-1.5f, 2f, 1f), new Vector3(2f, 0.3f, -3f) })
@@ -52,7 +52,7 @@ public class ViewMatricesTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Depth_runs_from_minus_one_at_the_near_plane_to_one_at_the_far_plane(bool orthographic)
+    public void DepthRunsFromMinusOneAtTheNearPlaneToOneAtTheFarPlane(bool orthographic)
     {
         var camera = MakeCamera(orthographic);
         var t = camera.Transform;

@@ -3,7 +3,7 @@ namespace Ringfall.Engine.Tests;
 public sealed class LogTests
 {
     [Fact]
-    public void Capture_KeepsMessagesVerbatimWithTheirLevels()
+    public void CaptureKeepsMessagesVerbatimWithTheirLevels()
     {
         using var capture = Log.Capture();
 
@@ -27,7 +27,7 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void Captures_SeeOnlyLinesLoggedWhileOpen()
+    public void CapturesSeeOnlyLinesLoggedWhileOpen()
     {
         var outer = Log.Capture();
         Log.Info("before inner");
@@ -43,7 +43,7 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void Console_GetsInfoOnStdoutAndProblemsOnStderr_UnlessSilenced()
+    public void ConsoleGetsInfoOnStdoutAndProblemsOnStderrUnlessSilenced()
     {
         var originalOut = Console.Out;
         var originalError = Console.Error;
@@ -76,7 +76,7 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void File_ReceivesWholeLinesFromManyThreads_FlushedAndAppended()
+    public void FileReceivesWholeLinesFromManyThreadsFlushedAndAppended()
     {
         using var folder = new TempFolder();
         var path = folder.File("logs/ringfall.log");
@@ -116,7 +116,7 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void File_ThatCannotBeOpened_IsReportedAndLoggingGoesOn()
+    public void FileThatCannotBeOpenedIsReportedAndLoggingGoesOn()
     {
         using var folder = new TempFolder();
         using var capture = Log.Capture();

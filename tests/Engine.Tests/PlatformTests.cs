@@ -21,7 +21,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void Rng_SeededDrawsRepeatAndStayInRange()
+    public void RngSeededDrawsRepeatAndStayInRange()
     {
         Rng.Seed(1234);
         var first = Enumerable.Range(0, 50).Select(_ => Rng.Range(100, 1000)).ToArray();
@@ -45,7 +45,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void DeviceId_IsAStableHashThatNeverShowsTheMachineId()
+    public void DeviceIdIsAStableHashThatNeverShowsTheMachineId()
     {
         const string machineId = "0123456789abcdef0123456789abcdef";
         var file = _folder.File("machine-id");
@@ -67,7 +67,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void DeviceId_WithoutMachineId_ComesFromAnIdKeptInTheDataFolder()
+    public void DeviceIdWithoutMachineIdComesFromAnIdKeptInTheDataFolder()
     {
         AppInfo.MachineIdFiles = new[] { _folder.File("absent") };
         AppInfo.DataFolder = _folder.File("data");
@@ -82,7 +82,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void DefaultDataFolder_FollowsXdgDataHome()
+    public void DefaultDataFolderFollowsXdgDataHome()
     {
         var original = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
@@ -101,7 +101,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void UrlOpener_PassesTheAddressAsOneArgumentWithoutAShell()
+    public void UrlOpenerPassesTheAddressAsOneArgumentWithoutAShell()
     {
         var started = new List<ProcessStartInfo>();
         var opener = new DesktopUrlOpener("xdg-open", s =>
@@ -127,7 +127,7 @@ public sealed class PlatformTests : IDisposable
     [InlineData("ftp://ringfall.example/")]
     [InlineData("--help")]
     [InlineData("")]
-    public async Task UrlOpener_RefusesAnythingButWebAddresses(string url)
+    public async Task UrlOpenerRefusesAnythingButWebAddresses(string url)
     {
         var starts = 0;
         var opener = new DesktopUrlOpener("xdg-open", _ =>
@@ -147,7 +147,7 @@ public sealed class PlatformTests : IDisposable
     [InlineData("exit 0", true)]
     [InlineData("exit 3", false)]
     [InlineData("exit 4", false)]
-    public async Task UrlOpener_CountsOnlyAnOpenerThatExitsWithCodeZero(string body, bool opened)
+    public async Task UrlOpenerCountsOnlyAnOpenerThatExitsWithCodeZero(string body, bool opened)
     {
         var opener = new DesktopUrlOpener(Script("opener", body));
         using var log = Log.Capture();
@@ -158,7 +158,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public async Task UrlOpener_ThatHangs_IsNotCountedAfterItsTimeOut()
+    public async Task UrlOpenerThatHangsIsNotCountedAfterItsTimeOut()
     {
         var opener = new DesktopUrlOpener(Script("hanging-opener", "sleep 20"), timeout: TimeSpan.FromMilliseconds(300));
         using var log = Log.Capture();
@@ -181,7 +181,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public async Task UrlOpener_ThatCannotStart_LogsInsteadOfThrowing()
+    public async Task UrlOpenerThatCannotStartLogsInsteadOfThrowing()
     {
         var opener = new DesktopUrlOpener(_folder.File("no-such-opener"));
         using var log = Log.Capture();
@@ -192,7 +192,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void Haptics_AnnounceEachVibrationForTheHost()
+    public void HapticsAnnounceEachVibrationForTheHost()
     {
         var haptics = new DesktopHaptics();
         var felt = new List<int>();

@@ -16,7 +16,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Reads_FollowKeyTypeAndCase()
+    public void ReadsFollowKeyTypeAndCase()
     {
         var store = new SettingsStore();
 
@@ -49,7 +49,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SavedValues_AreReadBackExactlyByTheNextStore()
+    public void SavedValuesAreReadBackExactlyByTheNextStore()
     {
         var first = SettingsStore.Open(StorePath);
         first.SetInt("min", int.MinValue);
@@ -89,7 +89,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void File_IsReadableJsonNamingEachType()
+    public void FileIsReadableJsonNamingEachType()
     {
         var store = SettingsStore.Open(StorePath);
         store.SetInt("level", 3);
@@ -109,7 +109,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void StoreWrittenByAnotherProcess_IsReadHere()
+    public void StoreWrittenByAnotherProcessIsReadHere()
     {
         var exitCode = StoreProbe.Run(StorePath);
 
@@ -124,7 +124,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_ReplacesTheFileWithoutLeavingTheTemporaryBehind()
+    public void SaveReplacesTheFileWithoutLeavingTheTemporaryBehind()
     {
         var store = SettingsStore.Open(StorePath);
         store.SetInt("level", 1);
@@ -137,7 +137,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryLeftByACrash_IsIgnoredAndReplacedOnSave()
+    public void TemporaryLeftByACrashIsIgnoredAndReplacedOnSave()
     {
         var store = SettingsStore.Open(StorePath);
         store.SetInt("coin_value", 900);
@@ -176,7 +176,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void CorruptFile_IsKeptAsideAndTheStoreStartsEmpty(string name, byte[] content)
+    public void CorruptFileIsKeptAsideAndTheStoreStartsEmpty(string name, byte[] content)
     {
         File.WriteAllBytes(StorePath, content);
         using var log = Log.Capture();
@@ -199,7 +199,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void CorruptFilesSetAsideTwice_DoNotOverwriteEachOther()
+    public void CorruptFilesSetAsideTwiceDoNotOverwriteEachOther()
     {
         File.WriteAllText(StorePath, "first");
         using var log = Log.Capture();
@@ -212,7 +212,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingFile_IsAnEmptyStoreWithoutWarning()
+    public void MissingFileIsAnEmptyStoreWithoutWarning()
     {
         using var log = Log.Capture();
 
@@ -225,7 +225,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedSave_LogsAnErrorKeepsValuesAndSucceedsLater()
+    public void FailedSaveLogsAnErrorKeepsValuesAndSucceedsLater()
     {
         var store = SettingsStore.Open(StorePath);
         store.SetInt("coin_value", 450);
@@ -248,7 +248,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_ForwardToTheOpenedStoreAndSaveOnClose()
+    public void PrefsForwardToTheOpenedStoreAndSaveOnClose()
     {
         Prefs.SetInt("memory only", 1);
         Prefs.Open(StorePath);

@@ -16,7 +16,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Get_CompletesOnlyWhenPumped_OnTheMainThread()
+    public void GetCompletesOnlyWhenPumpedOnTheMainThread()
     {
         using var server = new LoopbackHttpServer(_ => (200, "OK", "{\"adbreak\": 90}"));
         var request = WebRequest.Get(server.Url("/_a/g/confs/com.ringfall.game.php"));
@@ -56,7 +56,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void PostForm_EncodesFieldsLikeABrowserAndSendsHeadersInOrder()
+    public void PostFormEncodesFieldsLikeABrowserAndSendsHeadersInOrder()
     {
         using var server = new LoopbackHttpServer(_ => (200, "OK", "kaydedildi"));
         var form = new Dictionary<string, string>
@@ -90,7 +90,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData(404, "Not Found")]
     [InlineData(500, "Internal Server Error")]
-    public void ErrorStatus_IsAProtocolErrorThatKeepsCodeAndBody(int status, string reason)
+    public void ErrorStatusIsAProtocolErrorThatKeepsCodeAndBody(int status, string reason)
     {
         using var server = new LoopbackHttpServer(_ => (status, reason, "nope"));
         var request = WebRequest.Get(server.Url("/missing"));
@@ -104,7 +104,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void RefusedPort_IsAConnectionError()
+    public void RefusedPortIsAConnectionError()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -121,7 +121,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ServerThatNeverAnswers_TimesOutAsAConnectionError()
+    public void ServerThatNeverAnswersTimesOutAsAConnectionError()
     {
         using var server = new LoopbackHttpServer(_ => null);
         var request = WebRequest.Get(server.Url("/slow"));
@@ -138,7 +138,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("not a url")]
     [InlineData("/relative/path")]
     [InlineData("ftp://127.0.0.1/file")]
-    public void MalformedAddress_EndsAsConnectionErrorWithoutThrowing(string url)
+    public void MalformedAddressEndsAsConnectionErrorWithoutThrowing(string url)
     {
         var request = WebRequest.Get(url);
 
@@ -149,7 +149,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Transport_SeesHeadersInOrder_AndRefusesHeaderInjection()
+    public void TransportSeesHeadersInOrderAndRefusesHeaderInjection()
     {
         var transport = new RecordingTransport();
         WebRequests.Transport = transport;
@@ -169,7 +169,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void FailingCompletionHandler_IsLoggedAndOthersStillRun()
+    public void FailingCompletionHandlerIsLoggedAndOthersStillRun()
     {
         WebRequests.Transport = new RecordingTransport();
         using var log = Log.Capture();
@@ -188,7 +188,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void DisposedRequest_CompletesWithoutCallingBack()
+    public void DisposedRequestCompletesWithoutCallingBack()
     {
         var gate = new TaskCompletionSource<HttpResponse>();
         WebRequests.Transport = new GatedTransport(gate.Task);
@@ -267,7 +267,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Pump_WithNothingFinished_DoesNotAllocate()
+    public void PumpWithNothingFinishedDoesNotAllocate()
     {
         WebRequests.Pump();
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -25,7 +25,7 @@ public class AssistTests
     static int IndexOf(Board board, PoleScript pole) => board.Poles.IndexOf(pole);
 
     [Fact]
-    public void Following_every_hint_wins_the_level_in_the_fewest_moves_at_100_coins_each()
+    public void FollowingEveryHintWinsTheLevelInTheFewestMovesAt100CoinsEach()
     {
         string[] start = ["BRRB", "RBBR", "...."];
         int shortest = Solver.Solve(Board.Level(start))!.Count;
@@ -53,7 +53,7 @@ public class AssistTests
     }
 
     [Fact]
-    public void A_hint_from_the_middle_of_a_game_puts_back_another_lift_and_lifts_its_own()
+    public void AHintFromTheMiddleOfAGamePutsBackAnotherLiftAndLiftsItsOwn()
     {
         var board = WithCoins(500, "RRGG", "GGRR", "....");
         board.Move(0, 2);
@@ -77,7 +77,7 @@ public class AssistTests
     }
 
     [Fact]
-    public void A_hint_that_cannot_be_given_costs_nothing_and_lifts_nothing()
+    public void AHintThatCannotBeGivenCostsNothingAndLiftsNothing()
     {
         // Too few coins.
         var poor = WithCoins(99, "RRGG", "GGRR", "....");
@@ -113,7 +113,7 @@ public class AssistTests
     }
 
     [Fact]
-    public void The_assist_puts_each_colours_own_symbol_on_its_rings_saves_the_choice_and_keeps_hidden_rings_hidden()
+    public void TheAssistPutsEachColoursOwnSymbolOnItsRingsSavesTheChoiceAndKeepsHiddenRingsHidden()
     {
         var level = Board.Level(["RGBY", "GBYR", "....", "...."], hidden: true);
         var board = new Board(level);

@@ -56,7 +56,7 @@ public class FastPlayTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
-    public void A_pole_whose_rings_are_still_arriving_is_not_lifted_and_completes_once(int fps)
+    public void APoleWhoseRingsAreStillArrivingIsNotLiftedAndCompletesOnce(int fps)
     {
         var p = TwoDropsOntoOnePole(fps);
         Assert.True(p.Board[0].receving);
@@ -76,7 +76,7 @@ public class FastPlayTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
-    public void The_extra_pole_waits_for_the_last_drop_of_a_pole_before_the_board_moves(int fps)
+    public void TheExtraPoleWaitsForTheLastDropOfAPoleBeforeTheBoardMoves(int fps)
     {
         var p = TwoDropsOntoOnePole(fps, extraPole: true);
         Prefs.SetInt(SavedKeys.coin_value, 300);
@@ -93,7 +93,7 @@ public class FastPlayTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
-    public void An_undo_waits_until_the_last_drop_onto_its_pole_has_landed(int fps)
+    public void AnUndoWaitsUntilTheLastDropOntoItsPoleHasLanded(int fps)
     {
         var p = TwoDropsOntoOnePole(fps);
         Prefs.SetInt(SavedKeys.coin_value, 200);
@@ -109,7 +109,7 @@ public class FastPlayTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
-    public void A_hint_waits_until_the_last_drop_onto_a_pole_has_landed(int fps)
+    public void AHintWaitsUntilTheLastDropOntoAPoleHasLanded(int fps)
     {
         var p = TwoDropsOntoOnePole(fps, colours: 3);
         Prefs.SetInt(SavedKeys.coin_value, 1000);
@@ -124,7 +124,7 @@ public class FastPlayTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
-    public void Undo_rings_flying_back_keep_their_pole_from_being_lifted_or_undone_from(int fps)
+    public void UndoRingsFlyingBackKeepTheirPoleFromBeingLiftedOrUndoneFrom(int fps)
     {
         // Rings go from pole 0 to 1, then on to 3; both moves are undone two frames apart: the
         // second undo would take rings off pole 1 that the first is still flying back onto it.
@@ -153,7 +153,7 @@ public class FastPlayTests
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(120)]
-    public void An_undo_while_a_return_is_still_setting_the_rings_down_lands_them_whole(int fps)
+    public void AnUndoWhileAReturnIsStillSettingTheRingsDownLandsThemWhole(int fps)
     {
         // A red pair goes from pole 0 to 1; pole 1 lifts it, a drop on a full pole puts it back
         // (lowest ring first, the other 0.1 s later), and the undo comes in the very next frame.
@@ -183,7 +183,7 @@ public class FastPlayTests
     [InlineData(Stop.Undo, 30)]
     [InlineData(Stop.Undo, 60)]
     [InlineData(Stop.Undo, 120)]
-    public void A_lift_stopped_while_its_run_is_gathered_leaves_nothing_for_the_next_lift(Stop how, int fps)
+    public void ALiftStoppedWhileItsRunIsGatheredLeavesNothingForTheNextLift(Stop how, int fps)
     {
         // Pole 1 gets a red ring, then its run of two is lifted and stopped in its first frame.
         var p = At(fps, ["GR..", "RR..", "BBBY", "...."], colours: 1);
@@ -211,7 +211,7 @@ public class FastPlayTests
     }
 
     [Fact]
-    public void A_hint_that_puts_back_a_lift_still_being_gathered_leaves_nothing_for_its_next_lift()
+    public void AHintThatPutsBackALiftStillBeingGatheredLeavesNothingForItsNextLift()
     {
         // The hint's move is the red pair of pole 0 onto pole 2; pole 1's green pair is being lifted.
         var board = new Board(new LevelDefinition
@@ -248,7 +248,7 @@ public class FastPlayTests
     [InlineData(120, 1)]
     [InlineData(120, 3)]
     [InlineData(144, 2)]
-    public void A_drop_in_the_first_frames_of_a_lift_lands_every_segment_in_its_slot(int fps, int framesAfterLift)
+    public void ADropInTheFirstFramesOfALiftLandsEverySegmentInItsSlot(int fps, int framesAfterLift)
     {
         var p = At(fps, ["BRRR", "....", "BR.."]);
         p.Tap(0);
@@ -266,7 +266,7 @@ public class FastPlayTests
     }
 
     [Fact]
-    public void A_hidden_ring_shows_its_colour_when_it_leaves_its_pole_and_a_sorted_pole_hides_nothing()
+    public void AHiddenRingShowsItsColourWhenItLeavesItsPoleAndASortedPoleHidesNothing()
     {
         var p = At(60, ["BRR.", "....", "R...", "R..."], hidden: true);
         var hidden = p.Board[0].Rings[1];

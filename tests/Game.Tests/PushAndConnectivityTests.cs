@@ -8,13 +8,13 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
     const float Dt = 1 / 60f;
 
     readonly IPushService originalPush = Push.Service;
-    readonly string folder = Path.Combine(Path.GetTempPath(), "ringfall-push-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("ringfall-push-");
     EngineLoop? loop;
 
     public override void Dispose()
     {
         Push.Service = originalPush;
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        folder.Dispose();
         base.Dispose();
     }
 
@@ -47,7 +47,7 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
     [Fact]
     public void TheStandInDeliversATokenShortlyAfterStartAndItIsSaved()
     {
-        using var push = new LocalPushService(folder, tokenDelay: 1.0);
+        using var push = new LocalPushService(folder.Path, tokenDelay: 1.0);
         Push.Service = push;
         using var log = Log.Capture();
         Start();
@@ -83,10 +83,10 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
     [Fact]
     public void AMessageDroppedInTheInboxIsLoggedAndTakenAway()
     {
-        using var push = new LocalPushService(folder, tokenDelay: 0);
+        using var push = new LocalPushService(folder.Path, tokenDelay: 0);
         Push.Service = push;
         Start();
-        var inbox = Path.Combine(folder, LocalPushService.InboxName);
+        var inbox = folder.File(LocalPushService.InboxName);
         Directory.CreateDirectory(inbox);
         File.WriteAllText(Path.Combine(inbox, "m.json"), "{\"from\": \"/topics/all\", \"messageId\": \"m-7\", \"data\": \"Hi\\nthere\"}");
         var broken = Path.Combine(inbox, "broken.json");

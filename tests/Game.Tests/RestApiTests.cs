@@ -231,8 +231,8 @@ public sealed class RestApiTests : ServiceTestBase
     public void TheBackendsRequestsFollowNoRedirectToAnotherServer()
     {
         // Two servers on this machine: the backend, which sends everything on to the other one.
-        using var other = new Ringfall.Engine.Tests.LoopbackHttpServer(_ => (200, "OK", "{\"adbreak\": 5}"));
-        using var backend = new Ringfall.Engine.Tests.LoopbackHttpServer(_ => (307, "Temporary Redirect", ""))
+        using var other = new LoopbackHttpServer(_ => (200, "OK", "{\"adbreak\": 5}"));
+        using var backend = new LoopbackHttpServer(_ => (307, "Temporary Redirect", ""))
         {
             AnswerHeaders = r => $"Location: {other.Url(r.Path)}\r\n",
         };

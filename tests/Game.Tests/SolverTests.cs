@@ -5,17 +5,7 @@ namespace Ringfall.Game.Tests;
 public class SolverTests
 {
     /// <summary>Poles as texts such as "RRGB" (bottom first) or "RR..": the length is the slot count, '.' an empty slot.</summary>
-    static LevelDefinition Deal(string poles, int colours) => new()
-    {
-        NumberOfColor = colours,
-        Poles = poles.Split(',').Select(p => new PoleDefinition { Slots = p.Length, Rings = p.Where(c => c != '.').Select(Colour).ToList() }).ToList(),
-    };
-
-    static ColourEnum Colour(char c) => c switch
-    {
-        'R' => ColourEnum.Red, 'G' => ColourEnum.Green, 'B' => ColourEnum.Blue, 'Y' => ColourEnum.Yellow,
-        _ => throw new ArgumentException($"no colour '{c}'"),
-    };
+    static LevelDefinition Deal(string poles, int colours) => TextLevel.Of(poles, colours);
 
     static string Text(List<ColourEnum>[] poles) => string.Join(",", poles.Select(p => string.Concat(p.Select(c => c.ToString()[0]))));
 

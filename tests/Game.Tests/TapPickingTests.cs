@@ -19,7 +19,7 @@ public class TapPickingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_press_reaches_the_pole_seen_under_it_on_every_shipped_level()
+    public void APressReachesThePoleSeenUnderItOnEveryShippedLevel()
     {
         var problems = new List<string>();
         for (int level = 1; level <= ShippedLevels.Count(); level++)

@@ -45,8 +45,8 @@ public class ShippedSetTests
     [Fact]
     public void TheCheckComparesTheFilesByteForByte()
     {
-        string copy = Path.Combine(Path.GetTempPath(), $"ringfall-levels-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(copy);
+        using var folder = new TempFolder("ringfall-levels-");
+        string copy = folder.Path;
         var output = Console.Error;
         var errors = new StringWriter();
         try
@@ -63,7 +63,6 @@ public class ShippedSetTests
         finally
         {
             Console.SetError(output);
-            Directory.Delete(copy, recursive: true);
         }
     }
 
@@ -85,15 +84,12 @@ public class ShippedSetTests
         var figures = Figures.ReadAll(Folder, ShippedSet.Count, out var error);
         Assert.True(figures != null, error);
         Assert.Equal(ShippedSet.Count, figures.Count);
-        string path = Path.Combine(Path.GetTempPath(), $"ringfall-levels-{Guid.NewGuid():N}", "levels.png");
-        try
-        {
-            Report.Draw(figures, path);
-            var bytes = File.ReadAllBytes(path);
-            Assert.True(bytes.Length > 20_000, $"{bytes.Length} bytes");
-            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes.Take(4));
-        }
-        finally { Directory.Delete(Path.GetDirectoryName(path)!, recursive: true); }
+        using var folder = new TempFolder("ringfall-levels-");
+        string path = folder.File("levels.png");
+        Report.Draw(figures, path);
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > 20_000, $"{bytes.Length} bytes");
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes.Take(4));
     }
 
     [Theory]

@@ -16,12 +16,11 @@ public sealed class AutoPlayer
 
     readonly EngineLoop loop;
     readonly int levels;
-    readonly List<PoleScript> poles = new();
     Scene? scene;
     int level;
-    List<Solver.Move>? moves;
-    int next, waited;
-    bool lifted, counted, loading;
+    SolverPlayer? moves;
+    int waited;
+    bool counted, loading;
 
     public AutoPlayer(EngineLoop loop, int levels)
     {
@@ -45,7 +44,7 @@ public sealed class AutoPlayer
         }
         var gm = GameManager.instance;
         if (!gm.IsLive()) return;
-        if (next >= moves.Count)
+        if (moves.Done)
         {
             if (!counted && (gm!.WinningCanvas?.ActiveSelf ?? false))
             {
@@ -56,19 +55,8 @@ public sealed class AutoPlayer
             if (counted && !Done && ++waited > WinningScreenFrames) Open(level + 1);
             return;
         }
-        var move = moves[next];
-        if (!lifted)
-        {
-            if (Busy(move.From) || Busy(move.To) || gm!.Upward) return;
-            loop.SendTap(poles[move.From].GameObject);
-            lifted = true;
-            return;
-        }
-        lifted = false;
         // A lift that did not take is tried again; one that did is dropped on its target.
-        if (!gm!.Upward) return;
-        loop.SendTap(poles[move.To].GameObject);
-        next++;
+        moves.BeforeFrame();
     }
 
     void Enter(Scene active)
@@ -85,13 +73,9 @@ public sealed class AutoPlayer
             return;
         }
         level = n;
-        moves = Solver.FindAny(definition);
-        if (moves == null) Log.Error($"Autoplay: level {n} has no solution");
-        poles.Clear();
-        foreach (var root in active.RootObjects)
-            if (root.Name == "Board") root.GetComponentsInChildren(poles, includeInactive: true);
-        next = 0;
-        lifted = false;
+        var solution = Solver.FindAny(definition);
+        if (solution == null) Log.Error($"Autoplay: level {n} has no solution");
+        else moves = new SolverPlayer(loop, SolverPlayer.PolesOf(active), solution);
         counted = false;
     }
 
@@ -100,11 +84,5 @@ public sealed class AutoPlayer
         if (loading) return;
         loading = true;
         SceneManager.LoadScene(SceneOrder.NameOfLevel(n));
-    }
-
-    bool Busy(int pole)
-    {
-        var p = poles[pole];
-        return p.receving || p.isExpanding || p.moving;
     }
 }

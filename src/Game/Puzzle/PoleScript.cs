@@ -32,6 +32,9 @@ public sealed partial class PoleScript : Component
     public bool isExpanding;
     public List<Transform> ChildRings = new();
 
+    /// <summary>Lifted, taking rings or gathering a lift: a tap can neither lift from it nor start another move on it.</summary>
+    public bool Busy => moving || receving || isExpanding;
+
     static GameManager Coordinator => GameManager.instance!;
 
     protected override void Awake() => PoleCollider = GetComponent<CapsuleCollider>();
@@ -94,7 +97,7 @@ public sealed partial class PoleScript : Component
             }
             return;
         }
-        if (moving || receving || isExpanding) return;
+        if (Busy) return;
         Lift();
     }
 

@@ -28,7 +28,7 @@ public class MeshesTests
     [InlineData("sphere", 168)]
     [InlineData("slice", 36)]
     [InlineData("capped-slice", 44)]
-    public void Triangle_counts_fit_the_budget(string shape, int triangles)
+    public void TriangleCountsFitTheBudget(string shape, int triangles)
     {
         Assert.Equal(triangles, Make(shape).TriangleCount);
     }
@@ -44,7 +44,7 @@ public class MeshesTests
     [InlineData("capped-slice")]
     [InlineData("backward-slice")]
     [InlineData("torus")]
-    public void Normals_are_unit_and_every_face_winds_towards_its_normals(string shape)
+    public void NormalsAreUnitAndEveryFaceWindsTowardsItsNormals(string shape)
     {
         var m = Make(shape);
         foreach (var normal in m.Normals) Assert.Equal(1f, normal.Length(), 4);
@@ -66,7 +66,7 @@ public class MeshesTests
     [InlineData("capped-slice", 0.0068f)]     // hexagon of area 0.026 swept along 0.5·π/6
     [InlineData("backward-slice", 0.0068f)]
     [InlineData("torus", 8.886f)]             // octagon of area 0.707 swept around 2π·2
-    public void Closed_meshes_are_watertight_and_enclose_positive_volume(string shape, float expectedVolume)
+    public void ClosedMeshesAreWatertightAndEnclosePositiveVolume(string shape, float expectedVolume)
     {
         var m = Make(shape);
         float volume = 0f;
@@ -91,7 +91,7 @@ public class MeshesTests
     }
 
     [Fact]
-    public void Twelve_slices_coil_into_a_seamless_ring_on_the_tube()
+    public void TwelveSlicesCoilIntoASeamlessRingOnTheTube()
     {
         const float major = 0.5f, minor = 0.1f;
         var slices = Enumerable.Range(0, 12).Select(i => Meshes.TorusSlice(major, minor, i * 30f, 30f)).ToArray();

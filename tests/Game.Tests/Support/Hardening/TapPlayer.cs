@@ -26,5 +26,5 @@ internal static class TapPlayer
     }
 
     static bool Busy(GameManager gm) =>
-        gm.Upward || MonkeyEyes.Poles().Any(p => p.receving || p.moving || p.isExpanding);
+        gm.Upward || MonkeyEyes.Poles().Any(p => p.Busy);
 }

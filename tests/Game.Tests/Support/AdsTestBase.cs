@@ -82,10 +82,7 @@ public abstract class AdsTestBase : IDisposable
         Frames(1);
     }
 
-    internal void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Loop.Step(Dt);
-    }
+    internal void Frames(int n) => FrameStepper.Run(Loop, Dt, n);
 
     internal void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt - 1e-3f));
 
@@ -94,12 +91,10 @@ public abstract class AdsTestBase : IDisposable
     /// <summary>Wins the open level: its one move, then the wait for the won screen.</summary>
     internal void WinLevel()
     {
-        var board = GameObject.Find("Board")!;
-        var poles = new List<PoleScript>();
-        board.GetComponentsInChildren(poles);
-        Loop.SendTap(poles[1].GameObject);
+        var poles = LevelPlay.Poles(Loop);
+        LevelPlay.Tap(Loop, poles[1]);
         Frames(2);
-        Loop.SendTap(poles[0].GameObject);
+        LevelPlay.Tap(Loop, poles[0]);
         Seconds(6f);
         Assert.True(GameManager.instance!.WinningCanvas!.ActiveSelf);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using Ringfall.Backend;
 using Xunit.Abstractions;
@@ -18,7 +17,7 @@ public sealed class TourRun : IDisposable
     /// <summary>The tour plays about two minutes on a software renderer; a stuck one is stopped well after.</summary>
     static readonly TimeSpan Budget = TimeSpan.FromMinutes(12);
 
-    readonly TempFolder folder = new();
+    readonly TempFolder folder = new("ringfall-desktop-");
 
     public TourRun()
     {
@@ -99,34 +98,22 @@ public sealed class TourRun : IDisposable
 
     HostProcess.Result Play(string xvfb, string config, BackendApp backend)
     {
-        var start = new ProcessStartInfo(xvfb)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string[] args = ["-a", "-s", "-screen 0 1280x1024x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+        string[] args = ["-a", "-s", "-screen 0 1280x1024x24", ChildProcess.Dotnet,
             HostProcess.HostDll, "--script", Script, "--shots", Shots, "--data-dir", DataDir];
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_CONFIG_HOME"] = config;
-        start.Environment["RINGFALL_ADS_SIM_FILL_RATE"] = "1";
-        // The edge-smoothing pass is off by default on a software renderer; the tour draws through it.
-        start.Environment["RINGFALL_SMOOTH_EDGES"] = "1";
-        start.Environment["RINGFALL_BACKEND_HOST"] = backend.Address;
-        start.Environment["RINGFALL_BACKEND_SCRAMBLE_KEY"] = settings.ScrambleKey;
-        start.Environment["RINGFALL_BACKEND_CLIENT_TOKEN"] = settings.ClientToken;
-        start.Environment["RINGFALL_BACKEND_AGE_MIN"] = settings.AgeMin.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        start.Environment["RINGFALL_BACKEND_AGE_MAX"] = settings.AgeMax.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = backend.Address + Ringfall.Game.BackendOptions.ConfigPath + Ringfall.Engine.AppInfo.Identifier + ".php";
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The host did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Budget))
+        var run = ChildProcess.Run(xvfb, args, Budget, start =>
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The tour did not finish within {Budget.TotalMinutes} minutes.");
-        }
-        return new HostProcess.Result(process.ExitCode, output.Result, errors.Result);
+            start.Environment["XDG_CONFIG_HOME"] = config;
+            start.Environment["RINGFALL_ADS_SIM_FILL_RATE"] = "1";
+            // The edge-smoothing pass is off by default on a software renderer; the tour draws through it.
+            start.Environment["RINGFALL_SMOOTH_EDGES"] = "1";
+            start.Environment["RINGFALL_BACKEND_HOST"] = backend.Address;
+            start.Environment["RINGFALL_BACKEND_SCRAMBLE_KEY"] = settings.ScrambleKey;
+            start.Environment["RINGFALL_BACKEND_CLIENT_TOKEN"] = settings.ClientToken;
+            start.Environment["RINGFALL_BACKEND_AGE_MIN"] = settings.AgeMin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            start.Environment["RINGFALL_BACKEND_AGE_MAX"] = settings.AgeMax.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = backend.Address + Ringfall.Game.BackendOptions.ConfigPath + Ringfall.Engine.AppInfo.Identifier + ".php";
+        });
+        return new HostProcess.Result(run.ExitCode, run.Output, run.Errors);
     }
 
     static string FindScript()

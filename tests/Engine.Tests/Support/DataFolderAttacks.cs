@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Ringfall.Engine.Tests;
@@ -24,9 +23,8 @@ internal static partial class DataFolderAttacks
     /// <summary>Runs a shell line (bash's own quoting gives names no .NET string can hold).</summary>
     public static void Shell(string line)
     {
-        using var process = Process.Start(new ProcessStartInfo("bash", new[] { "-c", line }) { RedirectStandardError = true })!;
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new IOException($"bash -c {line}: {process.StandardError.ReadToEnd()}");
+        var run = ChildProcess.Run("bash", ["-c", line], TimeSpan.FromMinutes(1));
+        if (run.ExitCode != 0) throw new IOException($"bash -c {line}: {run.Errors}");
     }
 
     /// <summary>

@@ -3,13 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Ringfall.Engine.Tests;
+namespace Ringfall.Testing;
 
 /// <summary>
 /// A one-request-per-connection HTTP server on 127.0.0.1 that records requests byte for byte,
 /// so tests can see the header order and body exactly as they went over the wire.
 /// </summary>
-internal sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<RecordedRequest, (int Status, string Reason, string Body)?> _respond;
@@ -138,7 +138,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     }
 }
 
-internal sealed record RecordedRequest(string Method, string Path, IReadOnlyList<KeyValuePair<string, string>> Headers, string Body)
+public sealed record RecordedRequest(string Method, string Path, IReadOnlyList<KeyValuePair<string, string>> Headers, string Body)
 {
     public string? Header(string name) =>
         Headers.Where(h => h.Key.Equals(name, StringComparison.OrdinalIgnoreCase)).Select(h => h.Value).FirstOrDefault();

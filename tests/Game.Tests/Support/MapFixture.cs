@@ -56,7 +56,7 @@ internal sealed class MapFixture
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) Loop.Step(Dt);
+        FrameStepper.Run(Loop, Dt, n);
         Loop.Audio.DrainEvents(Sounds);
     }
 

@@ -7,19 +7,9 @@ namespace Ringfall.Game.Tests;
 /// Tests never leave this machine: whatever scene a test starts (the start-up scene probes a
 /// public page), requests to anything but the loopback address fail as a connection error.
 /// </summary>
-internal sealed class LoopbackOnlyTransport : IHttpTransport
-{
-    public Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
-    {
-        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || !uri.IsLoopback)
-            throw new HttpRequestException("Tests reach only this machine's loopback address");
-        return HttpClientTransport.Shared.SendAsync(request, cancellationToken);
-    }
-}
-
 internal static class LoopbackOnlyNetwork
 {
-    public static readonly LoopbackOnlyTransport Transport = new();
+    public static readonly LoopbackOnlyTransport Transport = LoopbackOnlyTransport.Instance;
 
 #pragma warning disable CA2255 // The test assembly's own start-up: set before any test can send.
     [ModuleInitializer]

@@ -70,10 +70,7 @@ internal sealed class AdNetworkFixture
         Seconds(0.6f);
     }
 
-    public void Seconds(float s)
-    {
-        for (int i = 0; i < (int)MathF.Ceiling(s / Frame); i++) Loop.Step(Frame);
-    }
+    public void Seconds(float s) => FrameStepper.Run(Loop, Frame, (int)MathF.Ceiling(s / Frame));
 
     public int Count(string e) => Events.Count(x => x == e);
 

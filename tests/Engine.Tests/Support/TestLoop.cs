@@ -12,10 +12,7 @@ internal static class TestLoop
         return loop;
     }
 
-    public static void Run(this EngineLoop loop, int frames, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < frames; i++) loop.Step(dt);
-    }
+    public static void Run(this EngineLoop loop, int frames, float dt = 1f / 60f) => FrameStepper.Run(loop, dt, frames);
 }
 
 /// <summary>Records its lifecycle calls into a shared journal.</summary>

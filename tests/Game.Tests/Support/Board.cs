@@ -8,12 +8,12 @@ namespace Ringfall.Game.Tests;
 internal sealed class Board
 {
     public readonly EngineLoop Loop;
-    public readonly float Dt;
+    /// <summary>The fixed frame the board is stepped by.</summary>
+    public readonly FrameStepper Clock;
     public readonly RecordingHaptics Haptics = new();
 
     public Board(LevelDefinition level, int fps = 60, int levelNumber = 1)
     {
-        Dt = 1f / fps;
         Prefs.Store = new SettingsStore();
         Platform.Haptics = Haptics;
         AudioListener.Pause = false;
@@ -24,42 +24,26 @@ internal sealed class Board
         CoinManager.DeviceIntegrityReports = null;
         Loop = new EngineLoop(new BuildList().Add("Level" + levelNumber, s => LevelSceneBuilder.Build(s, level, levelNumber)));
         Loop.LoadNow(0);
+        Clock = new FrameStepper(Loop, fps);
     }
+
+    public float Dt => Clock.Dt;
 
     public static Board Of(params string[] poles) => new(Level(poles));
 
     /// <summary>A level from pole texts such as "RRGB" (bottom first) or "RR..": '.' an empty slot.</summary>
-    public static LevelDefinition Level(string[] poles, int colours = 0, bool hidden = false)
-    {
-        var defs = poles.Select(p => new PoleDefinition
-        {
-            Slots = p.Length,
-            Rings = p.Where(c => c != '.').Select(Colour).ToList(),
-        }).ToList();
-        int count = colours > 0 ? colours : defs.SelectMany(d => d.Rings).Distinct().Count();
-        return new LevelDefinition { NumberOfColor = count, Poles = defs, hiidenRings = hidden };
-    }
-
-    static ColourEnum Colour(char c) => c switch
-    {
-        'R' => ColourEnum.Red, 'G' => ColourEnum.Green, 'B' => ColourEnum.Blue, 'Y' => ColourEnum.Yellow,
-        'P' => ColourEnum.Pink, 'V' => ColourEnum.Violet, 'S' => ColourEnum.SkyBlue, 'O' => ColourEnum.Gold,
-        _ => throw new ArgumentException($"no colour '{c}'"),
-    };
+    public static LevelDefinition Level(string[] poles, int colours = 0, bool hidden = false) => TextLevel.Of(poles, colours, hidden);
 
     public GameManager Coordinator => GameManager.instance!;
-    public List<PoleScript> Poles => BoardObject.GetComponentsInChildrenList<PoleScript>();
+    public List<PoleScript> Poles => LevelPlay.Poles(Loop);
     GameObject BoardObject => Loop.ActiveScene!.RootObjects.Single(o => o.Name == "Board");
     public PoleScript this[int i] => Poles[i];
 
-    public void Tap(int pole) => Loop.SendTap(Poles[pole].GameObject);
+    public void Tap(int pole) => LevelPlay.Tap(Loop, Poles[pole]);
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Loop.Step(Dt);
-    }
+    public void Frames(int n) => Clock.Step(n);
 
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt));
+    public void Seconds(float s) => Clock.Seconds(s);
 
     /// <summary>Lift from one pole, drop on another, and let everything land.</summary>
     public void Move(int from, int to, float settle = 4f)
@@ -70,7 +54,7 @@ internal sealed class Board
         Seconds(settle);
     }
 
-    public string Stack(int pole) => string.Concat(Poles[pole].Rings.Select(r => r.Colour.ToString()[0]));
+    public string Stack(int pole) => TextLevel.Stack(Poles[pole]);
 
     public void AssertConsistent()
     {

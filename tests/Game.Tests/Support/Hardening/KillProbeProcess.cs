@@ -19,7 +19,7 @@ internal sealed class KillProbeProcess : IDisposable
 
     public KillProbeProcess(string dataFolder, int seed, bool inPlace = false)
     {
-        var start = new ProcessStartInfo(DotnetHost)
+        var start = new ProcessStartInfo(ChildProcess.Dotnet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -77,58 +77,13 @@ internal sealed class KillProbeProcess : IDisposable
         process.Dispose();
     }
 
-    static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-
     /// <summary>The probe's dll beside this build's game, built once per test run when needed.</summary>
     public static string Probe
     {
         get
         {
             lock (BuildLock)
-            {
-                if (probe != null) return probe;
-                var testFolder = AppContext.BaseDirectory;
-                var configuration = new DirectoryInfo(testFolder).Parent!.Name;
-                var root = RepositoryRoot(testFolder);
-                var project = Path.Combine(root, "tests", "KillProbe", "KillProbe.csproj");
-                var folder = Path.Combine(root, "tests", "KillProbe", "bin", configuration, "net10.0");
-                var dll = Path.Combine(folder, "Ringfall.KillProbe.dll");
-                if (!File.Exists(dll) || !Same(testFolder, folder, "Ringfall.Engine.dll") || !Same(testFolder, folder, "Ringfall.Game.dll"))
-                {
-                    var (code, output) = Run(new[] { "build", project, "-c", configuration, "--nologo", "-v", "q" }, BuildTimeout);
-                    Assert.True(code == 0, "building the kill probe failed:\n" + output);
-                }
-                return probe = dll;
-            }
+                return probe ??= ChildProcess.BuiltProbe("KillProbe", "Ringfall.KillProbe.dll", BuildTimeout, "Ringfall.Engine.dll", "Ringfall.Game.dll");
         }
-    }
-
-    static bool Same(string a, string b, string file)
-    {
-        var x = Path.Combine(a, file);
-        var y = Path.Combine(b, file);
-        return File.Exists(y) && File.ReadAllBytes(x).AsSpan().SequenceEqual(File.ReadAllBytes(y));
-    }
-
-    static (int Code, string Output) Run(IEnumerable<string> arguments, TimeSpan timeout)
-    {
-        var start = new ProcessStartInfo(DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"dotnet {string.Join(' ', arguments)} did not finish");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    static string RepositoryRoot(string from)
-    {
-        for (var folder = new DirectoryInfo(from); folder != null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Ringfall.slnx"))) return folder.FullName;
-        throw new InvalidOperationException($"no Ringfall.slnx above {from}");
     }
 }
