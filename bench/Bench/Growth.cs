@@ -6,13 +6,14 @@ namespace Ringfall.Bench;
 /// <summary>
 /// How the cost grows with the board: boards of 11, 20 and 40 poles (the busiest shipped level's
 /// size, then bigger deals of four-ring poles with two empty), the game's update per frame at rest
-/// and with lifts, and the hint's search with the game's own bounds.
+/// and with lifts, and the hint's search and the dead-end check with the game's own bounds.
 /// </summary>
 public static class Growth
 {
     public static readonly int[] Sizes = [11, 20, 40];
 
-    public sealed record Figures(int Poles, int Rings, double IdleUs, double LiftUs, double HintMs, double HintMb, string HintResult, int StateLimit);
+    public sealed record Figures(int Poles, int Rings, double IdleUs, double LiftUs, double HintMs, double HintMb, string HintResult, int StateLimit,
+        double DeadEndMs, string DeadEndResult);
 
     public static LevelDefinition Board(int poles) => Ringfall.Desktop.Bench.BoardDeal.Of(poles);
 
@@ -49,6 +50,35 @@ public static class Growth
         double hintMs = clock.Elapsed.TotalMilliseconds;
         double mb = (GC.GetTotalAllocatedBytes(precise: true) - before) / 1048576.0;
         string result = shortest != null ? $"shortest, {shortest.Count} moves" : moves != null ? $"a solution, {moves.Count} moves" : "gave up";
-        return new Figures(poles, level.Poles.Sum(p => p.Rings.Count), idle, lift, hintMs, mb, result, within);
+        var (deadEndMs, deadEnd) = DeadEnd(level);
+        return new Figures(poles, level.Poles.Sum(p => p.Rings.Count), idle, lift, hintMs, mb, result, within, deadEndMs, deadEnd);
+    }
+
+    /// <summary>
+    /// The dead-end check exactly as the game asks it: the board copied into the search's buffers,
+    /// judged on the search's own thread (as it stands, and with one more extra-pole slot when lost),
+    /// timed from the question to the answer, the thread's idle poll included.
+    /// </summary>
+    static (double Ms, string Result) DeadEnd(LevelDefinition level)
+    {
+        var search = new DeadEndSearch();
+        int n = level.Poles.Count;
+        var slots = level.Poles.Select(p => p.Slots).ToArray();
+        var counts = level.Poles.Select(p => p.Rings.Count).ToArray();
+        var rings = new int[n * DeadEndSearch.MaxSlots];
+        for (int p = 0; p < n; p++)
+            for (int k = 0; k < counts[p]; k++) rings[p * DeadEndSearch.MaxSlots + k] = (int)level.Poles[p].Rings[k];
+        var clock = Stopwatch.StartNew();
+        long id = search.Ask(n, slots, counts, rings, level.NumberOfColor, level.NumberOfChildInPole, 1);
+        if (id < 0 || !search.WaitSettled(TimeSpan.FromMinutes(2)) || !search.TryAnswer(id, out var now, out var withExtra))
+            return (double.NaN, "no answer");
+        double ms = clock.Elapsed.TotalMilliseconds;
+        string said = now switch
+        {
+            DeadEndSearch.Verdict.Winnable => "can be won",
+            DeadEndSearch.Verdict.Lost => withExtra == DeadEndSearch.Verdict.Winnable ? "lost, saved by an extra slot" : "lost",
+            _ => $"gave up after {DeadEndSearch.StateLimit} boards",
+        };
+        return (ms, said);
     }
 }

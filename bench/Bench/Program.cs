@@ -130,6 +130,8 @@ public static class Program
         {
             var s = WindowRuns.BoardFrames(p, poles, quick);
             table.Note($"render, a full frame of a shuffled board of {poles} poles at rest: median / p99", $"{Table.Ms(s.Median)} / {Table.Ms(s.P99)}");
+            var played = WindowRuns.PlayedBoardFrames(p, poles, quick);
+            table.Note($"  the same board in play (flights and lifts by clicks), drawn frames: median / p99 ({played.Count})", $"{Table.Ms(played.Median)} / {Table.Ms(played.P99)}");
         }
     }
 
@@ -141,7 +143,9 @@ public static class Program
             table.Note($"update per frame, shuffled board of {poles} poles ({f.Rings} rings): at rest / lifting", $"{Table.Us(f.IdleUs * 1000)} / {Table.Us(f.LiftUs * 1000)}");
             table.Add($"  the hint's search on it, beside the frame (at most {f.StateLimit} boards in {MoveHint.SearchMemoryBytes >> 20} MB)",
                 $"{f.HintMs:0} ms, {f.HintMb:0} MB allocated: {f.HintResult}", $"within its bound (≤ {3 * (MoveHint.SearchMemoryBytes >> 20)} MB allocated, growth counted)", f.HintMb <= (MoveHint.SearchMemoryBytes >> 20) * 3);
+            table.Add($"  the dead-end check (\"No moves left\") on it, beside the frame (at most {DeadEndSearch.StateLimit} boards)",
+                $"{f.DeadEndMs:0} ms to the answer: {f.DeadEndResult}", "within its bound", !double.IsNaN(f.DeadEndMs));
         }
-        table.Note("  the dead-end check (\"No moves left\")", "not on main yet (being built off the main thread in another branch): not measured");
+
     }
 }

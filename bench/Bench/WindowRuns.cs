@@ -149,6 +149,29 @@ public static class WindowRuns
             .Select(l => (l[12..l.LastIndexOf(' ')], long.TryParse(l[(l.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture, out long kb) ? kb : -1))
             .ToList();
 
+    /// <summary>
+    /// The drawn frames of a shuffled board in play, as a player trying moves: the top run of the
+    /// first pole flown to an empty pole, then flown between the two empty poles again and again,
+    /// each flight with another pole's top lifted and put back; through the window's own clicks.
+    /// </summary>
+    public static Series PlayedBoardFrames(Programs p, int poles, bool quick)
+    {
+        const int settle = 60;
+        var script = new List<string> { $"wait {settle}", "click Pole1", "wait 3", $"click Pole{poles - 1}", "wait 40" };
+        int a = poles - 1, b = poles;
+        for (int i = 0; i < (quick ? 4 : 16); i++)
+        {
+            int lifted = 2 + i % Math.Max(1, poles - 3);
+            script.AddRange([$"click Pole{a}", "wait 3", $"click Pole{b}", "wait 8", $"click Pole{lifted}", "wait 12", $"click Pole{lifted}", "wait 30"]);
+            (a, b) = (b, a);
+        }
+        string scriptPath = Path.Combine(p.Scratch, $"play{poles}.txt");
+        File.WriteAllLines(scriptPath, script);
+        string times = Path.Combine(p.Scratch, $"played{poles}.txt");
+        Programs.Start(p.Host, null, "--board-poles", N(poles), "--script", scriptPath, "--shots", p.Scratch, "--frame-times", times, "--data-dir", Path.Combine(p.Scratch, "data"));
+        return Series.Of(ReadFrames(times, settle).Where(f => f.Drawn).Select(f => f.Ms).ToList());
+    }
+
     /// <summary>A full frame of a board at rest (drawn although nothing changed), of a shuffled board of this many poles.</summary>
     public static Series BoardFrames(Programs p, int poles, bool quick)
     {

@@ -59,20 +59,6 @@ public sealed class Host : IDisposable
         this.options = options;
         input = new InputFeeder(script);
         stats = new FrameStats(options.Frames);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
-        Raylib.SetWindowMinSize(135, 240);
-        // Escape belongs to the game (it opens the settings); the window closes by its close button.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        scene = new SceneRenderer { UseStillLayer = !options.WholeFrames };
-        smoothing = new EdgeSmoothing(EdgeSmoothing.Wanted());
-        if (EdgeSmoothing.Wanted() && !smoothing.IsValid) Log.Warning("The edge-smoothing shader did not compile; edges are drawn unsmoothed.");
-        Log.Info($"Edges {(smoothing.IsValid ? "smoothed" : "not smoothed")} on the GL renderer '{EdgeSmoothing.RendererName()}' (RINGFALL_SMOOTH_EDGES=1 or 0 decides)");
-        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        ui = new UiRenderer(new FontSet(Path.Combine(assets, "Fonts")), new TextureCache(assets));
-        audio = new AudioPlayer(new RaylibSoundDevice());
-
         eyeOffset = c => nudge.Offset(c.Transform.Right, c.Transform.Up);
         InstallServices();
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
@@ -84,8 +70,60 @@ public sealed class Host : IDisposable
             Prefs.SetInt(Game.SavedKeys.level, level);
             Prefs.SetInt(Game.SavedKeys.levelnumber, level);
         }
-        loop.LoadNow(startScene);
+        // The first scene is built beside the opening of the window, which takes the longest part
+        // of the start: the game never calls the window library, and this thread touches only the
+        // window until the scene is built.
+        var firstScene = Beside("Ringfall first scene", () => loop.LoadNow(startScene));
+        // So are the fonts' glyphs and the sound device, which need no window either.
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        FontSet.Baked? faces = null;
+        RaylibSoundDevice? sound = null;
+        var fontsAndSound = Beside("Ringfall fonts and sound", () =>
+        {
+            faces = FontSet.Bake(Path.Combine(assets, "Fonts"));
+            sound = new RaylibSoundDevice();
+        });
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        ComposeTable.Apply();
+        Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
+        Raylib.SetWindowMinSize(135, 240);
+        // Escape belongs to the game (it opens the settings); the window closes by its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        scene = new SceneRenderer { UseStillLayer = !options.WholeFrames };
+        smoothing = new EdgeSmoothing(EdgeSmoothing.Wanted());
+        if (EdgeSmoothing.Wanted() && !smoothing.IsValid) Log.Warning("The edge-smoothing shader did not compile; edges are drawn unsmoothed.");
+        Log.Info($"Edges {(smoothing.IsValid ? "smoothed" : "not smoothed")} on the GL renderer '{EdgeSmoothing.RendererName()}' (RINGFALL_SMOOTH_EDGES=1 or 0 decides)");
+        fontsAndSound.Join();
+        besideFailure?.Throw();
+        ui = new UiRenderer(new FontSet(faces!), new TextureCache(assets));
+        audio = new AudioPlayer(sound!);
+        firstScene.Join();
+        besideFailure?.Throw();
+        // From here on the game runs on this thread.
+        EngineLoop.Current = loop;
         Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");
+    }
+
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? besideFailure;
+
+    /// <summary>Starts start-up work on a thread of its own; what it throws is thrown again after its join.</summary>
+    Thread Beside(string name, Action work)
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                besideFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = name };
+        thread.Start();
+        return thread;
     }
 
     public static int Run(HostOptions options, BuildList build, int startScene)

@@ -120,4 +120,19 @@ public class HostOptionsTests
         var problem = DisplayCheck.Problem(name => name == "DISPLAY" ? display : null, linux);
         Assert.Equal(refused, problem != null);
     }
+
+    [Theory]
+    // The shipped empty table stands in on Linux; a player's own table, another system or a missing file leave X alone.
+    [InlineData(null, true, true, true)]
+    [InlineData("", true, true, true)]
+    [InlineData("/home/p/.XCompose", true, true, false)]
+    [InlineData(null, false, true, false)]
+    [InlineData(null, true, false, false)]
+    public void TheWindowOpensWithTheGamesEmptyComposeTableUnlessThePlayerHasOne(string? own, bool linux, bool shipped, bool used)
+    {
+        string table = Path.Combine(AppContext.BaseDirectory, "Assets", "Input", shipped ? "Compose" : "Missing");
+        Assert.Equal(used ? table : null, ComposeTable.Choose(name => name == ComposeTable.Variable ? own : null, table, linux));
+        // What ships holds no sequence at all: only comments.
+        Assert.All(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Assets", "Input", "Compose")), l => Assert.StartsWith("#", l));
+    }
 }

@@ -59,6 +59,16 @@ public class DeadEndTests
     }
 
     [Fact]
+    public void ABoardOfTwentyPolesIsJudgedWholeNotByItsFirstSixteen()
+    {
+        // The first sixteen poles alone are stuck; the four empty poles after them free every top.
+        var poles = Enumerable.Range(0, 16).Select(i => i % 2 == 0 ? "RG" : "GR").Concat(Enumerable.Repeat("..", 4)).ToArray();
+        var board = Of(false, 2, 0, poles);
+        Settle(board, 5);
+        Assert.False(Watch.IsShowing, "'No moves left' on a board with four empty poles");
+    }
+
+    [Fact]
     public void ABoardThatCanStillBeWonSaysNothingAndAMoveIntoADeadEndBringsItOnUntilUndone()
     {
         Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(3), out var level3, out var error), error);

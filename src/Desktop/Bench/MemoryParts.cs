@@ -10,6 +10,7 @@ namespace Ringfall.Desktop.Bench;
 public static class MemoryParts
 {
     const int FilesShown = 6;
+    const int MappingsShown = 6;
 
     public static void Print(TextWriter o)
     {
@@ -21,17 +22,35 @@ public static class MemoryParts
                 foreach (var key in (ReadOnlySpan<string>)["VmRSS:", "RssAnon:", "RssFile:", "RssShmem:"])
                     if (line.StartsWith(key, StringComparison.Ordinal)) Line(o, key.TrimEnd(':'), Kilobytes(line));
             var files = new Dictionary<string, long>();
+            var mappings = new List<long>();
             string? current = null;
+            bool anonymous = false, heap = false;
+            long cHeap = 0;
             foreach (var line in File.ReadLines("/proc/self/smaps"))
             {
                 if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
                 {
                     var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
                     current = parts.Length >= 6 && parts[5].StartsWith('/') ? Path.GetFileName(parts[5].Trim()) : null;
+                    heap = parts.Length >= 6 && parts[5].Trim() == "[heap]";
+                    anonymous = parts.Length < 6;
                 }
-                else if (current != null && line.StartsWith("Rss:", StringComparison.Ordinal))
-                    files[current] = files.GetValueOrDefault(current) + Kilobytes(line);
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    long kb = Kilobytes(line);
+                    if (current != null) files[current] = files.GetValueOrDefault(current) + kb;
+                    else if (heap) cHeap += kb;
+                    else if (anonymous) mappings.Add(kb);
+                }
             }
+            // The C heap holds what the GL driver and raylib allocate in small pieces (compiled
+            // shaders, meshes' copies, GL objects); big pieces (textures, the GC's regions, thread
+            // stacks) are mappings of their own, the largest listed by size.
+            Line(o, "c-heap", cHeap);
+            Line(o, "anonymous-mappings", mappings.Sum());
+            mappings.Sort();
+            mappings.Reverse();
+            Line(o, "largest-anonymous-mappings-kb:" + string.Join('/', mappings.Take(MappingsShown)), mappings.Take(MappingsShown).Sum());
             foreach (var (name, kb) in files.OrderByDescending(f => f.Value).Take(FilesShown)) Line(o, "file:" + name, kb);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -9,39 +9,138 @@ namespace Ringfall.Desktop.Rendering;
 /// Latin-1 covers the English texts; the Turkish letters and a few symbols are added for the
 /// game's other messages.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed unsafe class FontSet : IDisposable
 {
     const int BakeSize = 64;
     static readonly int[] ExtraCodepoints = { 0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605 };
 
+    /// <summary>Space round each glyph in the atlas, as raylib's own loading leaves.</summary>
+    const int GlyphPadding = 4;
+
     readonly bool regularLoaded, boldLoaded;
     readonly Utf8Cache utf8 = new();
 
-    public FontSet(string folder)
+    /// <summary>The faces' textures made from what <see cref="Bake"/> prepared; on the window's thread, once it is open.</summary>
+    public FontSet(Baked baked)
     {
-        var codepoints = new int[224 + ExtraCodepoints.Length];
-        for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
-        ExtraCodepoints.CopyTo(codepoints, 224);
-        Regular = Load(Path.Combine(folder, "DejaVuSans.ttf"), codepoints, out regularLoaded);
-        Bold = regularLoaded ? Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), codepoints, out boldLoaded) : Regular;
+        Regular = Load(baked.Regular, out regularLoaded);
+        if (regularLoaded) Bold = Load(baked.Bold, out boldLoaded);
+        else baked.Bold.Free();
         if (!boldLoaded) Bold = Regular;
     }
 
     public Font Regular { get; }
     public Font Bold { get; }
 
-    static Font Load(string path, int[] codepoints, out bool loaded)
+    /// <summary>
+    /// Both faces rasterised and packed into atlas pictures: the slow half of loading them, which
+    /// needs no window, so it can run on any thread while the window opens.
+    /// </summary>
+    public static Baked Bake(string folder)
+    {
+        var codepoints = new int[224 + ExtraCodepoints.Length];
+        for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+        ExtraCodepoints.CopyTo(codepoints, 224);
+        return new Baked(Face.Bake(Path.Combine(folder, "DejaVuSans.ttf"), codepoints), Face.Bake(Path.Combine(folder, "DejaVuSans-Bold.ttf"), codepoints));
+    }
+
+    public sealed record Baked(Face Regular, Face Bold);
+
+    /// <summary>One face's glyphs and atlas picture, made as raylib's own font loading makes them.</summary>
+    public sealed unsafe class Face
+    {
+        public string Path { get; }
+        public bool Missing { get; }
+        GlyphInfo* glyphs;
+        Rectangle* recs;
+        Raylib_cs.Image atlas;
+        readonly int count;
+
+        Face(string path, bool missing, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+        {
+            Path = path;
+            Missing = missing;
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.atlas = atlas;
+            this.count = count;
+        }
+
+        public bool IsValid => glyphs != null && atlas.Data != null;
+
+        public static Face Bake(string path, int[] codepoints)
+        {
+            if (!File.Exists(path)) return new Face(path, true, null, null, default, 0);
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new Face(path, false, null, null, default, 0);
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(file, data.Length, BakeSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return new Face(path, false, null, null, default, 0);
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, GlyphPadding, 0);
+            return new Face(path, false, glyphs, recs, atlas, codepoints.Length);
+        }
+
+        /// <summary>The font with its texture; the face's memory passes to the font (raylib frees it with the font).</summary>
+        public Font ToFont()
+        {
+            var font = new Font
+            {
+                BaseSize = BakeSize,
+                GlyphCount = count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            // As raylib does: each glyph's picture becomes its part of the atlas, for drawing into pictures.
+            for (int i = 0; i < count; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            Raylib.UnloadImage(atlas);
+            atlas = default;
+            glyphs = null;
+            recs = null;
+            return font;
+        }
+
+        /// <summary>Gives the memory back when no font was made of it.</summary>
+        public void Free()
+        {
+            if (glyphs != null) Raylib.UnloadFontData(glyphs, count);
+            if (recs != null) Raylib.MemFree(recs);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+            atlas = default;
+        }
+    }
+
+    static Font Load(Face face, out bool loaded)
     {
         loaded = false;
-        if (!File.Exists(path))
+        if (face.Missing)
         {
-            Log.Error($"Font {path} is missing; texts use the built-in pixel font.");
+            Log.Error($"Font {face.Path} is missing; texts use the built-in pixel font.");
             return Raylib.GetFontDefault();
         }
-        var font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
+        var font = face.IsValid ? face.ToFont() : default;
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
-            Log.Error($"Font {path} could not be read; texts use the built-in pixel font.");
+            face.Free();
+            if (font.GlyphCount > 0) Raylib.UnloadFont(font);
+            Log.Error($"Font {face.Path} could not be read; texts use the built-in pixel font.");
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -13,7 +13,8 @@ public sealed class DeadEndSearch
 
     /// <summary>The most boards one search visits (a few tenths of a second on the busiest levels).</summary>
     public const int StateLimit = 250_000;
-    public const int MaxPoles = 16, MaxSlots = 16;
+    /// <summary>Room for the biggest boards the game draws (the benchmarks' deals of up to 64 poles); a bigger board is never asked about.</summary>
+    public const int MaxPoles = 64, MaxSlots = 16;
 
     /// <summary>The search of the game on this thread (each thread runs one game loop).</summary>
     [ThreadStatic] static DeadEndSearch? shared;

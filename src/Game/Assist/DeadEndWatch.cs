@@ -68,7 +68,8 @@ public sealed class DeadEndWatch : Component
             signature = signature * 31 + 97;
             shown++;
         }
-        if (shown == 0) return;
+        // A board too big to copy whole is never judged: a part of it could look lost when it is not.
+        if (shown == 0 || shown > DeadEndSearch.MaxPoles) return;
         if (!asked || signature != askedSignature)
         {
             Hide();
