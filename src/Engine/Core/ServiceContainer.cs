@@ -15,12 +15,6 @@ public sealed class ServiceContainer
 
     readonly Dictionary<Type, object> services = new();
 
-    /// <summary>
-    /// Services every loop of the process uses unless it has its own of that type (a test assembly's
-    /// stand-ins, put in once at its start). Looked up, never copied in: a loop's own replace them.
-    /// </summary>
-    public static ServiceContainer Defaults { get; } = new();
-
     /// <summary>The running loop's services, or, with no loop on this thread, those waiting for the next one.</summary>
     public static ServiceContainer Current => EngineLoop.Current?.Services ?? (waiting ??= new ServiceContainer());
 
@@ -39,7 +33,6 @@ public sealed class ServiceContainer
         {
             if (services.TryGetValue(typeof(T), out var found)) return (T)found;
         }
-        if (this != Defaults && Defaults.TryGet<T>(out var shared)) return shared;
         // Made outside the lock: a maker may ask for other services.
         var made = make() ?? throw new InvalidOperationException($"The maker of {typeof(T).Name} gave nothing.");
         lock (services)

@@ -18,6 +18,8 @@ public static class GameWorld
     /// </summary>
     public static void Reset()
     {
+        // The last game's push stand-in stops watching its inbox; each loop has one of its own.
+        if (EngineLoop.Current != null) Push.Reset();
         EngineLoop.LeaveThread();
         AdsManager.instance = null;
         AdsManager.advalue = 0;

@@ -8,6 +8,7 @@ namespace Ringfall.Game.Tests.Hardening;
 /// broken rule, its replay of the recorded steps breaks it at the same frame, and the shrunk
 /// sequence is the one or two inputs that cause it.
 /// </summary>
+[Collection(SerialTests.Name)]
 public sealed class MonkeySelfTests(ITestOutputHelper output)
 {
     [Theory]

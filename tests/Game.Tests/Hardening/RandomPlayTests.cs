@@ -12,6 +12,7 @@ namespace Ringfall.Game.Tests.Hardening;
 /// After every frame nothing has thrown, every ring is on exactly one pole within its slots, and
 /// the balance is what the wallet's reported payments and charges make it.
 /// </summary>
+[Collection(SerialTests.Name)]
 public sealed class RandomPlayTests(ITestOutputHelper output)
 {
     /// <summary>Frames per level: the 60 levels played give the run well over 100,000 frames.</summary>

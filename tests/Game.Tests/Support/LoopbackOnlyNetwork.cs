@@ -17,7 +17,7 @@ internal static class LoopbackOnlyNetwork
     internal static void Install()
     {
         WebRequests.DefaultTransport = Transport;
-        // The push stand-in keeps its token in a folder of its own, not in the user's data folder.
-        ServiceContainer.Defaults.Set<IPushService>(new LocalPushService(Path.Combine(AppContext.BaseDirectory, "test-push")));
+        // The push stand-ins keep their token in a folder of their own, not in the user's data folder.
+        Push.DefaultFolder = Path.Combine(AppContext.BaseDirectory, "test-push");
     }
 }
