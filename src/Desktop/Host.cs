@@ -70,11 +70,9 @@ public sealed class Host : IDisposable
             Prefs.SetInt(Game.SavedKeys.level, level);
             Prefs.SetInt(Game.SavedKeys.levelnumber, level);
         }
-        // The first scene is built beside the opening of the window, which takes the longest part
-        // of the start: the game never calls the window library, and this thread touches only the
-        // window until the scene is built.
-        var firstScene = Beside("Ringfall first scene", () => loop.LoadNow(startScene));
-        // So are the fonts' glyphs and the sound device, which need no window either.
+        // The fonts' glyphs and the sound device need no window: they are made on a thread of their
+        // own while this one builds the first scene and opens the window. The scene is built here,
+        // since the game's one-per-game components and services belong to the thread of their loop.
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         FontSet.Baked? faces = null;
         RaylibSoundDevice? sound = null;
@@ -83,6 +81,7 @@ public sealed class Host : IDisposable
             faces = FontSet.Bake(Path.Combine(assets, "Fonts"));
             sound = new RaylibSoundDevice();
         });
+        loop.LoadNow(startScene);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -99,10 +98,6 @@ public sealed class Host : IDisposable
         besideFailure?.Throw();
         ui = new UiRenderer(new FontSet(faces!), new TextureCache(assets));
         audio = new AudioPlayer(sound!);
-        firstScene.Join();
-        besideFailure?.Throw();
-        // From here on the game runs on this thread.
-        EngineLoop.Current = loop;
         Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");
     }
 
