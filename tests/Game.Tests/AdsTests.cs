@@ -90,7 +90,7 @@ public class AdsTests : AdsTestBase
         using var json = JsonDocument.Parse(AdsManager.AdError!);
         Assert.Equal(code, json.RootElement.GetProperty("Code").GetInt32());
         Assert.Equal(error.Message, json.RootElement.GetProperty("Message").GetString());
-        Assert.Equal(AdsManager.AdError, ReportSources.Read(ReportSources.MaxLoadError));
+        Assert.Equal(AdsManager.AdError, ReportNow("7").Field("MaxLoadError"));
     }
 
     [Theory]
@@ -171,11 +171,10 @@ public class AdsTests : AdsTestBase
         Sdk.RaiseInitialized(null);
         Frames(1);
         Sdk.RaiseInitialized(null); // a second callback changes nothing
-        Assert.Equal("true", ReportSources.Read(ReportSources.MaxInitError));
-        Assert.Equal("adid-1", ReportSources.Read(ReportSources.AttributionDeviceId));
-        string? advertising = null;
-        ReportSources.RequestAdvertisingId!(id => advertising = id);
-        Assert.Equal("gps-1", advertising);
+        var report = ReportNow("7");
+        Assert.Equal("true", report.Field("MaxInitError"));
+        Assert.Equal("adid-1", report.Field("adid"));
+        Assert.Equal("gps-1", report.Field("gps_adid"));
 
         Ads.showinterstialad();
         Assert.Equal("LoadInterstitial " + InterstitialId, Sdk.Calls[^1]);

@@ -57,11 +57,10 @@ public sealed class RestApiTests : ServiceTestBase
         Facts.Files.Add("/.dockerenv");
         Facts.IsDebugBuild = true;
         Facts.Variables["LD_PRELOAD"] = "/tmp/hook.so";
-        ReportSources.DeviceUniqueIdentifier = static () => AppInfo.NotAvailable;
-        ReportSources.AttributionDeviceId = static () => "adjust-id";
-        ReportSources.MaxLoadError = static () => "{\"Code\":204}";
-        ReportSources.MaxInitError = static () => "true";
-        Prefs.SetString("gps_adid", "gaid-1");
+        using var folder = new TempFolder();
+        NoDeviceId.OnThisMachine(folder);
+        AdsManager.AdError = "{\"Code\":204}";
+        AdsManager.MaxInitError = "true";
         var client = StartClient();
 
         // Before any level: no times and no play.
@@ -71,6 +70,9 @@ public sealed class RestApiTests : ServiceTestBase
         Assert.Equal("", fresh.Field("levelStart"));
         Assert.Equal("", fresh.Field("levelEnd"));
         Assert.Equal("0", fresh.Field("levelSessionTime"));
+        Assert.Equal("", fresh.Field("adid"));
+
+        Attribution.Start(new AttributionConfig("token", AttributionEnvironment.Production));
 
         GameManager.levelStart = "2026-03-01 10:00:00";
         GameManager.levelEnd = "2026-03-01 10:02:05";
@@ -78,8 +80,8 @@ public sealed class RestApiTests : ServiceTestBase
         client.Request("7");
         Frames(2);
         var f = ReportDecoder.Decode(Reports[1], Key);
-        Assert.Equal("adjust-id", f.Field("adid"));
-        Assert.Equal("gaid-1", f.Field("gps_adid"));
+        Assert.Equal("adid-1", f.Field("adid"));
+        Assert.Equal("gps-1", f.Field("gps_adid"));
         Assert.Equal(AppInfo.Identifier, f.Field("bundleid"));
         Assert.Equal("android", f.Field("os"));
         Assert.Equal("2026-03-01 10:00:00", f.Field("levelStart"));
@@ -102,7 +104,6 @@ public sealed class RestApiTests : ServiceTestBase
     [Fact]
     public void TheDeviceIdIsSentButNeverTheMachineIdItself()
     {
-        ReportSources.DeviceUniqueIdentifier = static () => AppInfo.DeviceUniqueIdentifier;
         var client = StartClient();
         client.Request("7");
         Frames(2);
@@ -213,7 +214,7 @@ public sealed class RestApiTests : ServiceTestBase
     [Fact]
     public void LettersBeyondAsciiTravelAsUtf8ThroughTheScrambling()
     {
-        ReportSources.MaxLoadError = static () => "{\"Message\":\"Ağ bağlantısı yok — ş\"}";
+        AdsManager.AdError = "{\"Message\":\"Ağ bağlantısı yok — ş\"}";
         var client = StartClient();
         client.Request();
         Frames(2);

@@ -3,7 +3,10 @@ using Ringfall.Engine;
 
 namespace Ringfall.Game;
 
-/// <summary>The coin wallet. The balance lives only in the store; every change reads, adds and writes it back.</summary>
+/// <summary>
+/// The coin wallet. The balance lives only in the store; every change reads, adds and writes it back,
+/// and logs the amount and the new balance ("Wallet: +30 coins, balance 130").
+/// </summary>
 public sealed class CoinManager : Component
 {
     [ThreadStatic] public static CoinManager? instance;
@@ -11,15 +14,6 @@ public sealed class CoinManager : Component
     public Text? menuTxt;
     public Text? gameTxt;
     public Text? shopTxt;
-
-    /// <summary>Raised after every change of the balance with the amount added (negative for a charge), to listeners on the game's own thread.</summary>
-    public static event Action<int>? BalanceChanged
-    {
-        add => balanceChanged += value;
-        remove => balanceChanged -= value;
-    }
-
-    [ThreadStatic] static Action<int>? balanceChanged;
 
     public static int Balance => Prefs.GetInt(SavedKeys.coin_value, 0);
 
@@ -71,7 +65,9 @@ public sealed class CoinManager : Component
 
     static void Add(int amount)
     {
-        Prefs.SetInt(SavedKeys.coin_value, unchecked(Balance + amount));
-        balanceChanged?.Invoke(amount);
+        int balance = unchecked(Balance + amount);
+        Prefs.SetInt(SavedKeys.coin_value, balance);
+        // Every change is in the log with the balance it left, so a player's lost or doubled coins can be traced.
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Wallet: {amount:+0;-0;+0} coins, balance {balance}"));
     }
 }

@@ -26,7 +26,6 @@ public static class GameWorld
         AdsManager.showReady = false;
         AdsManager.AdError = null;
         AdsManager.MaxInitError = null;
-        ReportSources.Clear();
         AdBreakManager.maxTime = 100f;
         AdBreakManager.AdBool = true;
         Multiple.instance = null;

@@ -240,12 +240,12 @@ public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
         AssertNothingThrew(log);
     }
 
-    /// <summary>Every amount the wallet reports while it is open.</summary>
+    /// <summary>Every amount the wallet logs while it is open.</summary>
     sealed class WalletLog : IDisposable
     {
-        public readonly List<int> Amounts = new();
-        public WalletLog() => CoinManager.BalanceChanged += Amounts.Add;
-        public void Dispose() => CoinManager.BalanceChanged -= Amounts.Add;
+        readonly LogCapture capture = Log.Capture();
+        public List<int> Amounts => WalletLines.Amounts(capture.Lines).ToList();
+        public void Dispose() => capture.Dispose();
     }
 
     /// <summary>Press play on the menu and win the level it opens.</summary>

@@ -10,7 +10,7 @@ namespace Ringfall.Game.Tests.Hardening;
 /// (level screen, panels, won screen and reward bar, menu, wheel, shop, map, ad overlays), the
 /// desktop keys, stray taps and drags, at frame rates from 30 to 240 and time scales from 0 to 3.
 /// After every frame nothing has thrown, every ring is on exactly one pole within its slots, and
-/// the balance is what the wallet's reported payments and charges make it.
+/// the balance is what the payments and charges in the wallet's log lines make it.
 /// </summary>
 [Collection(SerialTests.Name)]
 public sealed class RandomPlayTests(ITestOutputHelper output)

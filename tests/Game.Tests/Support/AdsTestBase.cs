@@ -41,6 +41,15 @@ public abstract class AdsTestBase : IDisposable
                 .Where(code => code == "-3").ToList();
         }
     }
+    /// <summary>The fields of a report the backend client sends now with this code.</summary>
+    internal List<KeyValuePair<string, string>> ReportNow(string code)
+    {
+        RestApi.instance!.Request(code);
+        Frames(2);
+        FakeTransport.Drain();
+        return ReportDecoder.Decode(Network.Requests.Last(r => r.Url == ServiceTestBase.Host + "/_a/g/all/"), ServiceTestBase.Key);
+    }
+
     internal EngineLoop Loop = null!;
     internal float Dt = 1f / 60f;
 

@@ -4,7 +4,7 @@ namespace Ringfall.Game.Tests;
 
 /// <summary>
 /// Puts every class-wide piece the services touch into a known state and back again: the store,
-/// the network, the settings, the device checks, the service instances and hooks.
+/// the network, the settings, the device checks, the attribution service and the service instances.
 /// </summary>
 public abstract class ServiceTestBase : IDisposable
 {
@@ -14,12 +14,14 @@ public abstract class ServiceTestBase : IDisposable
 
     internal readonly FakeTransport Network = new();
     internal readonly FakeDeviceFacts Facts = new();
+    internal readonly RecordingAttribution Attribution = new();
 
     protected ServiceTestBase()
     {
         GameWorld.Reset();
         WebRequests.Transport = Network;
         DeviceChecks.Facts = Facts;
+        SdkServices.Attribution = Attribution;
         GameSettings.Current = Settings();
     }
 

@@ -44,11 +44,6 @@ public sealed partial class AdsManager : Component
         loadInterstitial = LoadInterstitial;
         loadRewarded = LoadRewardedAd;
         initialised = false;
-
-        ReportSources.MaxLoadError = static () => AdError;
-        ReportSources.MaxInitError = static () => MaxInitError;
-        ReportSources.AttributionDeviceId = static () => SdkServices.Attribution.Adid;
-        ReportSources.RequestAdvertisingId = static deliver => SdkServices.Attribution.RequestAdvertisingId(deliver);
     }
 
     protected override void Start()

@@ -57,10 +57,10 @@ public sealed partial class RestApi
     JsonClass Fill()
     {
         var integrity = DeviceChecks.Integrity();
-        var device = ReportSources.DeviceUniqueIdentifier();
+        var device = AppInfo.DeviceUniqueIdentifier;
         return new JsonClass
         {
-            adid = ReportSources.Read(ReportSources.AttributionDeviceId),
+            adid = AttributionDeviceId(),
             gps_adid = Prefs.GetString(SavedKeys.gps_adid, ""),
             bundleid = AppInfo.Identifier,
             os = "android",
@@ -70,8 +70,9 @@ public sealed partial class RestApi
             DeviceLang = CultureInfo.CurrentCulture.Name,
             DeviceTimeZone = TimeZone.DisplayName,
             DeviceName = device == AppInfo.NotAvailable ? "" : device,
-            MaxLoadError = ReportSources.Read(ReportSources.MaxLoadError),
-            MaxInitError = ReportSources.Read(ReportSources.MaxInitError),
+            // What the ads controller keeps for the report; empty in a game without one.
+            MaxLoadError = AdsManager.AdError ?? "",
+            MaxInitError = AdsManager.MaxInitError ?? "",
             ARC_rpackagesfound = Flag(integrity.PackagesFound),
             ARC_rfilesfound = Flag(integrity.FilesFound),
             ARC_binariesfound = Flag(integrity.BinariesFound),
@@ -82,6 +83,20 @@ public sealed partial class RestApi
             ARC_isRooted = Flag(integrity.IsRooted),
             IsEmulator = Emulator == 1 ? "1" : "0",
         };
+    }
+
+    /// <summary>The attribution service's current device identifier; empty until it has started, or if it fails.</summary>
+    static string AttributionDeviceId()
+    {
+        try
+        {
+            return SdkServices.Attribution.Adid ?? "";
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A report source failed: {e.Message}");
+            return "";
+        }
     }
 
     static string Flag(bool value) => value ? "1" : "0";

@@ -100,7 +100,8 @@ public sealed partial class RestApi : Component
     {
         try
         {
-            ReportSources.RequestAdvertisingId?.Invoke(static id => Prefs.SetString(SavedKeys.gps_adid, id ?? ""));
+            // The attribution service calls back whenever it has the advertising identifier.
+            SdkServices.Attribution.RequestAdvertisingId(static id => Prefs.SetString(SavedKeys.gps_adid, id ?? ""));
         }
         catch (Exception e)
         {

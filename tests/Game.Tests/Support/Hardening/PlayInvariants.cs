@@ -7,7 +7,7 @@ namespace Ringfall.Game.Tests.Hardening;
 /// What must hold after every frame of any play: nothing threw (the engine logs a component that
 /// throws, and a button whose listener throws, as an error carrying the exception), every ring of
 /// the level sits on exactly one pole, each pole's count is its list's length and within its
-/// slots, the balance is the starting balance plus every amount the wallet reported, and the
+/// slots, the balance is the starting balance plus every amount the wallet logged, and the
 /// board's own rules hold (<see cref="BoardAudit"/>): a pole counted complete holds a full stack of
 /// one colour and is not lifted, the winning screen shows only over sorted poles, and every ring at
 /// rest has every segment in its slot.
@@ -22,7 +22,6 @@ internal sealed partial class PlayInvariants : IDisposable
     public PlayInvariants(int startBalance)
     {
         this.startBalance = startBalance;
-        CoinManager.BalanceChanged += OnBalanceChanged;
     }
 
     public int Payments { get; private set; }
@@ -30,7 +29,7 @@ internal sealed partial class PlayInvariants : IDisposable
     public int ErrorLines { get; private set; }
     public readonly SortedDictionary<string, int> ErrorMessages = new(StringComparer.Ordinal);
 
-    void OnBalanceChanged(int amount)
+    void Count(int amount)
     {
         logged += amount;
         if (amount >= 0) Payments++;
@@ -42,6 +41,7 @@ internal sealed partial class PlayInvariants : IDisposable
     {
         var lines = capture.Lines;
         capture.Clear();
+        foreach (var amount in WalletLines.Amounts(lines)) Count(amount);
         foreach (var line in lines)
         {
             if (line.Level != LogLevel.Error) continue;
@@ -53,7 +53,7 @@ internal sealed partial class PlayInvariants : IDisposable
 
         long expected = startBalance + logged;
         int balance = CoinManager.Balance;
-        if (balance != expected) return $"balance is {balance}, but {startBalance} plus what the wallet reported is {expected}";
+        if (balance != expected) return $"balance is {balance}, but {startBalance} plus what the wallet logged is {expected}";
         if (startBalance >= 0 && balance < 0) return $"balance went below zero: {balance}";
 
         return CheckBoard(loop);
@@ -91,7 +91,6 @@ internal sealed partial class PlayInvariants : IDisposable
 
     public void Dispose()
     {
-        CoinManager.BalanceChanged -= OnBalanceChanged;
         capture.Dispose();
     }
 
