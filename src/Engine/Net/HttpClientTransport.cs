@@ -4,7 +4,7 @@ using System.Net.Http.Headers;
 namespace Ringfall.Engine;
 
 /// <summary>The real network, through one HttpClient shared by every request of the app.</summary>
-public sealed class HttpClientTransport : IHttpTransport
+public sealed class HttpClientTransport : IHttpTransport, IDisposable
 {
     public static readonly HttpClientTransport Shared = new();
 
@@ -30,6 +30,9 @@ public sealed class HttpClientTransport : IHttpTransport
             MaxResponseContentBufferSize = 16 * 1024 * 1024,
         };
     }
+
+    /// <summary>Closes the client and its pooled connections; the shared transport lives as long as the app.</summary>
+    public void Dispose() => client.Dispose();
 
     public async Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
     {

@@ -212,7 +212,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         ? $"HTTP/1.1 {response.StatusCode}"
         : $"HTTP/1.1 {response.StatusCode} {response.ReasonPhrase}";
 
-    private async Task RunAsync(WebRequestQueue queue, IHttpTransport transport, HttpRequestSpec spec, CancellationToken token)
+    private async Task RunAsync(WebRequestInbox queue, IHttpTransport transport, HttpRequestSpec spec, CancellationToken token)
     {
         try
         {
