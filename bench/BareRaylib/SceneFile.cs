@@ -10,11 +10,13 @@ public sealed class SceneFile
     public sealed record MeshData(Vector3[] Vertices, Vector3[] Normals, ushort[] Indices);
     public readonly record struct Instance(int Mesh, Matrix4x4 World, Vector4 Color, bool Unlit);
 
-    public Vector3 Eye, Target, Up;
-    public float FieldOfView;
-    public Vector4 Background;
-    public readonly List<MeshData> Meshes = new();
-    public readonly List<Instance> Instances = new();
+    public Vector3 Eye { get; init; }
+    public Vector3 Target { get; init; }
+    public Vector3 Up { get; init; }
+    public float FieldOfView { get; init; }
+    public Vector4 Background { get; init; }
+    public List<MeshData> Meshes { get; } = new();
+    public List<Instance> Instances { get; } = new();
 
     public static SceneFile Read(string path)
     {

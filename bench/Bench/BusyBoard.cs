@@ -67,7 +67,7 @@ public sealed class BusyBoard
                 b.Open(level, Number);
                 b.Step(10);
                 b.Play(solution);
-                b.StepUntil(() => b.Coordinator.FinishedPoleList.Count == level.NumberOfColor, "the last completion");
+                b.StepUntil(() => HeadlessBoard.Coordinator.FinishedPoleList.Count == level.NumberOfColor, "the last completion");
                 // The wave begins 1 s after the last completion.
                 b.Step(HeadlessBoard.Fps - 1);
                 break;

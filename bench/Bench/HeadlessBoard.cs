@@ -30,7 +30,7 @@ public sealed class HeadlessBoard
     public EngineLoop Loop { get; }
     public FrameStepper Clock { get; }
     public long Frames => Clock.Frames;
-    public GameManager Coordinator => GameManager.instance!;
+    public static GameManager Coordinator => GameManager.instance!;
     /// <summary>The level's poles in file order, the extra pole last.</summary>
     public List<PoleScript> Poles { get; } = new();
 
@@ -59,7 +59,7 @@ public sealed class HeadlessBoard
 
     public void Tap(int pole) => LevelPlay.Tap(Loop, Poles[pole]);
 
-    public bool Won => Coordinator.WinningCanvas?.ActiveSelf ?? false;
+    public static bool Won => Coordinator.WinningCanvas?.ActiveSelf ?? false;
 
     /// <summary>Steps until the condition holds; gives up after a minute of game time.</summary>
     public void StepUntil(Func<bool> condition, string what) => Clock.StepUntil(condition, 60 * Fps + 1, $"level {levelNumber}: {what}");

@@ -31,7 +31,7 @@ public static class SimulationSpeed
         {
             board.Open(levels[n - 1].Level, n);
             board.Play(levels[n - 1].Moves);
-            board.StepUntil(() => board.Won, "the winning screen");
+            board.StepUntil(() => HeadlessBoard.Won, "the winning screen");
         }
         clock.Stop();
         return new Figures(count, board.Frames, board.Frames * (double)HeadlessBoard.FrameDuration, clock.Elapsed.TotalSeconds);

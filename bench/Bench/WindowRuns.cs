@@ -102,8 +102,8 @@ public static class WindowRuns
         var used = process.TotalProcessorTime - before;
         double wall = clock.Elapsed.TotalSeconds;
         // A polite end, as a player's close: the game saves and exits.
-        kill(process.Id, 15);
-        if (!process.WaitForExit(10_000)) process.Kill();
+        // A signal that could not be sent ends it at once.
+        if (kill(process.Id, 15) != 0 || !process.WaitForExit(10_000)) process.Kill();
         return used.TotalSeconds / wall;
     }
 

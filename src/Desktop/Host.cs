@@ -392,6 +392,8 @@ public sealed class Host : IDisposable
         ui.Dispose();
         scene.Dispose();
         smoothing.Dispose();
+        // The push inbox's watcher and timer end with the window.
+        (loop.Services.Remove<IPushService>() as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -23,7 +23,7 @@ public sealed class InputFeeder(ScriptPlayer? script = null)
         float wheel;
         if (script != null)
         {
-            pointer = script.Pointer;
+            pointer = script.PointerPosition;
             down = script.Held;
             wheel = script.Wheel;
         }

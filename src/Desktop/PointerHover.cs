@@ -17,13 +17,13 @@ public sealed class PointerHover
     public bool Clickable => Button != null || Target != null;
 
     /// <param name="camera">The camera the board was last drawn through (Camera.Main would search the scenes every frame).</param>
-    public void Update(EngineLoop loop, Vector2 pointer, Camera? camera)
+    public void Update(EngineLoop loop, Vector2 position, Camera? camera)
     {
         Button = null;
         Target = null;
         var size = loop.ScreenSize;
-        if (!(pointer.X >= 0 && pointer.Y >= 0 && pointer.X <= size.X && pointer.Y <= size.Y)) return;
-        var hit = loop.Ui.Raycast(pointer);
+        if (!(position.X >= 0 && position.Y >= 0 && position.X <= size.X && position.Y <= size.Y)) return;
+        var hit = loop.Ui.Raycast(position);
         if (hit != null)
         {
             var button = HandlerOf(hit);
@@ -33,7 +33,7 @@ public sealed class PointerHover
         if (loop.Input.Blocked) return;
         if (camera == null || camera.IsDestroyed) return;
         // The same match as a press makes, so the highlight and the cursor show what a click lifts.
-        Target = loop.TapTargetAt(pointer, camera);
+        Target = loop.TapTargetAt(position, camera);
     }
 
     static Button? HandlerOf(Graphic hit)

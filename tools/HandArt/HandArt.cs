@@ -3,7 +3,7 @@
 //   dotnet run tools/HandArt/HandArt.cs -- src/Desktop/Assets/Tutorial
 // The fingertip sits at the same pixel in both pictures (52, 3 of 128 × 128), so the game can pin
 // it to the pointer whichever picture shows.
-#:package StbImageWriteSharp@1.16.7
+#:package StbImageWriteSharp
 using System.Numerics;
 using StbImageWriteSharp;
 

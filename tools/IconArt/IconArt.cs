@@ -4,7 +4,7 @@
 // Every shape is a signed distance in a 96 × 96 box (y down): below zero inside. Edges are smoothed
 // over one pixel from the distance, and the picture is drawn at twice the size and halved, so thin
 // strokes stay even.
-#:package StbImageWriteSharp@1.16.7
+#:package StbImageWriteSharp
 using System.Numerics;
 using StbImageWriteSharp;
 

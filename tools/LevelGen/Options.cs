@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text;
 
 namespace Ringfall.LevelGen;
 
@@ -11,6 +12,8 @@ namespace Ringfall.LevelGen;
 /// </summary>
 public sealed class Options
 {
+    static readonly CompositeFormat AboutFormat = CompositeFormat.Parse(About);
+
     const string About =
         "Deals N levels (default 1) as hard as level D of the game from seed S and writes them to DIR\n" +
         "as levelK.json, level(K+1).json, ... named \"Level K\" on (K defaults to 1).\n" +
@@ -36,16 +39,16 @@ public sealed class Options
         }
     }
 
-    public ulong Seed;
-    public int Difficulty;
-    public int Count = 1;
-    public int First = 1;
-    public string? Out;
-    public string? ReportPath;
-    public bool Shipped;
-    public bool Check;
-    public bool Help;
-    public string? Error;
+    public ulong Seed { get; set; }
+    public int Difficulty { get; set; }
+    public int Count { get; set; } = 1;
+    public int First { get; set; } = 1;
+    public string? Out { get; set; }
+    public string? ReportPath { get; set; }
+    public bool Shipped { get; set; }
+    public bool Check { get; set; }
+    public bool Help { get; set; }
+    public string? Error { get; set; }
 
     public static Options Parse(string[] args)
     {
@@ -94,7 +97,7 @@ public sealed class Options
         public readonly Option<string> Out, Report;
         public readonly Option<bool> Shipped = new("--shipped") { Description = "remake the game's shipped levels from the fixed seed" };
         public readonly Option<bool> Check = new("--check") { Description = "with --shipped: compare with the shipped files instead of writing them" };
-        public readonly RootCommand Root = new(string.Format(CultureInfo.InvariantCulture, About, ShippedSet.FirstGenerated, ShippedSet.Count));
+        public readonly RootCommand Root = new(string.Format(CultureInfo.InvariantCulture, AboutFormat, ShippedSet.FirstGenerated, ShippedSet.Count));
         public readonly HelpOption Help;
 
         public Line()

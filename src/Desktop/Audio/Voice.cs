@@ -5,12 +5,12 @@ namespace Ringfall.Desktop.Audio;
 /// <summary>One sound playing for an engine audio source: its main sound or one of its one-shots.</summary>
 public sealed class Voice
 {
-    public int SourceId;
-    public AudioClip? Clip;
-    public int Sound;
-    public bool Main;
-    public bool Loop;
-    public bool Paused;
+    public int SourceId { get; set; }
+    public AudioClip? Clip { get; set; }
+    public int Sound { get; set; }
+    public bool Main { get; set; }
+    public bool Loop { get; set; }
+    public bool Paused { get; set; }
     /// <summary>A one-shot's share of its source's volume, kept when the source's volume changes.</summary>
-    public float Scale = 1f;
+    public float Scale { get; set; } = 1f;
 }

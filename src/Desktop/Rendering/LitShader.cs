@@ -176,7 +176,7 @@ public sealed unsafe class LitShader : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    public void End()
+    public static void End()
     {
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();

@@ -308,7 +308,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var batch in used)
                 if (CastsShadows(batch)) Count(batch.DrawOpaqueLayer(movingOnes: false));
             Rlgl.SetCullFace(1);
-            shadows.End();
+            ShadowMap.End();
         }
         // The shadows now show only part of the board; a whole frame must draw them again.
         shadowsHash = 0;
@@ -324,9 +324,9 @@ public sealed class SceneRenderer : IDisposable
             if (CastsShadows(batch)) Count(batch.DrawOpaqueLayer(movingOnes: false));
         foreach (var batch in used)
             if (!CastsShadows(batch)) Count(batch.DrawOpaqueLayer(movingOnes: false));
-        shader!.End();
+        LitShader.End();
         Rlgl.DisableDepthTest();
-        layer.End();
+        StillLayer.End();
         layerValid = true;
         layerView = view.Unshifted;
         layerBatches.Clear();
@@ -370,7 +370,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var batch in used) Count(batch.DrawBlended());
         Rlgl.EnableDepthMask();
-        shader!.End();
+        LitShader.End();
         Rlgl.DisableDepthTest();
     }
 
@@ -412,7 +412,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var batch in used)
             if (CastsShadows(batch)) Count(batch.DrawOpaque());
         Rlgl.SetCullFace(1);
-        shadows.End();
+        ShadowMap.End();
         return true;
     }
 

@@ -96,7 +96,7 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetUniformMatrix(lightViewProjectionLoc, Matrix4x4.Transpose(LightViewProjection));
     }
 
-    public void End()
+    public static void End()
     {
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();

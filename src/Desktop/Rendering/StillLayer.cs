@@ -91,7 +91,7 @@ public sealed unsafe class StillLayer : IDisposable
         return true;
     }
 
-    public void End() => Rlgl.DisableFramebuffer();
+    public static void End() => Rlgl.DisableFramebuffer();
 
     /// <summary>Copies the layer into the window's frame at <paramref name="x"/>, <paramref name="y"/> (top-left, y down), depth included.</summary>
     public void Show(float x, float y)

@@ -40,7 +40,7 @@ public sealed class ScriptPlayer
     /// <summary>A window size the script asked for; the host applies it and clears it.</summary>
     public Vector2? WindowSizeRequest { get; set; }
     /// <summary>The script's pointer, in the logical frame's pixels.</summary>
-    public Vector2 Pointer => pointer;
+    public Vector2 PointerPosition => pointer;
     /// <summary>The script's mouse button is down this frame.</summary>
     public bool Held => held;
     /// <summary>Wheel notches the script turns in this frame.</summary>

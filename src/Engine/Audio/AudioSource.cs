@@ -127,14 +127,6 @@ public sealed class AudioSource : Component
         if (system != null && !system.Paused) system.Emit(new AudioEvent(AudioEventKind.Pause, Id, null, 0f, pitch, false));
     }
 
-    public void UnPause()
-    {
-        if (!paused) return;
-        paused = false;
-        var system = EngineLoop.Current?.Audio;
-        if (system != null && !system.Paused && HasSound) system.Emit(new AudioEvent(AudioEventKind.Resume, Id, null, EffectiveVolume, pitch, false));
-    }
-
     protected internal override void Awake()
     {
         // A copy of a sounding template carries its state but is not among the sounding sources.

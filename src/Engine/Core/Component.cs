@@ -67,8 +67,6 @@ public abstract class Component
     /// <summary>Ends the routine before its next step; a routine that is not running is left alone.</summary>
     public void StopRoutine(RoutineHandle handle) => handle.Stop();
 
-    public void StopAllRoutines() => EngineLoop.Current?.Routines.StopAll(this);
-
     // Delayed and repeating calls -------------------------------------------------------------
 
     /// <summary>Runs an action once after a delay of scaled time.</summary>

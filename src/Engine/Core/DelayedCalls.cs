@@ -36,18 +36,6 @@ internal sealed class DelayedCalls
             if (e.Live && e.Owner == owner && (action == null || e.Action == action)) Kill(e);
     }
 
-    public void CancelAllOf(GameObject obj)
-    {
-        foreach (var e in entries)
-            if (e.Live && e.Owner != null && e.Owner.GameObject == obj) Kill(e);
-    }
-
-    public void CancelEverything()
-    {
-        foreach (var e in entries) if (e.Live) Kill(e);
-        Compact();
-    }
-
     public bool IsPending(Component owner, Action? action)
     {
         foreach (var e in entries)

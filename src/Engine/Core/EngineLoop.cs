@@ -28,7 +28,7 @@ public sealed class EngineLoop
     readonly List<Component> buildAwake = new();
     int pendingLoad = -1;
     SceneLoad? backgroundLoad;
-    WebRequestQueue? requests;
+    WebRequestInbox? requests;
 
     /// <param name="build">The scenes of the game.</param>
     /// <param name="services">
@@ -184,7 +184,7 @@ public sealed class EngineLoop
     {
         if (!obj.ActiveInHierarchy) return;
         tapBuffer.Clear();
-        tapBuffer.AddRange(obj.components);
+        tapBuffer.AddRange(obj.componentList);
         foreach (var c in tapBuffer)
             if (c.IsActiveAndEnabled) SafeCall(c, static x => x.OnTap());
         tapBuffer.Clear();
@@ -355,7 +355,7 @@ public sealed class EngineLoop
         pendingStart.Add(c);
     }
 
-    void CallStart(Component c)
+    static void CallStart(Component c)
     {
         c.StartCalled = true;
         c.StartQueued = false;
@@ -404,7 +404,7 @@ public sealed class EngineLoop
     static void CollectSubtree(Transform t, List<Component> into, bool root)
     {
         if (!root && !t.GameObject.ActiveSelf) return; // its own state is unchanged
-        into.AddRange(t.GameObject.components);
+        into.AddRange(t.GameObject.componentList);
         // By index: showing or hiding an object happens mid-frame, and a list enumerator through the interface is an allocation.
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) CollectSubtree(children[i], into, root: false);
@@ -432,7 +432,7 @@ public sealed class EngineLoop
         fixedDirty = true;
     }
 
-    internal void SafeCall(Component c, Action<Component> call)
+    internal static void SafeCall(Component c, Action<Component> call)
     {
         try
         {

@@ -3,7 +3,7 @@ namespace Ringfall.Engine;
 /// <summary>An object of a scene: a name, a transform, components and a shown/hidden flag.</summary>
 public sealed class GameObject
 {
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> componentList = new();
     bool activeSelf = true;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -21,7 +21,7 @@ public sealed class GameObject
     public Transform Transform { get; }
     public Scene? Scene { get; private set; }
     public bool IsDestroyed { get; private set; }
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => componentList;
 
     public bool ActiveSelf => activeSelf;
 
@@ -61,13 +61,13 @@ public sealed class GameObject
     internal void AttachComponent(Component c)
     {
         c.Attach(this);
-        components.Add(c);
+        componentList.Add(c);
         EngineLoop.Current?.RegisterComponent(c);
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in componentList)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
@@ -80,7 +80,7 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> into) where T : class
     {
-        foreach (var c in components)
+        foreach (var c in componentList)
             if (c is T t && !c.IsDestroyed) into.Add(t);
     }
 
@@ -120,7 +120,7 @@ public sealed class GameObject
     public static void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed) return;
-        component.GameObject.components.Remove(component);
+        component.GameObject.componentList.Remove(component);
         EngineLoop.Current?.DestroyComponent(component);
     }
 
@@ -138,13 +138,13 @@ public sealed class GameObject
             Transform.GetChild(i).GameObject.DestroyNow();
         bool wasActive = ActiveInHierarchy;
         var loop = EngineLoop.Current;
-        for (int i = components.Count - 1; i >= 0; i--)
+        for (int i = componentList.Count - 1; i >= 0; i--)
         {
-            var c = components[i];
-            if (wasActive && c.Enabled && c.AwakeCalled) loop?.SafeCall(c, static x => x.OnDisable());
+            var c = componentList[i];
+            if (wasActive && c.Enabled && c.AwakeCalled && loop != null) EngineLoop.SafeCall(c, static x => x.OnDisable());
             loop?.DestroyComponent(c);
         }
-        components.Clear();
+        componentList.Clear();
         if (Transform.Parent == null) Scene?.RemoveRoot(this);
         Transform.DetachForDestroy();
         IsDestroyed = true;

@@ -39,6 +39,7 @@ public abstract class PooledRoutine<T> : IEnumerator<Wait> where T : PooledRouti
         Current = default;
         Release();
         (pool ??= new Stack<T>()).Push((T)this);
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Drops the references of the finished run so the pool keeps nothing of a scene alive.</summary>

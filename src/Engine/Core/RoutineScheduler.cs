@@ -48,19 +48,6 @@ internal sealed class RoutineScheduler
             if (r.Running && r.Owner == owner) Finish(r);
     }
 
-    public void StopAllOf(GameObject obj)
-    {
-        foreach (var r in active)
-            if (r.Running && r.Owner != null && r.Owner.GameObject == obj) Finish(r);
-    }
-
-    public void StopEverything()
-    {
-        foreach (var r in active)
-            if (r.Running) Finish(r);
-        Compact();
-    }
-
     /// <summary>Resumes every routine whose frame or timed wait is over.</summary>
     public void ResumeFrameWaits() => Resume(endOfFrame: false);
 

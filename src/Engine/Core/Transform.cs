@@ -87,12 +87,6 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
-
     /// <summary>Turns the object by Euler angles about its own axes.</summary>
     public void Rotate(Vector3 euler) => LocalRotation = localRotation * EulerMath.ToQuaternion(euler);
 

@@ -16,10 +16,10 @@ public static class Log
     /// <summary>The captures open in this flow of work: its thread, and the tasks and threads it started.</summary>
     private static readonly AsyncLocal<LogCapture[]?> FlowCaptures = new();
     private static readonly UTF8Encoding Utf8 = new(false);
-    private static FileStream? _file;
-    private static string? _filePath;
-    private static long _fileBytes;
-    private static int _silencingCaptures;
+    private static FileStream? logFile;
+    private static string? filePath;
+    private static long fileBytes;
+    private static int silencingCaptures;
 
     /// <summary>The log file is started afresh when a line would take it past this size.</summary>
     public static long MaxFileBytes { get; set; } = 2 * 1024 * 1024;
@@ -37,7 +37,7 @@ public static class Log
         {
             lock (SyncRoot)
             {
-                return _filePath;
+                return filePath;
             }
         }
     }
@@ -62,11 +62,11 @@ public static class Log
                     if (!capture.Released) capture.Add(line);
                 }
             }
-            if (ConsoleEnabled && _silencingCaptures == 0)
+            if (ConsoleEnabled && silencingCaptures == 0)
             {
                 WriteConsole(line);
             }
-            if (_file != null)
+            if (logFile != null)
             {
                 WriteFile(line);
             }
@@ -89,7 +89,7 @@ public static class Log
             Captures.Add(capture);
             if (silenceConsole)
             {
-                _silencingCaptures++;
+                silencingCaptures++;
             }
         }
         return capture;
@@ -122,9 +122,9 @@ public static class Log
         lock (SyncRoot)
         {
             CloseFileLocked();
-            _file = stream;
-            _filePath = path;
-            _fileBytes = SizeOf(stream);
+            logFile = stream;
+            filePath = path;
+            fileBytes = SizeOf(stream);
         }
         if (aside != null)
         {
@@ -153,7 +153,7 @@ public static class Log
             capture.Released = true;
             if (Captures.Remove(capture) && capture.SilencesConsole)
             {
-                _silencingCaptures--;
+                silencingCaptures--;
             }
         }
     }
@@ -177,17 +177,17 @@ public static class Log
         {
             var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
             var bytes = Utf8.GetBytes($"{stamp} [{line.Level}] {line.Message}\n");
-            if (_fileBytes > 0 && _fileBytes + bytes.Length > MaxFileBytes)
+            if (fileBytes > 0 && fileBytes + bytes.Length > MaxFileBytes)
             {
                 RotateLocked();
             }
-            _file!.Write(bytes);
-            _fileBytes += bytes.Length;
+            logFile!.Write(bytes);
+            fileBytes += bytes.Length;
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
             // A full disk stops the file, not the game; say so once on the console.
-            var path = _filePath;
+            var path = filePath;
             CloseFileLocked();
             if (ConsoleEnabled)
             {
@@ -205,9 +205,9 @@ public static class Log
     /// <summary>Moves the full file to ".1" (and each older one up a number, the oldest dropped) and starts a new one.</summary>
     private static void RotateLocked()
     {
-        var path = _filePath!;
-        _file!.Dispose();
-        _file = null;
+        var path = filePath!;
+        logFile!.Dispose();
+        logFile = null;
         for (var n = KeptFiles; n >= 1; n--)
         {
             var older = $"{path}.{n}";
@@ -225,8 +225,8 @@ public static class Log
         {
             File.Delete(path);
         }
-        _file = SafeFile.OpenAppend(path, out _);
-        _fileBytes = SizeOf(_file);
+        logFile = SafeFile.OpenAppend(path, out _);
+        fileBytes = SizeOf(logFile);
     }
 
     private static long SizeOf(FileStream stream)
@@ -243,18 +243,18 @@ public static class Log
 
     private static void CloseFileLocked()
     {
-        if (_file == null)
+        if (logFile == null)
         {
             return;
         }
         try
         {
-            _file.Dispose();
+            logFile.Dispose();
         }
         catch (IOException)
         {
         }
-        _file = null;
-        _filePath = null;
+        logFile = null;
+        filePath = null;
     }
 }

@@ -6,8 +6,8 @@ namespace Ringfall.Engine;
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly List<LogLine> _lines = new();
-    private bool _disposed;
+    private readonly List<LogLine> lines = new();
+    private bool disposed;
 
     internal LogCapture(bool silenceConsole)
     {
@@ -23,7 +23,7 @@ public sealed class LogCapture : IDisposable
         {
             lock (Log.SyncRoot)
             {
-                return _lines.ToArray();
+                return lines.ToArray();
             }
         }
     }
@@ -33,7 +33,7 @@ public sealed class LogCapture : IDisposable
     {
         lock (Log.SyncRoot)
         {
-            foreach (var line in _lines)
+            foreach (var line in lines)
             {
                 if (line.Message == message)
                 {
@@ -49,7 +49,7 @@ public sealed class LogCapture : IDisposable
     {
         lock (Log.SyncRoot)
         {
-            foreach (var line in _lines)
+            foreach (var line in lines)
             {
                 if (line.Level == level && line.Message == message)
                 {
@@ -65,7 +65,7 @@ public sealed class LogCapture : IDisposable
     {
         lock (Log.SyncRoot)
         {
-            foreach (var line in _lines)
+            foreach (var line in lines)
             {
                 if (line.Message.Contains(fragment, StringComparison.Ordinal))
                 {
@@ -80,17 +80,17 @@ public sealed class LogCapture : IDisposable
     {
         lock (Log.SyncRoot)
         {
-            _lines.Clear();
+            lines.Clear();
         }
     }
 
     public void Dispose()
     {
-        if (_disposed)
+        if (disposed)
         {
             return;
         }
-        _disposed = true;
+        disposed = true;
         Log.Release(this);
     }
 
@@ -98,5 +98,5 @@ public sealed class LogCapture : IDisposable
     internal bool Released { get; set; }
 
     // Called with the log's lock held.
-    internal void Add(LogLine line) => _lines.Add(line);
+    internal void Add(LogLine line) => lines.Add(line);
 }

@@ -15,7 +15,5 @@ public static class Input
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool GetPointerDown() => S.PressedThisFrame;
     public static bool GetPointerUp() => S.ReleasedThisFrame;
-    public static bool GetPointer() => S.PointerHeld;
     public static bool GetKeyDown(Key key) => S.KeyPressed(key);
-    public static bool GetKey(Key key) => S.KeyHeld(key);
 }

@@ -4,11 +4,11 @@ using System.Net.Http.Headers;
 namespace Ringfall.Engine;
 
 /// <summary>The real network, through one HttpClient shared by every request of the app.</summary>
-public sealed class HttpClientTransport : IHttpTransport
+public sealed class HttpClientTransport : IHttpTransport, IDisposable
 {
     public static readonly HttpClientTransport Shared = new();
 
-    private readonly HttpClient _client;
+    private readonly HttpClient client;
 
     public HttpClientTransport()
     {
@@ -24,12 +24,15 @@ public sealed class HttpClientTransport : IHttpTransport
             UseCookies = false,
         };
         // Per-request timeouts come from each request; the client itself never gives up on its own.
-        _client = new HttpClient(handler)
+        client = new HttpClient(handler)
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = 16 * 1024 * 1024,
         };
     }
+
+    /// <summary>Closes the client and its pooled connections; the shared transport lives as long as the app.</summary>
+    public void Dispose() => client.Dispose();
 
     public async Task<HttpResponse> SendAsync(HttpRequestSpec request, CancellationToken cancellationToken)
     {
@@ -46,7 +49,7 @@ public sealed class HttpClientTransport : IHttpTransport
             for (var hop = 0; ; hop++)
             {
                 using var message = BuildMessage(request, method, url, body);
-                using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token)
+                using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token)
                     .ConfigureAwait(false);
                 var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;

@@ -9,24 +9,24 @@ namespace Ringfall.Engine;
 /// </summary>
 public sealed class WebRequest : IWaitable, IDisposable
 {
-    private readonly List<KeyValuePair<string, string>> _headers = new();
-    private readonly byte[]? _body;
-    private readonly string? _contentType;
-    private CancellationTokenSource? _cancel;
-    private Action<WebRequest>? _completed;
-    private bool _sent;
-    private bool _disposed;
+    private readonly List<KeyValuePair<string, string>> headers = new();
+    private readonly byte[]? body;
+    private readonly string? contentType;
+    private CancellationTokenSource? cancel;
+    private Action<WebRequest>? completed;
+    private bool sent;
+    private bool disposed;
 
     // Written by the network task before the request is queued; read by Pump after it is dequeued.
-    private HttpResponse? _response;
-    private string? _failure;
+    private HttpResponse? response;
+    private string? failure;
 
     private WebRequest(string method, string url, byte[]? body, string? contentType)
     {
         Method = method;
         Url = url ?? string.Empty;
-        _body = body;
-        _contentType = contentType;
+        this.body = body;
+        this.contentType = contentType;
     }
 
     public string Method { get; }
@@ -54,7 +54,7 @@ public sealed class WebRequest : IWaitable, IDisposable
     public bool KeepWaiting => !IsDone;
 
     /// <summary>Request headers in the order they were set.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
+    public IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
 
     /// <summary>Raised on the main thread inside <see cref="WebRequests.Pump"/>; a handler added after completion runs at once.</summary>
     public event Action<WebRequest>? Completed
@@ -70,9 +70,9 @@ public sealed class WebRequest : IWaitable, IDisposable
                 Invoke(value);
                 return;
             }
-            _completed += value;
+            completed += value;
         }
-        remove => _completed -= value;
+        remove => completed -= value;
     }
 
     public static WebRequest Get(string url) => new("GET", url, null, null);
@@ -89,7 +89,7 @@ public sealed class WebRequest : IWaitable, IDisposable
     /// </summary>
     public void SetRequestHeader(string name, string value)
     {
-        if (_sent)
+        if (sent)
         {
             Log.Warning($"Web request header {name} ignored: the request to {Url} was already sent");
             return;
@@ -99,41 +99,41 @@ public sealed class WebRequest : IWaitable, IDisposable
             Log.Warning($"Web request header {name} refused: its name or value is not a valid header");
             return;
         }
-        for (var i = 0; i < _headers.Count; i++)
+        for (var i = 0; i < headers.Count; i++)
         {
-            if (string.Equals(_headers[i].Key, name, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(headers[i].Key, name, StringComparison.OrdinalIgnoreCase))
             {
-                _headers[i] = new KeyValuePair<string, string>(_headers[i].Key, value);
+                headers[i] = new KeyValuePair<string, string>(headers[i].Key, value);
                 return;
             }
         }
-        _headers.Add(new KeyValuePair<string, string>(name, value));
+        headers.Add(new KeyValuePair<string, string>(name, value));
     }
 
     /// <summary>Starts the request on a background task and returns it, so a routine can wait on it at once.</summary>
     public WebRequest Send()
     {
-        if (_sent)
+        if (sent)
         {
             Log.Warning($"Web request to {Url} was already sent");
             return this;
         }
-        _sent = true;
+        sent = true;
         var spec = new HttpRequestSpec
         {
             Method = Method,
             Url = Url,
-            Headers = _headers.ToArray(),
-            Body = _body,
-            ContentType = _contentType,
+            Headers = headers.ToArray(),
+            Body = body,
+            ContentType = contentType,
             Timeout = Timeout,
             Redirects = Redirects,
         };
-        _cancel = new CancellationTokenSource();
+        cancel = new CancellationTokenSource();
         // The request belongs to the loop it is sent from: it goes out by that loop's transport and finishes into its queue.
         var queue = WebRequests.Queue;
         var transport = queue.Transport;
-        var token = _cancel.Token;
+        var token = cancel.Token;
         queue.Started();
         _ = Task.Run(() => RunAsync(queue, transport, spec, token));
         return this;
@@ -142,11 +142,11 @@ public sealed class WebRequest : IWaitable, IDisposable
     /// <summary>Stops a request in flight; it still completes at the next pump, as a connection error.</summary>
     public void Abort()
     {
-        if (_sent && !IsDone)
+        if (sent && !IsDone)
         {
             try
             {
-                _cancel?.Cancel();
+                cancel?.Cancel();
             }
             catch (ObjectDisposedException)
             {
@@ -157,31 +157,31 @@ public sealed class WebRequest : IWaitable, IDisposable
     /// <summary>Releases the request: a request in flight is aborted and its completion handlers will not run.</summary>
     public void Dispose()
     {
-        if (_disposed)
+        if (disposed)
         {
             return;
         }
-        _disposed = true;
-        _completed = null;
+        disposed = true;
+        completed = null;
         Abort();
     }
 
     internal void Complete()
     {
-        if (_response != null)
+        if (response != null)
         {
-            ResponseCode = _response.StatusCode;
-            Text = _response.Text;
-            if (_response.RedirectRefused)
+            ResponseCode = response.StatusCode;
+            Text = response.Text;
+            if (response.RedirectRefused)
             {
                 // Nothing came from the server that was asked: not a success, whatever the code says.
                 Result = WebResult.ProtocolError;
-                Error = $"{StatusLine(_response)}: a redirect to another server, not followed";
+                Error = $"{StatusLine(response)}: a redirect to another server, not followed";
             }
             else if (ResponseCode >= 400)
             {
                 Result = WebResult.ProtocolError;
-                Error = StatusLine(_response);
+                Error = StatusLine(response);
             }
             else
             {
@@ -191,14 +191,14 @@ public sealed class WebRequest : IWaitable, IDisposable
         else
         {
             Result = WebResult.ConnectionError;
-            Error = _failure ?? "Request failed";
+            Error = failure ?? "Request failed";
         }
         IsDone = true;
-        _cancel?.Dispose();
-        _cancel = null;
-        var handlers = _completed;
-        _completed = null;
-        if (handlers != null && !_disposed)
+        cancel?.Dispose();
+        cancel = null;
+        var handlers = completed;
+        completed = null;
+        if (handlers != null && !disposed)
         {
             // One failing handler must not keep the others from hearing about the request.
             foreach (var handler in handlers.GetInvocationList())
@@ -212,27 +212,27 @@ public sealed class WebRequest : IWaitable, IDisposable
         ? $"HTTP/1.1 {response.StatusCode}"
         : $"HTTP/1.1 {response.StatusCode} {response.ReasonPhrase}";
 
-    private async Task RunAsync(WebRequestQueue queue, IHttpTransport transport, HttpRequestSpec spec, CancellationToken token)
+    private async Task RunAsync(WebRequestInbox queue, IHttpTransport transport, HttpRequestSpec spec, CancellationToken token)
     {
         try
         {
             var response = await transport.SendAsync(spec, token).ConfigureAwait(false);
             if (response == null)
             {
-                _failure = "Request failed: no response";
+                failure = "Request failed: no response";
             }
             else
             {
-                _response = response;
+                this.response = response;
             }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            _failure = "Request aborted";
+            failure = "Request aborted";
         }
         catch (Exception e)
         {
-            _failure = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message;
+            failure = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message;
         }
         queue.Enqueue(this);
     }

@@ -7,7 +7,7 @@ namespace Ringfall.Engine;
 /// until the frame loop calls <see cref="Pump"/>, so the game sees every completion on its own thread.
 /// Each loop has its own (a service of the loop); a request finishes into the one it was sent from.
 /// </summary>
-public sealed class WebRequestQueue
+public sealed class WebRequestInbox
 {
     private readonly ConcurrentQueue<WebRequest> finished = new();
     private IHttpTransport transport = WebRequests.DefaultTransport;
@@ -45,7 +45,7 @@ public sealed class WebRequestQueue
     }
 }
 
-/// <summary>The running loop's <see cref="WebRequestQueue"/>.</summary>
+/// <summary>The running loop's <see cref="WebRequestInbox"/>.</summary>
 public static class WebRequests
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
@@ -59,9 +59,9 @@ public static class WebRequests
         set => Volatile.Write(ref defaultTransport, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    internal static WebRequestQueue Of(ServiceContainer services) => services.GetOrAdd(static () => new WebRequestQueue());
+    internal static WebRequestInbox Of(ServiceContainer services) => services.GetOrAdd(static () => new WebRequestInbox());
 
-    internal static WebRequestQueue Queue => Of(ServiceContainer.Current);
+    internal static WebRequestInbox Queue => Of(ServiceContainer.Current);
 
     /// <summary>Where requests go; tests and the game's local services swap it.</summary>
     public static IHttpTransport Transport

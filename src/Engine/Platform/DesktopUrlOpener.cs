@@ -14,8 +14,8 @@ public sealed class DesktopUrlOpener : IUrlOpener
     /// <summary>How long the opener may take to say whether the page opened.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
-    private readonly string _command;
-    private readonly Func<ProcessStartInfo, Process?> _start;
+    private readonly string command;
+    private readonly Func<ProcessStartInfo, Process?> start;
 
     public DesktopUrlOpener()
         : this(DefaultCommand(), Process.Start)
@@ -25,8 +25,8 @@ public sealed class DesktopUrlOpener : IUrlOpener
     /// <summary>For tests and unusual desktops: the opener program, the way it is started and how long it may take.</summary>
     public DesktopUrlOpener(string command, Func<ProcessStartInfo, Process?>? start = null, TimeSpan? timeout = null)
     {
-        _command = command;
-        _start = start ?? Process.Start;
+        this.command = command;
+        this.start = start ?? Process.Start;
         Timeout = timeout ?? DefaultTimeout;
     }
 
@@ -40,26 +40,26 @@ public sealed class DesktopUrlOpener : IUrlOpener
             Log.Warning($"Refused to open \"{url}\": only http and https addresses are opened");
             return Task.FromResult(false);
         }
-        var start = new ProcessStartInfo(_command)
+        var startInfo = new ProcessStartInfo(command)
         {
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        start.ArgumentList.Add(uri.AbsoluteUri);
+        startInfo.ArgumentList.Add(uri.AbsoluteUri);
         Process? process;
         try
         {
-            process = _start(start);
+            process = start(startInfo);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException
                                       or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not open {uri.AbsoluteUri}: {_command} failed to start ({e.Message})");
+            Log.Error($"Could not open {uri.AbsoluteUri}: {command} failed to start ({e.Message})");
             return Task.FromResult(false);
         }
         if (process == null)
         {
-            Log.Error($"Could not open {uri.AbsoluteUri}: {_command} did not start");
+            Log.Error($"Could not open {uri.AbsoluteUri}: {command} did not start");
             return Task.FromResult(false);
         }
         return AwaitExit(process, uri.AbsoluteUri);
@@ -77,16 +77,16 @@ public sealed class DesktopUrlOpener : IUrlOpener
             catch (OperationCanceledException)
             {
                 // Left running: it may yet show the page, but nobody can say it did.
-                Log.Warning($"Opening {address}: {_command} gave no answer within {Timeout.TotalSeconds:0} s; not counted as opened");
+                Log.Warning($"Opening {address}: {command} gave no answer within {Timeout.TotalSeconds:0} s; not counted as opened");
                 return false;
             }
             catch (Exception e) when (e is InvalidOperationException or Win32Exception or SystemException)
             {
-                Log.Error($"Could not open {address}: waiting for {_command} failed ({e.Message})");
+                Log.Error($"Could not open {address}: waiting for {command} failed ({e.Message})");
                 return false;
             }
             if (process.ExitCode == 0) return true;
-            Log.Error($"Could not open {address}: {_command} exited with code {process.ExitCode}");
+            Log.Error($"Could not open {address}: {command} exited with code {process.ExitCode}");
             return false;
         }
     }

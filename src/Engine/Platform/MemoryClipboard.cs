@@ -3,11 +3,11 @@ namespace Ringfall.Engine;
 /// <summary>A clipboard that lives inside the app; the desktop host may replace it with the system one.</summary>
 public sealed class MemoryClipboard : IClipboard
 {
-    private string _text = string.Empty;
+    private string text = string.Empty;
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? string.Empty;
+        get => text;
+        set => text = value ?? string.Empty;
     }
 }

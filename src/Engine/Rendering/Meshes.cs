@@ -73,7 +73,7 @@ public static class Meshes
         float hx = width * 0.5f, hz = depth * 0.5f;
         var v = new[] { new Vector3(-hx, 0, hz), new Vector3(hx, 0, hz), new Vector3(hx, 0, -hz), new Vector3(-hx, 0, -hz) };
         var n = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
-        return new Mesh("Plane", v, n, new[] { 0, 1, 2, 0, 2, 3 });
+        return new Mesh("Plane", v, n, [0, 1, 2, 0, 2, 3]);
     }
 
     /// <summary>A rectangle on the xy plane facing +z (towards a camera that looks down -z), for flat effects.</summary>
@@ -82,7 +82,7 @@ public static class Meshes
         float hx = width * 0.5f, hy = height * 0.5f;
         var v = new[] { new Vector3(-hx, -hy, 0), new Vector3(hx, -hy, 0), new Vector3(hx, hy, 0), new Vector3(-hx, hy, 0) };
         var n = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ };
-        return new Mesh("Quad", v, n, new[] { 0, 1, 2, 0, 2, 3 });
+        return new Mesh("Quad", v, n, [0, 1, 2, 0, 2, 3]);
     }
 
     /// <summary>A sphere of latitude bands (stacks) and longitude columns (slices), centred on the origin.</summary>

@@ -27,8 +27,6 @@ public sealed class AdEvents
     public void RaiseClicked(string adUnitId, AdInfo info) => Each(Clicked, h => h(adUnitId, info));
     public void RaiseHidden(string adUnitId, AdInfo info) => Each(Hidden, h => h(adUnitId, info));
     public void RaiseRevenuePaid(string adUnitId, AdInfo info) => Each(RevenuePaid, h => h(adUnitId, info));
-    public void RaiseExpanded(string adUnitId, AdInfo info) => Each(Expanded, h => h(adUnitId, info));
-    public void RaiseCollapsed(string adUnitId, AdInfo info) => Each(Collapsed, h => h(adUnitId, info));
     public void RaiseReceivedReward(string adUnitId, AdReward reward, AdInfo info) => Each(ReceivedReward, h => h(adUnitId, reward, info));
 
     static void Each<T>(T? handlers, Action<T> call) where T : Delegate

@@ -189,7 +189,7 @@ public sealed partial class SimulatedAdNetwork
                 SimulatedAdState.Ready when u.Format == AdFormats.Banner && u.BannerVisible => "shown",
                 _ => u.State.ToString().ToLowerInvariant(),
             });
-            lines.Append($"  ·  {u.Fills}/{u.Requests} filled, {u.Impressions} shown").Append('\n');
+            lines.Append(System.Globalization.CultureInfo.InvariantCulture, $"  ·  {u.Fills}/{u.Requests} filled, {u.Impressions} shown").Append('\n');
         }
         return lines.ToString();
     }

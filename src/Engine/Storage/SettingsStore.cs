@@ -10,8 +10,8 @@ public sealed class SettingsStore : IDisposable
     /// <summary>A settings file larger than this is not the game's.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
-    private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
-    private bool _saveBlocked;
+    private readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
+    private bool saveBlocked;
 
     /// <summary>A store that lives in memory only; <see cref="Save"/> has nothing to write.</summary>
     public SettingsStore()
@@ -38,9 +38,9 @@ public sealed class SettingsStore : IDisposable
         Changes++;
     }
 
-    public int Count => _values.Count;
+    public int Count => values.Count;
 
-    public IEnumerable<string> Keys => _values.Keys;
+    public IEnumerable<string> Keys => values.Keys;
 
     /// <summary>
     /// Opens the store kept in this file. A missing file gives an empty store. A file that cannot
@@ -54,21 +54,21 @@ public sealed class SettingsStore : IDisposable
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        key != null && _values.TryGetValue(key, out var v) && v.Type == SettingType.Int ? v.IntValue : defaultValue;
+        key != null && values.TryGetValue(key, out var v) && v.Type == SettingType.Int ? v.IntValue : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        key != null && _values.TryGetValue(key, out var v) && v.Type == SettingType.Float ? v.FloatValue : defaultValue;
+        key != null && values.TryGetValue(key, out var v) && v.Type == SettingType.Float ? v.FloatValue : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        key != null && _values.TryGetValue(key, out var v) && v.Type == SettingType.String ? v.StringValue! : defaultValue;
+        key != null && values.TryGetValue(key, out var v) && v.Type == SettingType.String ? v.StringValue! : defaultValue;
 
     public bool TryGet(string key, out SettingValue value)
     {
         value = default;
-        return key != null && _values.TryGetValue(key, out value);
+        return key != null && values.TryGetValue(key, out value);
     }
 
-    public bool HasKey(string key) => key != null && _values.ContainsKey(key);
+    public bool HasKey(string key) => key != null && values.ContainsKey(key);
 
     public void SetInt(string key, int value) => Set(key, SettingValue.FromInt(value));
 
@@ -78,7 +78,7 @@ public sealed class SettingsStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (key != null && _values.Remove(key))
+        if (key != null && values.Remove(key))
         {
             MarkChanged();
         }
@@ -86,9 +86,9 @@ public sealed class SettingsStore : IDisposable
 
     public void DeleteAll()
     {
-        if (_values.Count > 0)
+        if (values.Count > 0)
         {
-            _values.Clear();
+            values.Clear();
             MarkChanged();
         }
     }
@@ -104,7 +104,7 @@ public sealed class SettingsStore : IDisposable
             HasUnsavedChanges = false;
             return true;
         }
-        if (_saveBlocked)
+        if (saveBlocked)
         {
             Log.Error($"Settings not saved to {Path}: the existing file could not be set aside, so it is left untouched");
             return false;
@@ -112,7 +112,7 @@ public sealed class SettingsStore : IDisposable
         var temporary = Path + ".tmp";
         try
         {
-            var bytes = SettingsFile.Serialize(_values);
+            var bytes = SettingsFile.Serialize(values);
             var folder = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(folder))
             {
@@ -159,7 +159,7 @@ public sealed class SettingsStore : IDisposable
             Log.Error("Settings: a value was written without a key and was dropped");
             return;
         }
-        _values[key] = value;
+        values[key] = value;
         MarkChanged();
     }
 
@@ -176,14 +176,14 @@ public sealed class SettingsStore : IDisposable
                 SetAside(path, $"the file could not be read ({readProblem})");
                 return;
         }
-        if (!SettingsFile.TryParse(bytes, out var values, out var problem))
+        if (!SettingsFile.TryParse(bytes, out var loaded, out var problem))
         {
             SetAside(path, problem);
             return;
         }
-        foreach (var (key, value) in values)
+        foreach (var (key, value) in loaded)
         {
-            _values[key] = value;
+            values[key] = value;
         }
     }
 
@@ -192,7 +192,7 @@ public sealed class SettingsStore : IDisposable
         if (new DirectoryInfo(path) is { Exists: true, LinkTarget: null })
         {
             // Someone's own folder is left where it is; saving would need its place.
-            _saveBlocked = true;
+            saveBlocked = true;
             Log.Error($"Settings file {path} was unusable: {problem}. A folder stands in its place and is left alone, so these settings will not be saved.");
             return;
         }
@@ -206,7 +206,7 @@ public sealed class SettingsStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Saving over a file we could not move would destroy whatever it still holds.
-            _saveBlocked = true;
+            saveBlocked = true;
             Log.Error($"Settings file {path} was unusable: {problem}. It could not be set aside ({e.Message}), so these settings will not be saved.");
         }
     }

@@ -54,8 +54,6 @@ public sealed class Button : Component
     public bool IsPressed => pressed;
 
     public void AddListener(Action action) => OnClick.Add(action);
-    public void RemoveListener(Action action) => OnClick.Remove(action);
-    public void RemoveAllListeners() => OnClick.Clear();
 
     /// <summary>Runs the click actions as a click would; refused (false) while not interactable or hidden.</summary>
     public bool Click()

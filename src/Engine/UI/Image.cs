@@ -18,10 +18,4 @@ public sealed class Image : Graphic
 
     /// <summary>Keeps the sprite's aspect inside the rectangle instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
-
-    /// <summary>Sizes the rectangle to the sprite's natural size.</summary>
-    public void SetNativeSize()
-    {
-        if (Sprite != null) RectTransform.SizeDelta = Sprite.Size;
-    }
 }

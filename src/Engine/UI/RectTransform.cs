@@ -162,20 +162,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The four corners in screen pixels: bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetScreenCorners(Span<Vector2> corners)
-    {
-        if (corners.Length < 4) throw new ArgumentException("Four corners need room for four points.", nameof(corners));
-        float s = ScaleFactor;
-        UiLayout.Frame(GameObject, out var m, out var size, out var pivot);
-        var min = -pivot * size;
-        var max = min + size;
-        corners[0] = UiLayout.CanvasToScreen(Vector2.Transform(min, m), s);
-        corners[1] = UiLayout.CanvasToScreen(Vector2.Transform(new Vector2(min.X, max.Y), m), s);
-        corners[2] = UiLayout.CanvasToScreen(Vector2.Transform(max, m), s);
-        corners[3] = UiLayout.CanvasToScreen(Vector2.Transform(new Vector2(max.X, min.Y), m), s);
-    }
-
     /// <summary>True when a screen point lies on the rectangle as drawn (rotation and scale included).</summary>
     public bool ContainsScreenPoint(Vector2 screen)
     {

@@ -16,9 +16,6 @@ public sealed class UiSystem
 
     internal UiSystem(EngineLoop loop) => this.loop = loop;
 
-    /// <summary>The button a press began on and that has not been released yet.</summary>
-    public Button? PressedButton => pressedButton;
-
     /// <summary>True when this frame's press landed on a widget, so it must not reach the board.</summary>
     internal bool HandlePointer(InputState input)
     {
