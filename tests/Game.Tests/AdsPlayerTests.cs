@@ -12,7 +12,7 @@ public class AdsPlayerTests : AdsTestBase
 
     public AdsPlayerTests() => SdkServices.Mediation = network;
 
-    bool Shown(string name) => GameObject.Find(name) != null;
+    static bool Shown(string name) => GameObject.Find(name) != null;
 
     void ToWonScreen(int level)
     {

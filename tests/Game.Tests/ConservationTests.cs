@@ -33,7 +33,7 @@ public class ConservationTests
                 var manager = LevelManager.instance!;
                 if (roll < 8) manager.reverseButton();
                 else if (roll < 10) manager.buttonNewPOle();
-                else if (roll < 11) manager.Restart();
+                else if (roll < 11) LevelManager.Restart();
                 else
                 {
                     var poles = board.Poles.Where(p => p.GameObject.ActiveInHierarchy && p.PoleCollider!.Enabled).ToList();

@@ -61,14 +61,14 @@ public class FastPlayTests
         var p = TwoDropsOntoOnePole(fps);
         Assert.True(p.Board[0].receving);
         p.Tap(0);
-        Assert.False(p.Board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         p.Seconds(2f);
         Assert.True(p.Board[0].completed);
         Assert.False(p.Board[0].receving);
-        Assert.Equal(1, p.Board.Coordinator.NumberOfColorCompleted);
+        Assert.Equal(1, Board.Coordinator.NumberOfColorCompleted);
         // A completed pole is never lifted from.
         p.Tap(0);
-        Assert.False(p.Board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         p.Board.AssertConsistent();
     }
 
@@ -143,7 +143,7 @@ public class FastPlayTests
         LevelManager.instance.reverseButton();
         Assert.Equal(200, CoinManager.Balance);
         p.Tap(1);
-        Assert.False(p.Board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         p.Seconds(3f);
         Assert.Equal(("G", "RR", ""), (p.Board.Stack(0), p.Board.Stack(1), p.Board.Stack(3)));
         p.Board.AssertConsistent();
@@ -228,7 +228,7 @@ public class FastPlayTests
         Assert.True(MoveHint.instance.PendingSearch?.Wait(TimeSpan.FromSeconds(60)) ?? true, "the search did not finish");
         p.Frames(1);
         Assert.True(MoveHint.instance.IsShowing);
-        Assert.Same(board[0].GameObject, board.Coordinator.FirstPole);
+        Assert.Same(board[0].GameObject, Board.Coordinator.FirstPole);
         Assert.Empty(board[1].ChildRings);
         p.Seconds(2f);
         p.Tap(2);

@@ -36,7 +36,7 @@ public class WalletAndSettingsTests
     {
         var board = Fresh();
         var wallet = CoinManager.instance!;
-        wallet.payMoneyNoTxt(100);
+        CoinManager.payMoneyNoTxt(100);
         Assert.Equal(100, Prefs.GetInt("coin_value"));
         Assert.Equal("0", wallet.gameTxt!.Content);
         var second = new GameObject("another").AddComponent<CoinManager>();

@@ -14,7 +14,7 @@ public class WheelTests : AdsTestBase
         return WheelFortune.instance!;
     }
 
-    float Disc(WheelFortune wheel) => wheel.Circle!.Transform.EulerAngles.Z;
+    static float Disc(WheelFortune wheel) => wheel.Circle!.Transform.EulerAngles.Z;
 
     [Theory]
     [InlineData(45, -45, 60, "9")]

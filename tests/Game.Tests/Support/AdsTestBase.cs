@@ -91,7 +91,7 @@ public abstract class AdsTestBase : IDisposable
         Frames(1);
     }
 
-    internal AdsManager Ads => AdsManager.instance!;
+    internal static AdsManager Ads => AdsManager.instance!;
 
     internal void OpenLevel()
     {
@@ -103,7 +103,7 @@ public abstract class AdsTestBase : IDisposable
 
     internal void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt - 1e-3f));
 
-    internal string Scene => SceneManager.ActiveScene!.Name;
+    internal static string Scene => SceneManager.ActiveScene!.Name;
 
     /// <summary>Wins the open level: its one move, then the wait for the won screen.</summary>
     internal void WinLevel()
