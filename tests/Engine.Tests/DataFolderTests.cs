@@ -1,4 +1,5 @@
 using System.Text;
+using System.Globalization;
 
 namespace Ringfall.Engine.Tests;
 
@@ -209,7 +210,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.EndsWith("yok. 399", newest[^1]);
         var all = File.ReadAllLines(path + ".2").Concat(File.ReadAllLines(path + ".1")).Concat(newest).ToList();
         // What is kept runs on without a gap.
-        var numbers = all.Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..])).ToList();
+        var numbers = all.Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
     }
 

@@ -1,4 +1,5 @@
 using Ringfall.Engine;
+using System.Globalization;
 
 namespace Ringfall.Game.Tests;
 
@@ -56,7 +57,7 @@ public class AdsPlayerTests : AdsTestBase
         Assert.Equal(before + slot, Balance);
         Assert.False(bar.Btn!.Interactable);
         Seconds(3f);
-        Assert.Equal((before + slot).ToString(), bar.gameOverMoneyText!.Content);
+        Assert.Equal((before + slot).ToString(CultureInfo.InvariantCulture), bar.gameOverMoneyText!.Content);
         Assert.Equal(new[] { "-3" }, Reports);
 
         // Every impression was reported: banner, interstitial and video, each once to both services.

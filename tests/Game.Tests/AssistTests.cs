@@ -38,12 +38,12 @@ public class AssistTests
             // The hinted pole is up, as if tapped, and the hand points at the pole to drop on.
             Assert.True(Board.Coordinator.Upward);
             Assert.Same(hint.Source!.GameObject, Board.Coordinator.FirstPole);
-            Assert.True(hint.Pointer!.ActiveSelf);
-            Assert.Same(hint.Target!.Top, hint.Pointer.GetComponent<PointingHand>()!.target);
+            Assert.True(hint.Hand!.ActiveSelf);
+            Assert.Same(hint.Target!.Top, hint.Hand.GetComponent<PointingHand>()!.target);
             board.Frames(2);
             board.Tap(IndexOf(board, hint.Target));
             board.Frames(1);
-            Assert.False(hint.Pointer.ActiveSelf);
+            Assert.False(hint.Hand.ActiveSelf);
             board.Seconds(4f);
             board.AssertConsistent();
             moves++;

@@ -175,15 +175,15 @@ public class FastPlayTests
         p.Board.AssertConsistent();
     }
 
-    public enum Stop { Return, NoRoom, Undo }
+    public enum Interruption { Return, NoRoom, Undo }
 
     [Theory]
-    [InlineData(Stop.Return, 60)]
-    [InlineData(Stop.NoRoom, 60)]
-    [InlineData(Stop.Undo, 30)]
-    [InlineData(Stop.Undo, 60)]
-    [InlineData(Stop.Undo, 120)]
-    public void ALiftStoppedWhileItsRunIsGatheredLeavesNothingForTheNextLift(Stop how, int fps)
+    [InlineData(Interruption.Return, 60)]
+    [InlineData(Interruption.NoRoom, 60)]
+    [InlineData(Interruption.Undo, 30)]
+    [InlineData(Interruption.Undo, 60)]
+    [InlineData(Interruption.Undo, 120)]
+    public void ALiftStoppedWhileItsRunIsGatheredLeavesNothingForTheNextLift(Interruption how, int fps)
     {
         // Pole 1 gets a red ring, then its run of two is lifted and stopped in its first frame.
         var p = At(fps, ["GR..", "RR..", "BBBY", "...."], colours: 1);
@@ -196,9 +196,9 @@ public class FastPlayTests
         p.Frames(1);
         switch (how)
         {
-            case Stop.Return: p.Tap(1); break;
-            case Stop.NoRoom: p.Tap(2); break;
-            case Stop.Undo: LevelManager.instance!.reverseButton(); break;
+            case Interruption.Return: p.Tap(1); break;
+            case Interruption.NoRoom: p.Tap(2); break;
+            case Interruption.Undo: LevelManager.instance!.reverseButton(); break;
         }
         Assert.Empty(p.Board[1].ChildRings);
         p.Seconds(3f);

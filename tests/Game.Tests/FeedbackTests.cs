@@ -29,10 +29,10 @@ public class FeedbackTests
     {
         var board = LevelThree(coins: 4);
         Assert.Equal(price, Price(board, tool).Content);
-        Assert.Equal(ToolPrice.Short, Price(board, tool).Color);
+        Assert.Equal(ToolPrice.ShortOfCoins, Price(board, tool).Color);
         Prefs.SetInt("coin_value", 1000);
         board.Frames(1);
-        Assert.NotEqual(ToolPrice.Short, Price(board, tool).Color);
+        Assert.NotEqual(ToolPrice.ShortOfCoins, Price(board, tool).Color);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Globalization;
 
 namespace Ringfall.Testing;
 
@@ -111,7 +112,7 @@ public sealed class LoopbackHttpServer : IDisposable
             .Select(l => new KeyValuePair<string, string>(l[..l.IndexOf(':')], l[(l.IndexOf(':') + 1)..].Trim()))
             .ToList();
         var length = headers.Where(h => h.Key.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
-            .Select(h => int.Parse(h.Value)).FirstOrDefault();
+            .Select(h => int.Parse(h.Value, CultureInfo.InvariantCulture)).FirstOrDefault();
         var body = buffer.Skip(headEnd + 4).ToList();
         while (body.Count < length)
         {

@@ -62,14 +62,14 @@ public sealed class PushInboxTests : IDisposable
 
         Assert.Equal("m-1", Assert.Single(delivered).MessageId);
         Assert.Equal(new[] { "bad\\xff.json", "broken.json", "evil\\n[Error] forged.json", "folder.json", "huge.json", "link.json", "pipe.json" },
-            log.Lines.Select(l => l.Message).Where(m => m.Contains(" is not a message ")).Select(m => m["Push stand-in: ".Length..m.IndexOf(" is not a message ")]).Order(StringComparer.Ordinal));
+            log.Lines.Select(l => l.Message).Where(m => m.Contains(" is not a message ")).Select(m => m["Push stand-in: ".Length..m.IndexOf(" is not a message ", StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
         Assert.All(log.Lines, l => Assert.DoesNotContain('\n', l.Message));
         Assert.Contains(log.Lines, l => l.Message.Contains("huge.json") && l.Message.Contains("3221225472 bytes"));
         Assert.Equal("the player's secret", File.ReadAllText(secret)[10..29]);
         // Each is kept beside its old name; the pipe and the link are renamed, not read or followed.
         var left = Directory.GetFileSystemEntries(Inbox).Select(Path.GetFileName).ToList();
-        Assert.Equal(7, left.Count(n => n!.EndsWith(".json" + LocalPushService.RejectedSuffix)));
-        Assert.DoesNotContain(left, n => n!.EndsWith(".json"));
+        Assert.Equal(7, left.Count(n => n!.EndsWith(".json" + LocalPushService.RejectedSuffix, StringComparison.Ordinal)));
+        Assert.DoesNotContain(left, n => n!.EndsWith(".json", StringComparison.Ordinal));
         Assert.Equal(secret, new FileInfo(Path.Combine(Inbox, "link.json" + LocalPushService.RejectedSuffix)).LinkTarget);
 
         // Once: the next looks find nothing to say.

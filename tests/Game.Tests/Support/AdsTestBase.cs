@@ -66,6 +66,7 @@ public abstract class AdsTestBase : IDisposable
     {
         FakeTransport.Drain();
         GameWorld.Reset();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>The start-up scene with the ads controller, the menu and a one-colour level that one move wins.</summary>

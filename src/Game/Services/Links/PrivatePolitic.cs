@@ -9,9 +9,9 @@ public sealed class PrivatePolitic : Component
 
     public GameObject? RateUsPanel;
 
-    public void OpenWebsite() => OpenURL(LinkAddresses.Policy);
+    public static void OpenWebsite() => OpenURL(LinkAddresses.Policy);
 
-    public void OpenWebsite_term() => OpenURL(LinkAddresses.Terms);
+    public static void OpenWebsite_term() => OpenURL(LinkAddresses.Terms);
 
     public void OpenWebsite_storePage()
     {
