@@ -8,7 +8,12 @@ public class AdsPlayerTests : AdsTestBase
 {
     readonly SimulatedAdNetwork network = new(new SimulatedAdOptions
     {
-        InitSeconds = 0.5f, LoadSeconds = 0.5f, FillRate = 1, InterstitialSeconds = 2f, RewardedSeconds = 3f, Seed = 3,
+        InitSeconds = 0.5f,
+        LoadSeconds = 0.5f,
+        FillRate = 1,
+        InterstitialSeconds = 2f,
+        RewardedSeconds = 3f,
+        Seed = 3,
     });
 
     public AdsPlayerTests() => SdkServices.Mediation = network;

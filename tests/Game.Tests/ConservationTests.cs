@@ -24,7 +24,10 @@ public class ConservationTests
         {
             var board = new Board(new LevelDefinition
             {
-                NumberOfColor = level.NumberOfColor, Poles = level.Poles, hiidenRings = level.hiidenRings, ExtraPole = true,
+                NumberOfColor = level.NumberOfColor,
+                Poles = level.Poles,
+                hiidenRings = level.hiidenRings,
+                ExtraPole = true,
             }, fps);
             Prefs.SetInt("coin_value", 1_000_000);
             for (int tap = 0; tap < 400; tap++)
