@@ -56,7 +56,7 @@ public abstract class EndToEndTests(Engine engine, Xunit.Abstractions.ITestOutpu
         Assert.Equal(75f, Prefs.GetFloat("adbreak"));
         Assert.True(ConnectionManager.connection);
 
-        CoinManager.instance!.loadGameScene();
+        CoinManager.loadGameScene();
         game.Until(() => game.Scene == "Level2", 10, "level 2 opens");
         Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(2), out var level, out var error), error);
         var poles = new List<PoleScript>();

@@ -3,7 +3,7 @@ using Ringfall.Engine;
 
 namespace Ringfall.Desktop.Tests;
 
-public class AudioPlayerTests
+public sealed class AudioPlayerTests : IDisposable
 {
     const float Frame = 1f / 60f;
     static readonly AudioClip Beep = AudioClip.Tone("beep", 440f, 0.1f);
@@ -25,6 +25,12 @@ public class AudioPlayerTests
         }));
         loop.LoadNow(0);
         source = made!;
+    }
+
+    public void Dispose()
+    {
+        player.Dispose();
+        device.Dispose();
     }
 
     void Step()

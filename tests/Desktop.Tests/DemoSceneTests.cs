@@ -26,7 +26,7 @@ public class DemoSceneTests
         var loop = Load();
         var poles = Enumerable.Range(1, 3).Select(i => loop.FindObject($"Pole{i}")).ToList();
         Assert.All(poles, Assert.NotNull);
-        var rings = poles.SelectMany(p => p!.Transform.Children.Where(c => c.Name.StartsWith("Ring"))).ToList();
+        var rings = poles.SelectMany(p => p!.Transform.Children.Where(c => c.Name.StartsWith("Ring", StringComparison.Ordinal))).ToList();
         Assert.True(rings.Count >= 6);
         var segmentMeshes = new HashSet<Mesh>();
         foreach (var ring in rings)

@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using System.Globalization;
 
 namespace Ringfall.Desktop.Tests;
 
@@ -61,7 +62,7 @@ public class FastPlayWindowTests(ITestOutputHelper output)
             output.WriteLine("Not run: xvfb-run is not installed.");
             return;
         }
-        int poles = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(LevelPath(level)), "\"Slots\"").Count;
+        int poles = System.Text.RegularExpressions.Regex.Count(File.ReadAllText(LevelPath(level)), "\"Slots\"");
         var random = new Random(seed);
         var script = new System.Text.StringBuilder($"set-int coin_value 100000\nset-int level {level}\nset-int levelnumber {level}\nfps {fps}\ncheck-board\nwait-for Board 600\nwait 0.3s\n");
         for (int action = 0; action < 100; action++)
@@ -75,10 +76,10 @@ public class FastPlayWindowTests(ITestOutputHelper output)
                 {
                     script.Append(random.NextDouble() < 0.1 ? "key z\n" : $"key {random.Next(1, poles + 1)}\n");
                     int gap = random.Next(0, 3);
-                    if (gap > 0) script.Append($"wait {gap}\n");
+                    if (gap > 0) script.Append(CultureInfo.InvariantCulture, $"wait {gap}\n");
                 }
             }
-            else if (roll < 0.72) script.Append($"tap Pole{random.Next(1, poles + 1)}\n");
+            else if (roll < 0.72) script.Append(CultureInfo.InvariantCulture, $"tap Pole{random.Next(1, poles + 1)}\n");
             else if (roll < 0.74) script.Append("key escape\nwait 3\nkey escape\n");
             else script.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"wait {0.05 + random.NextDouble() * 0.8:0.00}s\n"));
         }

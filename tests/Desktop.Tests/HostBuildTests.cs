@@ -39,8 +39,8 @@ public class HostBuildTests
         string from = action == "loader" ? SceneOrder.Loader : SceneOrder.NameOfLevel(last);
         loop.LoadNow(loop.Build.IndexOf(from));
         loop.Step(1f / 60f);
-        if (action == "next") LevelManager.instance!.NextScene();
-        if (action == "skip") new GameObject("Skip").AddComponent<SkipButton>().NextScene();
+        if (action == "next") LevelManager.NextScene();
+        if (action == "skip") { new GameObject("Skip").AddComponent<SkipButton>(); SkipButton.NextScene(); }
         for (int i = 0; i < 10 && loop.ActiveScene!.Name == from; i++) loop.Step(1f / 60f);
 
         // Past the last level: the continuation scene's "You finished every level", then a replay.

@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using System.Globalization;
 
 namespace Ringfall.Desktop.Tests;
 
@@ -74,7 +75,7 @@ public class HostRunTests(ITestOutputHelper output)
         var drawn = File.ReadAllLines(times).Select(l => l.EndsWith(" 1", StringComparison.Ordinal)).ToList();
         Assert.True(drawn.Count > 1900, $"only {drawn.Count} frame times");
         var count = System.Text.RegularExpressions.Regex.Match(result.Output, @"(\d+) drawn;");
-        Assert.True(count.Success && int.Parse(count.Groups[1].Value) >= 1, result.Output);
+        Assert.True(count.Success && int.Parse(count.Groups[1].Value, CultureInfo.InvariantCulture) >= 1, result.Output);
         Assert.DoesNotContain(true, drawn.Skip(1500));
     }
 
@@ -166,7 +167,7 @@ public class HostRunTests(ITestOutputHelper output)
         // (one-offs, such as the runtime growing its own caches on this thread, are counted apart).
         var allocated = System.Text.RegularExpressions.Regex.Match(result.Output, @"(\d+) bytes allocated \(median");
         Assert.True(allocated.Success, result.Output);
-        Assert.Equal(0, long.Parse(allocated.Groups[1].Value));
+        Assert.Equal(0, long.Parse(allocated.Groups[1].Value, CultureInfo.InvariantCulture));
 
         var image = PngImage.Read(png);
         Assert.Equal((width, height), (image.Width, image.Height));

@@ -22,10 +22,10 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         return n;
     }
 
-    void AtLeast(int minimum, int actual, string what, Picture p) =>
+    static void AtLeast(int minimum, int actual, string what, Picture p) =>
         Assert.True(actual >= minimum, $"{p.Name}: {what}: {actual} pixels, want at least {minimum}");
 
-    void AtMost(int maximum, int actual, string what, Picture p) =>
+    static void AtMost(int maximum, int actual, string what, Picture p) =>
         Assert.True(actual <= maximum, $"{p.Name}: {what}: {actual} pixels, want at most {maximum}");
 
     /// <summary>Both colours on each listed pole, neither on the others.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Globalization;
 
 namespace Ringfall.Engine.Tests;
 
@@ -6,19 +7,19 @@ namespace Ringfall.Engine.Tests;
 [Collection(SerialTests.Name)]
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly string _dataFolder = AppInfo.DataFolder;
-    private readonly IReadOnlyList<string> _machineIdFiles = AppInfo.MachineIdFiles;
+    private readonly TempFolder folder = new();
+    private readonly string dataFolder = AppInfo.DataFolder;
+    private readonly IReadOnlyList<string> machineIdFiles = AppInfo.MachineIdFiles;
 
     public void Dispose()
     {
         Log.Close();
         Log.MaxFileBytes = 2 * 1024 * 1024;
         Log.KeptFiles = 3;
-        AppInfo.DataFolder = _dataFolder;
-        AppInfo.MachineIdFiles = _machineIdFiles;
+        AppInfo.DataFolder = dataFolder;
+        AppInfo.MachineIdFiles = machineIdFiles;
         AppInfo.ResetDeviceId();
-        _folder.Dispose();
+        folder.Dispose();
     }
 
     public static TheoryData<string> Writers() => new() { "log", "analytics", "attribution", "settings scratch file", "device id", "push token" };
@@ -50,7 +51,7 @@ public sealed class DataFolderTests : IDisposable
                 Assert.Equal(90, SettingsStore.Open(Path.Combine(data, "prefs.json")).GetInt("coin_value"));
                 return "prefs.json.tmp";
             case "device id":
-                AppInfo.MachineIdFiles = new[] { _folder.File("no-machine-id") };
+                AppInfo.MachineIdFiles = new[] { folder.File("no-machine-id") };
                 AppInfo.DataFolder = data;
                 Assert.Matches("^[0-9a-f]{64}$", AppInfo.DeviceUniqueIdentifier);
                 return "device-id";
@@ -68,8 +69,8 @@ public sealed class DataFolderTests : IDisposable
     [MemberData(nameof(Writers))]
     public void NothingIsWrittenThroughALinkInTheDataFolder(string kind)
     {
-        var data = Directory.CreateDirectory(_folder.File("data")).FullName;
-        var victim = _folder.File("victim.txt");
+        var data = Directory.CreateDirectory(folder.File("data")).FullName;
+        var victim = folder.File("victim.txt");
         File.WriteAllText(victim, "the player's own file\n");
         // Every name the game writes points at the victim.
         foreach (var name in new[] { "ringfall.log", JsonLinesAnalytics.FileName, JsonLinesAttribution.FileName, "prefs.json.tmp", "device-id", "token" })
@@ -96,12 +97,12 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void ASettingsFileThatIsALinkIsReadAndThenReplacedLeavingItsTargetAlone()
     {
-        var elsewhere = _folder.File("elsewhere.json");
+        var elsewhere = folder.File("elsewhere.json");
         var first = SettingsStore.Open(elsewhere);
         first.SetInt("coin_value", 90);
         Assert.True(first.Save());
         var before = File.ReadAllBytes(elsewhere);
-        var path = _folder.File("prefs.json");
+        var path = folder.File("prefs.json");
         File.CreateSymbolicLink(path, elsewhere);
 
         var store = SettingsStore.Open(path);
@@ -117,7 +118,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void TheLogAppendsAfterLinesAnotherWriterAddedMeanwhile()
     {
-        var path = _folder.File("ringfall.log");
+        var path = folder.File("ringfall.log");
         Assert.True(Log.OpenFile(path));
         Log.Info("first copy, line 1");
         // Another copy of the game appends while this one has the file open.
@@ -135,7 +136,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void TwoWritersOfOneJsonLinesFileNeverTearALine()
     {
-        var data = _folder.Path;
+        var data = folder.Path;
         var writers = new[] { new JsonLinesAnalytics(data), new JsonLinesAnalytics(data) };
         Parallel.For(0, 2, w =>
         {
@@ -150,14 +151,14 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void ASecondHolderOfTheFolderLockIsTurnedAwayUntilTheFirstLetsGo()
     {
-        using (var first = SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out var held, out _))
+        using (var first = SafeFile.TryLockFolder(folder.Path, "ringfall.lock", out var held, out _))
         {
             Assert.NotNull(first);
             Assert.False(held);
-            Assert.Null(SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out held, out var problem));
+            Assert.Null(SafeFile.TryLockFolder(folder.Path, "ringfall.lock", out held, out var problem));
             Assert.True(held, problem);
         }
-        using var again = SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out var heldAgain, out _);
+        using var again = SafeFile.TryLockFolder(folder.Path, "ringfall.lock", out var heldAgain, out _);
         Assert.NotNull(again);
         Assert.False(heldAgain);
     }
@@ -168,9 +169,9 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("folder")]
     public void SomethingElseInTheLockFilesPlaceIsSetAsideAndTheFolderIsStillLocked(string kind)
     {
-        var victim = _folder.File("victim.txt");
+        var victim = folder.File("victim.txt");
         File.WriteAllText(victim, "the player's own file\n");
-        var lockFile = _folder.File("ringfall.lock");
+        var lockFile = folder.File("ringfall.lock");
         switch (kind)
         {
             case "link": File.CreateSymbolicLink(lockFile, victim); break;
@@ -178,16 +179,16 @@ public sealed class DataFolderTests : IDisposable
             default: Directory.CreateDirectory(lockFile); break;
         }
 
-        using (var first = SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out var held, out var problem))
+        using (var first = SafeFile.TryLockFolder(folder.Path, "ringfall.lock", out var held, out var problem))
         {
             Assert.True(first != null, problem);
             // A second copy is still turned away: whatever stood at the name cannot switch the lock off.
-            Assert.Null(SafeFile.TryLockFolder(_folder.Path, "ringfall.lock", out held, out problem));
+            Assert.Null(SafeFile.TryLockFolder(folder.Path, "ringfall.lock", out held, out problem));
             Assert.True(held, problem);
         }
         Assert.Equal("the player's own file\n", File.ReadAllText(victim));
         Assert.True(File.Exists(lockFile) && new FileInfo(lockFile).LinkTarget == null);
-        Assert.Single(Directory.GetFileSystemEntries(_folder.Path), e => Path.GetFileName(e).StartsWith("ringfall.lock.", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path), e => Path.GetFileName(e).StartsWith("ringfall.lock.", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -195,7 +196,7 @@ public sealed class DataFolderTests : IDisposable
     {
         Log.MaxFileBytes = 4000;
         Log.KeptFiles = 2;
-        var path = _folder.File("ringfall.log");
+        var path = folder.File("ringfall.log");
         using var capture = Log.Capture();
         Assert.True(Log.OpenFile(path));
         for (int i = 0; i < 400; i++) Log.Info($"İnternet bağlantısı yok. {i}");
@@ -209,7 +210,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.EndsWith("yok. 399", newest[^1]);
         var all = File.ReadAllLines(path + ".2").Concat(File.ReadAllLines(path + ".1")).Concat(newest).ToList();
         // What is kept runs on without a gap.
-        var numbers = all.Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..])).ToList();
+        var numbers = all.Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
     }
 
@@ -221,7 +222,7 @@ public sealed class DataFolderTests : IDisposable
         SafeFile.FolderSynced += OnSynced;
         try
         {
-            var store = SettingsStore.Open(_folder.File("prefs.json"));
+            var store = SettingsStore.Open(folder.File("prefs.json"));
             store.SetInt("coin_value", 5);
             Assert.True(store.Save());
         }
@@ -229,13 +230,13 @@ public sealed class DataFolderTests : IDisposable
         {
             SafeFile.FolderSynced -= OnSynced;
         }
-        Assert.Equal(new[] { _folder.Path }, synced);
+        Assert.Equal(new[] { folder.Path }, synced);
     }
 
     [Fact]
     public void APipeInTheSettingsPlaceIsSetAsideNotWaitedOn()
     {
-        var path = _folder.File("prefs.json");
+        var path = folder.File("prefs.json");
         DataFolderAttacks.NamedPipe(path);
         using var log = Log.Capture();
         SettingsStore? store = null;
@@ -253,8 +254,8 @@ public sealed class DataFolderTests : IDisposable
     public void ALinkToAFolderInTheSettingsPlaceIsSetAsideAndSavesGoThrough()
     {
         // (A folder of its own in that place is left alone and no save is made: see the game's bad-file tests.)
-        var path = _folder.File("prefs.json");
-        var victim = Directory.CreateDirectory(_folder.File("victim")).FullName;
+        var path = folder.File("prefs.json");
+        var victim = Directory.CreateDirectory(folder.File("victim")).FullName;
         File.WriteAllText(Path.Combine(victim, "inside.txt"), "kept");
         File.CreateSymbolicLink(path, victim);
         using var log = Log.Capture();
@@ -271,7 +272,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void AFolderInTheSettingsScratchFilesPlaceIsSetAsideAndTheSaveGoesThrough()
     {
-        var path = _folder.File("prefs.json");
+        var path = folder.File("prefs.json");
         Directory.CreateDirectory(path + ".tmp");
         File.WriteAllText(Path.Combine(path + ".tmp", "inside.txt"), "kept");
         var store = SettingsStore.Open(path);
@@ -285,13 +286,13 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void CarefulReadsRefuseWhatIsNotASmallRegularFile()
     {
-        var regular = _folder.File("regular");
+        var regular = folder.File("regular");
         File.WriteAllBytes(regular, Encoding.UTF8.GetBytes("twelve bytes"));
-        var pipe = _folder.File("pipe");
+        var pipe = folder.File("pipe");
         DataFolderAttacks.NamedPipe(pipe);
-        var huge = _folder.File("huge");
+        var huge = folder.File("huge");
         DataFolderAttacks.Sparse(huge, 3L << 30);
-        var link = _folder.File("link");
+        var link = folder.File("link");
         File.CreateSymbolicLink(link, regular);
 
         DataFolderAttacks.WithinSeconds(20, () =>
@@ -306,9 +307,9 @@ public sealed class DataFolderTests : IDisposable
             Assert.Equal(SafeReadOutcome.Refused, SafeFile.TryRead(link, 100, followLinks: false, out _, out problem));
             Assert.Contains("symbolic link", problem);
             Assert.Equal(SafeReadOutcome.Read, SafeFile.TryRead(link, 100, followLinks: true, out _, out _));
-            Assert.Equal(SafeReadOutcome.Refused, SafeFile.TryRead(_folder.Path, 100, followLinks: true, out _, out problem));
+            Assert.Equal(SafeReadOutcome.Refused, SafeFile.TryRead(folder.Path, 100, followLinks: true, out _, out problem));
             Assert.Contains("folder", problem);
-            Assert.Equal(SafeReadOutcome.Missing, SafeFile.TryRead(_folder.File("absent"), 100, followLinks: true, out _, out _));
+            Assert.Equal(SafeReadOutcome.Missing, SafeFile.TryRead(folder.File("absent"), 100, followLinks: true, out _, out _));
         }, pipe);
     }
 }

@@ -5,20 +5,20 @@ namespace Ringfall.Engine.Tests;
 [Collection(SerialTests.Name)]
 public sealed class PlatformTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly string _dataFolder = AppInfo.DataFolder;
-    private readonly IReadOnlyList<string> _machineIdFiles = AppInfo.MachineIdFiles;
-    private readonly string _identifier = AppInfo.Identifier;
+    private readonly TempFolder folder = new();
+    private readonly string dataFolder = AppInfo.DataFolder;
+    private readonly IReadOnlyList<string> machineIdFiles = AppInfo.MachineIdFiles;
+    private readonly string identifier = AppInfo.Identifier;
 
     public void Dispose()
     {
-        AppInfo.DataFolder = _dataFolder;
-        AppInfo.MachineIdFiles = _machineIdFiles;
-        AppInfo.Identifier = _identifier;
+        AppInfo.DataFolder = dataFolder;
+        AppInfo.MachineIdFiles = machineIdFiles;
+        AppInfo.Identifier = identifier;
         AppInfo.ResetDeviceId();
         Device.Reset();
         Rng.Seed(Environment.TickCount);
-        _folder.Dispose();
+        folder.Dispose();
     }
 
     [Fact]
@@ -49,9 +49,9 @@ public sealed class PlatformTests : IDisposable
     public void DeviceIdIsAStableHashThatNeverShowsTheMachineId()
     {
         const string machineId = "0123456789abcdef0123456789abcdef";
-        var file = _folder.File("machine-id");
+        var file = folder.File("machine-id");
         File.WriteAllText(file, machineId + "\n");
-        AppInfo.MachineIdFiles = new[] { _folder.File("absent"), file };
+        AppInfo.MachineIdFiles = new[] { folder.File("absent"), file };
         AppInfo.ResetDeviceId();
 
         var id = AppInfo.DeviceUniqueIdentifier;
@@ -70,11 +70,11 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public void DeviceIdWithoutMachineIdComesFromAnIdKeptInTheDataFolder()
     {
-        AppInfo.MachineIdFiles = new[] { _folder.File("absent") };
-        AppInfo.DataFolder = _folder.File("data");
+        AppInfo.MachineIdFiles = new[] { folder.File("absent") };
+        AppInfo.DataFolder = folder.File("data");
 
         var id = AppInfo.DeviceUniqueIdentifier;
-        var stored = File.ReadAllText(_folder.File("data/device-id")).Trim();
+        var stored = File.ReadAllText(folder.File("data/device-id")).Trim();
         AppInfo.ResetDeviceId();
 
         Assert.Matches("^[0-9a-f]{64}$", id);
@@ -175,7 +175,7 @@ public sealed class PlatformTests : IDisposable
     /// <summary>A small shell script standing in for xdg-open.</summary>
     string Script(string name, string body)
     {
-        var path = _folder.File(name);
+        var path = folder.File(name);
         File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
@@ -184,7 +184,7 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public async Task UrlOpenerThatCannotStartLogsInsteadOfThrowing()
     {
-        var opener = new DesktopUrlOpener(_folder.File("no-such-opener"));
+        var opener = new DesktopUrlOpener(folder.File("no-such-opener"));
         using var log = Log.Capture();
 
         Assert.False(await opener.Open("https://ringfall.example/"));

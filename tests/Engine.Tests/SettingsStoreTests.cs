@@ -6,14 +6,14 @@ namespace Ringfall.Engine.Tests;
 [Collection(SerialTests.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    private string StorePath => _folder.File("settings.json");
+    private string StorePath => folder.File("settings.json");
 
     public void Dispose()
     {
         Prefs.Close();
-        _folder.Dispose();
+        folder.Dispose();
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("level", 2);
         store.Save();
 
-        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
         Assert.Equal(2, SettingsStore.Open(StorePath).GetInt("level"));
     }
 
@@ -188,7 +188,7 @@ public sealed class SettingsStoreTests : IDisposable
         var warning = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(StorePath, warning.Message);
-        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "settings.json.corrupt-*"));
         Assert.Contains(aside, warning.Message);
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.False(File.Exists(StorePath), name);
@@ -208,7 +208,7 @@ public sealed class SettingsStoreTests : IDisposable
         File.WriteAllText(StorePath, "second");
         SettingsStore.Open(StorePath);
 
-        var kept = Directory.GetFiles(_folder.Path, "settings.json.corrupt-*").Select(File.ReadAllText).Order();
+        var kept = Directory.GetFiles(folder.Path, "settings.json.corrupt-*").Select(File.ReadAllText).Order();
         Assert.Equal(new[] { "first", "second" }, kept);
     }
 
@@ -217,7 +217,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         using var log = Log.Capture();
 
-        var store = SettingsStore.Open(_folder.File("new/sub/settings.json"));
+        var store = SettingsStore.Open(folder.File("new/sub/settings.json"));
 
         Assert.Equal(0, store.Count);
         Assert.Empty(log.Lines);

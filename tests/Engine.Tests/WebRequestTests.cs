@@ -8,11 +8,11 @@ public sealed class WebRequestTests : IDisposable
 {
     private static readonly TimeSpan IoTimeout = TimeSpan.FromSeconds(30);
 
-    private readonly IHttpTransport _originalTransport = WebRequests.Transport;
+    private readonly IHttpTransport originalTransport = WebRequests.Transport;
 
     public void Dispose()
     {
-        WebRequests.Transport = _originalTransport;
+        WebRequests.Transport = originalTransport;
         WebRequests.Pump();
     }
 

@@ -1,4 +1,5 @@
 using Ringfall.Engine;
+using System.Globalization;
 
 namespace Ringfall.Game.Tests;
 
@@ -7,12 +8,17 @@ public class AdsPlayerTests : AdsTestBase
 {
     readonly SimulatedAdNetwork network = new(new SimulatedAdOptions
     {
-        InitSeconds = 0.5f, LoadSeconds = 0.5f, FillRate = 1, InterstitialSeconds = 2f, RewardedSeconds = 3f, Seed = 3,
+        InitSeconds = 0.5f,
+        LoadSeconds = 0.5f,
+        FillRate = 1,
+        InterstitialSeconds = 2f,
+        RewardedSeconds = 3f,
+        Seed = 3,
     });
 
     public AdsPlayerTests() => SdkServices.Mediation = network;
 
-    bool Shown(string name) => GameObject.Find(name) != null;
+    static bool Shown(string name) => GameObject.Find(name) != null;
 
     void ToWonScreen(int level)
     {
@@ -56,7 +62,7 @@ public class AdsPlayerTests : AdsTestBase
         Assert.Equal(before + slot, Balance);
         Assert.False(bar.Btn!.Interactable);
         Seconds(3f);
-        Assert.Equal((before + slot).ToString(), bar.gameOverMoneyText!.Content);
+        Assert.Equal((before + slot).ToString(CultureInfo.InvariantCulture), bar.gameOverMoneyText!.Content);
         Assert.Equal(new[] { "-3" }, Reports);
 
         // Every impression was reported: banner, interstitial and video, each once to both services.

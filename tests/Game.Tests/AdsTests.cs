@@ -109,7 +109,7 @@ public class AdsTests : AdsTestBase
         Assert.True(notice.ActiveSelf);
         Seconds(1.6f);
         Assert.False(notice.ActiveSelf);
-        Assert.DoesNotContain(Sdk.Calls, c => c.StartsWith("ShowRewardedAd"));
+        Assert.DoesNotContain(Sdk.Calls, c => c.StartsWith("ShowRewardedAd", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -155,7 +155,7 @@ public class AdsTests : AdsTestBase
             (record.Source, record.Revenue, record.Currency, record.AdRevenueNetwork, record.AdRevenueUnit, record.AdRevenuePlacement));
         Assert.Equal("USD", Attribution.Records[0].Currency);
 
-        var logged = capture.Lines.Select(l => l.Message).SkipWhile(m => !m.StartsWith("ZUNA_Ad_Revenue: 0.0125")).Take(6).ToArray();
+        var logged = capture.Lines.Select(l => l.Message).SkipWhile(m => !m.StartsWith("ZUNA_Ad_Revenue: 0.0125", StringComparison.Ordinal)).Take(6).ToArray();
         Assert.Equal(new[]
         {
             "ZUNA_Ad_Revenue: 0.0125", "ZUNA_Ad_Network: NetB", "ZUNA_Ad_Unit Identifier: " + RewardedId, "ZUNA_Ad_Placement: menu",

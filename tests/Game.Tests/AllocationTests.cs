@@ -62,13 +62,13 @@ public class AllocationTests
         for (int warm = 0; warm < 3; warm++)
         {
             WinByTaps(board);
-            FramesUntil(board, () => board.Coordinator.WinningCanvas!.ActiveSelf);
+            FramesUntil(board, () => Board.Coordinator.WinningCanvas!.ActiveSelf);
             board.Loop.LoadNow(0);
         }
         WinByTaps(board);
         // The wave begins 1 s after the last completion: measure from that frame until just before
         // the winning screen, 2 s later, which pays the coins and logs the end of the level.
-        FramesUntil(board, () => board.Coordinator.FinishedPoleList.Count == 3);
+        FramesUntil(board, () => Board.Coordinator.FinishedPoleList.Count == 3);
         board.Frames(Fps - 1);
         Assert.Equal(0, Recoloured(board));
         long allocated = 0;
@@ -79,10 +79,10 @@ public class AllocationTests
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             DrainAudio(board);
         }
-        Assert.False(board.Coordinator.WinningCanvas!.ActiveSelf);
+        Assert.False(Board.Coordinator.WinningCanvas!.ActiveSelf);
         Assert.True(Recoloured(board) > 40, $"only {Recoloured(board)} segments took their wave colour");
         board.Frames(1);
-        Assert.True(board.Coordinator.WinningCanvas!.ActiveSelf);
+        Assert.True(Board.Coordinator.WinningCanvas!.ActiveSelf);
         Assert.Equal(0, allocated);
     }
 

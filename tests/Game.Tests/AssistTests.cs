@@ -31,19 +31,19 @@ public class AssistTests
         int shortest = Solver.Solve(Board.Level(start))!.Count;
         var board = WithCoins(5000, start);
         int moves = 0;
-        while (board.Coordinator.NumberOfColorCompleted < board.Coordinator.NumberOfColor && moves < 20)
+        while (Board.Coordinator.NumberOfColorCompleted < Board.Coordinator.NumberOfColor && moves < 20)
         {
             var hint = AskHint(board);
             Assert.True(hint.IsShowing);
             // The hinted pole is up, as if tapped, and the hand points at the pole to drop on.
-            Assert.True(board.Coordinator.Upward);
-            Assert.Same(hint.Source!.GameObject, board.Coordinator.FirstPole);
-            Assert.True(hint.Pointer!.ActiveSelf);
-            Assert.Same(hint.Target!.Top, hint.Pointer.GetComponent<PointingHand>()!.target);
+            Assert.True(Board.Coordinator.Upward);
+            Assert.Same(hint.Source!.GameObject, Board.Coordinator.FirstPole);
+            Assert.True(hint.Hand!.ActiveSelf);
+            Assert.Same(hint.Target!.Top, hint.Hand.GetComponent<PointingHand>()!.target);
             board.Frames(2);
             board.Tap(IndexOf(board, hint.Target));
             board.Frames(1);
-            Assert.False(hint.Pointer.ActiveSelf);
+            Assert.False(hint.Hand.ActiveSelf);
             board.Seconds(4f);
             board.AssertConsistent();
             moves++;
@@ -67,7 +67,7 @@ public class AssistTests
         Assert.NotEqual(2, first.From);
         Assert.Equal(first.From, IndexOf(board, hint.Source!));
         Assert.Equal(first.To, IndexOf(board, hint.Target!));
-        Assert.Same(hint.Source!.GameObject, board.Coordinator.FirstPole);
+        Assert.Same(hint.Source!.GameObject, Board.Coordinator.FirstPole);
         Assert.False(board.Poles[2].moving);
         Assert.Equal(400, CoinManager.Balance);
         board.Tap(first.To);
@@ -83,7 +83,7 @@ public class AssistTests
         var poor = WithCoins(99, "RRGG", "GGRR", "....");
         var hint = AskHint(poor);
         Assert.False(hint.IsShowing);
-        Assert.False(poor.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         Assert.Equal(99, CoinManager.Balance);
 
         // Rings still in the air.
@@ -100,7 +100,7 @@ public class AssistTests
         var stuck = WithCoins(1000, "RGBY", "GBYR", "BYRG", "YRGB");
         hint = AskHint(stuck);
         Assert.False(hint.IsShowing);
-        Assert.False(stuck.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         Assert.Equal(1000, CoinManager.Balance);
     }
 

@@ -24,7 +24,10 @@ public class ConservationTests
         {
             var board = new Board(new LevelDefinition
             {
-                NumberOfColor = level.NumberOfColor, Poles = level.Poles, hiidenRings = level.hiidenRings, ExtraPole = true,
+                NumberOfColor = level.NumberOfColor,
+                Poles = level.Poles,
+                hiidenRings = level.hiidenRings,
+                ExtraPole = true,
             }, fps);
             Prefs.SetInt("coin_value", 1_000_000);
             for (int tap = 0; tap < 400; tap++)
@@ -33,7 +36,7 @@ public class ConservationTests
                 var manager = LevelManager.instance!;
                 if (roll < 8) manager.reverseButton();
                 else if (roll < 10) manager.buttonNewPOle();
-                else if (roll < 11) manager.Restart();
+                else if (roll < 11) LevelManager.Restart();
                 else
                 {
                     var poles = board.Poles.Where(p => p.GameObject.ActiveInHierarchy && p.PoleCollider!.Enabled).ToList();

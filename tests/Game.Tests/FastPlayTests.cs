@@ -61,14 +61,14 @@ public class FastPlayTests
         var p = TwoDropsOntoOnePole(fps);
         Assert.True(p.Board[0].receving);
         p.Tap(0);
-        Assert.False(p.Board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         p.Seconds(2f);
         Assert.True(p.Board[0].completed);
         Assert.False(p.Board[0].receving);
-        Assert.Equal(1, p.Board.Coordinator.NumberOfColorCompleted);
+        Assert.Equal(1, Board.Coordinator.NumberOfColorCompleted);
         // A completed pole is never lifted from.
         p.Tap(0);
-        Assert.False(p.Board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         p.Board.AssertConsistent();
     }
 
@@ -143,7 +143,7 @@ public class FastPlayTests
         LevelManager.instance.reverseButton();
         Assert.Equal(200, CoinManager.Balance);
         p.Tap(1);
-        Assert.False(p.Board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         p.Seconds(3f);
         Assert.Equal(("G", "RR", ""), (p.Board.Stack(0), p.Board.Stack(1), p.Board.Stack(3)));
         p.Board.AssertConsistent();
@@ -175,15 +175,15 @@ public class FastPlayTests
         p.Board.AssertConsistent();
     }
 
-    public enum Stop { Return, NoRoom, Undo }
+    public enum Interruption { Return, NoRoom, Undo }
 
     [Theory]
-    [InlineData(Stop.Return, 60)]
-    [InlineData(Stop.NoRoom, 60)]
-    [InlineData(Stop.Undo, 30)]
-    [InlineData(Stop.Undo, 60)]
-    [InlineData(Stop.Undo, 120)]
-    public void ALiftStoppedWhileItsRunIsGatheredLeavesNothingForTheNextLift(Stop how, int fps)
+    [InlineData(Interruption.Return, 60)]
+    [InlineData(Interruption.NoRoom, 60)]
+    [InlineData(Interruption.Undo, 30)]
+    [InlineData(Interruption.Undo, 60)]
+    [InlineData(Interruption.Undo, 120)]
+    public void ALiftStoppedWhileItsRunIsGatheredLeavesNothingForTheNextLift(Interruption how, int fps)
     {
         // Pole 1 gets a red ring, then its run of two is lifted and stopped in its first frame.
         var p = At(fps, ["GR..", "RR..", "BBBY", "...."], colours: 1);
@@ -196,9 +196,9 @@ public class FastPlayTests
         p.Frames(1);
         switch (how)
         {
-            case Stop.Return: p.Tap(1); break;
-            case Stop.NoRoom: p.Tap(2); break;
-            case Stop.Undo: LevelManager.instance!.reverseButton(); break;
+            case Interruption.Return: p.Tap(1); break;
+            case Interruption.NoRoom: p.Tap(2); break;
+            case Interruption.Undo: LevelManager.instance!.reverseButton(); break;
         }
         Assert.Empty(p.Board[1].ChildRings);
         p.Seconds(3f);
@@ -228,7 +228,7 @@ public class FastPlayTests
         Assert.True(MoveHint.instance.PendingSearch?.Wait(TimeSpan.FromSeconds(60)) ?? true, "the search did not finish");
         p.Frames(1);
         Assert.True(MoveHint.instance.IsShowing);
-        Assert.Same(board[0].GameObject, board.Coordinator.FirstPole);
+        Assert.Same(board[0].GameObject, Board.Coordinator.FirstPole);
         Assert.Empty(board[1].ChildRings);
         p.Seconds(2f);
         p.Tap(2);

@@ -29,10 +29,10 @@ public class FeedbackTests
     {
         var board = LevelThree(coins: 4);
         Assert.Equal(price, Price(board, tool).Content);
-        Assert.Equal(ToolPrice.Short, Price(board, tool).Color);
+        Assert.Equal(ToolPrice.ShortOfCoins, Price(board, tool).Color);
         Prefs.SetInt("coin_value", 1000);
         board.Frames(1);
-        Assert.NotEqual(ToolPrice.Short, Price(board, tool).Color);
+        Assert.NotEqual(ToolPrice.ShortOfCoins, Price(board, tool).Color);
     }
 
     [Fact]
@@ -131,11 +131,11 @@ public class FeedbackTests
     public void TheRateUsPanelStandsOverTheWonScreenAndCloses()
     {
         var board = LevelThree(coins: 0);
-        var canvas = board.Coordinator.WinningCanvas!.Transform.Parent!;
+        var canvas = Board.Coordinator.WinningCanvas!.Transform.Parent!;
         var rate = canvas.Find("RateUsPanel")!;
-        Assert.True(rate.GetSiblingIndex() > board.Coordinator.WinningCanvas.Transform.GetSiblingIndex(), "the rate-us panel is drawn under the won screen");
+        Assert.True(rate.GetSiblingIndex() > Board.Coordinator.WinningCanvas.Transform.GetSiblingIndex(), "the rate-us panel is drawn under the won screen");
         rate.GameObject.SetActive(true);
-        board.Coordinator.WinningCanvas.SetActive(true);
+        Board.Coordinator.WinningCanvas.SetActive(true);
         Assert.True(rate.Find("Card/CloseButton")!.GameObject.GetComponent<Button>()!.Click());
         Assert.False(rate.GameObject.ActiveSelf);
     }

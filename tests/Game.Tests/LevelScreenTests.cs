@@ -29,7 +29,7 @@ public class LevelScreenTests
         board.Move(0, 1);
         Prefs.SetInt("coin_value", coins);
         var before = LevelManager.instance;
-        LevelManager.instance!.Restart();
+        LevelManager.Restart();
         board.Frames(1);
         Assert.Equal(left, Prefs.GetInt("coin_value"));
         Assert.Equal(reloaded, before != LevelManager.instance);
@@ -87,7 +87,7 @@ public class LevelScreenTests
         Press(Key.Escape);
         Assert.True(SoundManager.instance!.settingPanel!.ActiveSelf);
         Press(Key.Digit1); // the board is behind the settings
-        Assert.False(board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         Press(Key.Escape);
         Assert.False(SoundManager.instance.settingPanel.ActiveSelf);
 
@@ -97,13 +97,13 @@ public class LevelScreenTests
         foreach (var key in new[] { Key.Digit1, Key.Digit2, Key.Z, Key.R })
         {
             Press(key);
-            Assert.False(board.Coordinator.Upward, $"{key} lifted a pole behind the home panel");
+            Assert.False(Board.Coordinator.Upward, $"{key} lifted a pole behind the home panel");
         }
         board.Seconds(2f);
         Assert.Equal(("GRR", coins), (board.Stack(0), Prefs.GetInt("coin_value")));
         LevelManager.instance.CloseHome();
         Press(Key.Digit1);
-        Assert.True(board.Coordinator.Upward);
+        Assert.True(Board.Coordinator.Upward);
     }
 
     static void Press(Board board, Key key)
@@ -124,7 +124,7 @@ public class LevelScreenTests
         Press(board, Key.Digit1);
         board.Seconds(2.5f);
         Assert.False(LevelManager.instance!.ButtonsPanel!.ActiveSelf);
-        Assert.False(board.Coordinator.WinningCanvas!.ActiveSelf);
+        Assert.False(Board.Coordinator.WinningCanvas!.ActiveSelf);
         int scene = board.Loop.ActiveScene!.GetHashCode();
         foreach (var key in new[] { Key.R, Key.Z, Key.Backspace, Key.Escape })
         {
@@ -134,7 +134,7 @@ public class LevelScreenTests
             Assert.False(SoundManager.instance!.settingPanel!.ActiveSelf);
         }
         board.Seconds(2f);
-        Assert.True(board.Coordinator.WinningCanvas.ActiveSelf);
+        Assert.True(Board.Coordinator.WinningCanvas.ActiveSelf);
         Assert.Equal(1030, CoinManager.Balance);
 
         // From level 1494 on the tool row never shows, and no key undoes or restarts.

@@ -100,7 +100,7 @@ public sealed class LinksTests : ServiceTestBase
     {
         GameSettings.Current = Settings().With("links", "website", site);
         using var log = Log.Capture();
-        Links.OpenWebsite();
+        PrivatePolitic.OpenWebsite();
         Assert.Empty(opener.Opened);
         Assert.True(log.ContainsFragment("links.website is not an HTTPS address"));
     }
@@ -111,7 +111,7 @@ public sealed class LinksTests : ServiceTestBase
         var env = new Dictionary<string, string> { ["RINGFALL_LINKS_WEBSITE"] = "https://elsewhere.test/ringfall/" };
         GameSettings.TryParse("{\"links\": {\"website\": \"https://maker.test\", \"store\": \"https://shop.test\"}}", n => env.GetValueOrDefault(n), out var settings, out _);
         GameSettings.Current = settings;
-        Links.OpenWebsite_term();
+        PrivatePolitic.OpenWebsite_term();
         Links.OpenWebsite_storePage();
         Assert.Equal(new[] { "https://elsewhere.test/ringfall/tos/", "https://shop.test/store/apps/details?id=" + AppInfo.Identifier }, opener.Opened);
     }

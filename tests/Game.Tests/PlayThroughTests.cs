@@ -19,8 +19,8 @@ public class PlayThroughTests
             Assert.NotNull(moves);
             var board = new Board(level, fps: 30, levelNumber: n);
             frames += LevelPlay.Play(board.Clock, new SolverPlayer(board.Loop, board.Poles, moves!), waitLimit: 30 * 20, $"level {n}");
-            frames += board.Clock.StepUntil(() => board.Coordinator.WinningCanvas!.ActiveSelf, 30 * 20, $"level {n}: the win");
-            Assert.False(board.Coordinator.timerBool);
+            frames += board.Clock.StepUntil(() => Board.Coordinator.WinningCanvas!.ActiveSelf, 30 * 20, $"level {n}: the win");
+            Assert.False(Board.Coordinator.timerBool);
             Assert.Equal(1, Prefs.GetInt("Level"));
             board.AssertConsistent();
         }

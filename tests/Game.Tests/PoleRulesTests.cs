@@ -13,10 +13,10 @@ public class PoleRulesTests
     {
         var board = Board.Of(pole, "....");
         board.Tap(0);
-        Assert.True(board.Coordinator.Upward);
-        Assert.Equal(lifted, board.Coordinator.MovingRingList.Count);
-        Assert.Equal(lifted, board.Coordinator.NumberOfRingsAvailable);
-        Assert.Same(board[0].GameObject, board.Coordinator.FirstPole);
+        Assert.True(Board.Coordinator.Upward);
+        Assert.Equal(lifted, Board.Coordinator.MovingRingList.Count);
+        Assert.Equal(lifted, Board.Coordinator.NumberOfRingsAvailable);
+        Assert.Same(board[0].GameObject, Board.Coordinator.FirstPole);
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class PoleRulesTests
         Assert.Equal("GRR", board.Stack(0));
         Assert.Equal("BBRR", board.Stack(1));
         Assert.False(board[0].moving);
-        Assert.False(board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         board.AssertConsistent();
     }
 
@@ -49,12 +49,12 @@ public class PoleRulesTests
         board.Seconds(2);
         Assert.Empty(TransferData.instance!.stackList);
         Assert.False(SoundManager.instance!.ReverseActive);
-        Assert.False(board.Coordinator.Upward);
-        Assert.Null(board.Coordinator.FirstPole);
+        Assert.False(Board.Coordinator.Upward);
+        Assert.Null(Board.Coordinator.FirstPole);
         Assert.Equal(source.Replace(".", ""), board.Stack(0));
         // the source can be lifted again once its animation is over
         board.Tap(0);
-        Assert.True(board.Coordinator.Upward);
+        Assert.True(Board.Coordinator.Upward);
     }
 
     [Fact]
@@ -64,12 +64,12 @@ public class PoleRulesTests
         board.Tap(0);
         board.Frames(3);
         board.Tap(0);
-        Assert.False(board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         Assert.False(board[0].isExpanding);
         board.Seconds(2);
         Assert.DoesNotContain(30, board.Haptics.Calls); // the lift's closing vibration never came
         board.Tap(0);
-        Assert.True(board.Coordinator.Upward);
+        Assert.True(Board.Coordinator.Upward);
     }
 
     [Fact]
@@ -127,8 +127,8 @@ public class PoleRulesTests
         Assert.False(board[0].completed);
         board.Seconds(0.4f);
         Assert.True(board[0].completed);
-        Assert.Single(board.Coordinator.FinishedPoleList);
-        Assert.Equal(1, board.Coordinator.NumberOfColorCompleted);
+        Assert.Single(Board.Coordinator.FinishedPoleList);
+        Assert.Equal(1, Board.Coordinator.NumberOfColorCompleted);
     }
 
     [Fact]

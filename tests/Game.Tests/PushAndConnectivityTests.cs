@@ -150,7 +150,7 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
     }
 
     /// <summary>A network that takes every request and answers none until the request gives up.</summary>
-    sealed class HangingTransport : IHttpTransport
+    sealed class HangingTransport : IHttpTransport, IDisposable
     {
         readonly CancellationTokenSource released = new();
         readonly List<CancellationToken> taken = new();
@@ -185,13 +185,19 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         }
 
         public void Release() => released.Cancel();
+
+        public void Dispose()
+        {
+            released.Cancel();
+            released.Dispose();
+        }
     }
 
     [Fact]
     public void ANetworkThatNeverAnswersHoldsOneProbeAtATimeAndEachCountsAsOffline()
     {
         Push.Service = new FakePush();
-        var hanging = new HangingTransport();
+        using var hanging = new HangingTransport();
         WebRequests.Transport = hanging;
         using var log = Log.Capture();
         Start();

@@ -163,7 +163,7 @@ public sealed class RestApiTests : ServiceTestBase
         client.Request();
         Frames(3);
         Assert.True(log.Contains(LogLevel.Error, "Web Request Hatası: HTTP/1.1 500 Internal Server Error"));
-        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Request başarılı!"));
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Request başarılı!", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -193,8 +193,8 @@ public sealed class RestApiTests : ServiceTestBase
         client.Request();
         Frames(2);
         Assert.Empty(Reports);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Web Request Hatası: "));
-        var refusal = Assert.Single(log.Lines, l => l.Message.StartsWith("Event reports are off: "));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Web Request Hatası: ", StringComparison.Ordinal));
+        var refusal = Assert.Single(log.Lines, l => l.Message.StartsWith("Event reports are off: ", StringComparison.Ordinal));
         if (setting == "host") return;
         // A secret is refused once at start, naming the setting; its value never shows, not even a part of it.
         Assert.Contains("backend." + setting, refusal.Message);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine;
+using System.Globalization;
 
 namespace Ringfall.Game.Tests;
 
@@ -89,7 +90,7 @@ public class RewardBarTests : AdsTestBase
         Seconds(1.45f);
         Assert.Equal("300", bar.gameOverMoneyText.Content);
         Seconds(0.6f);
-        int halfway = int.Parse(bar.gameOverMoneyText.Content);
+        int halfway = int.Parse(bar.gameOverMoneyText.Content, CultureInfo.InvariantCulture);
         Assert.InRange(halfway, 320, 380);
         Assert.False(capture.Contains(CountUp.DoneMessage));
         Seconds(0.6f);

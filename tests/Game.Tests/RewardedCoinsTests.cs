@@ -1,4 +1,5 @@
 using Ringfall.Engine;
+using System.Globalization;
 
 namespace Ringfall.Game.Tests;
 
@@ -24,7 +25,7 @@ public class RewardedCoinsTests : AdsTestBase
         Seconds(1.25f);
         Assert.Equal("250", label.Content);
         Seconds(0.6f);
-        Assert.InRange(int.Parse(label.Content), 260, 340);
+        Assert.InRange(int.Parse(label.Content, CultureInfo.InvariantCulture), 260, 340);
         Seconds(0.6f);
         Assert.Equal("350", label.Content);
 

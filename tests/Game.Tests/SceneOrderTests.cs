@@ -72,9 +72,9 @@ public class SceneOrderTests
             Prefs.SetInt("levelnumber", level);
             int target = action switch
             {
-                "next" => After(loop, () => Manager().NextScene()),
-                "map" => After(loop, () => Manager().LoadLevelMap()),
-                "skip" => After(loop, () => new GameObject("b").AddComponent<SkipButton>().NextScene()),
+                "next" => After(loop, () => { Manager(); LevelManager.NextScene(); }),
+                "map" => After(loop, () => { Manager(); LevelManager.LoadLevelMap(); }),
+                "skip" => After(loop, () => { new GameObject("b").AddComponent<SkipButton>(); SkipButton.NextScene(); }),
                 _ => LoaderTarget(loop),
             };
             seen.Add(target);
@@ -99,7 +99,7 @@ public class SceneOrderTests
     {
         var loop = Build(64, 9);
         Prefs.SetInt("level", 1495);
-        Assert.Equal(SceneOrder.IndexOfLevel(41), After(loop, () => Manager().LoadLevelMap()));
+        Assert.Equal(SceneOrder.IndexOfLevel(41), After(loop, () => { Manager(); LevelManager.LoadLevelMap(); }));
         Assert.Equal("Level41", SceneManager.ActiveScene!.Name);
         Assert.Equal(1495, Prefs.GetInt("level"));
 
@@ -112,7 +112,7 @@ public class SceneOrderTests
 
         loop = Build(64, 9);
         Prefs.SetInt("level", 1494);
-        After(loop, () => Manager().LoadLevelMap());
+        After(loop, () => { Manager(); LevelManager.LoadLevelMap(); });
         Assert.Equal(1495, Prefs.GetInt("level"));
     }
 
@@ -123,7 +123,7 @@ public class SceneOrderTests
         var loop = Build(20, 19);
         Prefs.SetInt("level", 3);
         using var capture = Log.Capture();
-        int target = After(loop, () => Manager().NextScene());
+        int target = After(loop, () => { Manager(); LevelManager.NextScene(); });
         Assert.InRange(target, 5, 18);
         Assert.Contains(capture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("not in the build"));
         Assert.Equal(4, Prefs.GetInt("level"));
@@ -164,7 +164,7 @@ public class SceneOrderTests
         for (int i = 0; i < 180 && SceneManager.ActiveScene!.Name != "Menu"; i++) loop.Step(1 / 60f);
         Assert.Equal("Menu", SceneManager.ActiveScene!.Name);
         Assert.Equal("0", CoinManager.instance!.menuTxt!.Content);
-        CoinManager.instance.loadGameScene();
+        CoinManager.loadGameScene();
         for (int i = 0; i < 10; i++) loop.Step(1 / 60f);
         Assert.Equal("Level1", SceneManager.ActiveScene!.Name);
         Assert.Equal(4, SceneManager.ActiveScene.BuildIndex);
@@ -191,7 +191,8 @@ public class SceneOrderTests
         Prefs.SetInt("levelnumber", from);
         loop.LoadNow(SceneOrder.IndexOfLevel(from));
         Assert.Equal("Level" + from, SceneManager.ActiveScene!.Name);
-        new GameObject("SkipButton").AddComponent<SkipButton>().NextScene();
+        new GameObject("SkipButton").AddComponent<SkipButton>();
+        SkipButton.NextScene();
         for (int i = 0; i < 12; i++) loop.Step(1 / 60f);
         Assert.Equal(from + 1, Prefs.GetInt("level"));
         Assert.Equal(from + 1, Prefs.GetInt("levelnumber"));
@@ -219,7 +220,7 @@ public class SceneOrderTests
         // Won the last level and pressed Next Level: the continuation scene, then the card.
         Prefs.SetInt("level", levels);
         loop.LoadNow(SceneOrder.IndexOfLevel(levels));
-        LevelManager.instance!.NextScene();
+        LevelManager.NextScene();
         for (int i = 0; i < 12; i++) loop.Step(1 / 60f);
         Assert.Equal("Continue", SceneManager.ActiveScene!.Name);
         Assert.NotNull(loop.FindObject("FinishedPanel"));

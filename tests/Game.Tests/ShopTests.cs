@@ -1,4 +1,5 @@
 using Ringfall.Engine;
+using System.Globalization;
 
 namespace Ringfall.Game.Tests;
 
@@ -26,6 +27,24 @@ public sealed class ShopTests : ServiceTestBase
     static GameObject Item(ColorManager shop, int item) => shop.objectList[item].Transform.Parent!.GameObject;
 
     static int ShownMark(ColorManager shop) => Assert.Single(Enumerable.Range(0, 16), i => shop.objectList[i].ActiveSelf);
+
+    [Fact]
+    public void AColourCodeThatDoesNotReadShowsAWhiteSwatchAndSaysSo()
+    {
+        var kept = ShopColors.Codes[5];
+        ShopColors.Codes[5] = "#GG0000";
+        try
+        {
+            using var log = Log.Capture();
+            var shop = OpenShop();
+            Assert.Equal(Color.White, Item(shop, 5).Transform.Find("Swatch")!.GameObject.GetComponent<Image>()!.Color);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"#GG0000\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            ShopColors.Codes[5] = kept;
+        }
+    }
 
     [Fact]
     public void AFreshInstallShowsTheDefaultSelectedAndEveryPriceAndWhitePoles()
@@ -58,9 +77,9 @@ public sealed class ShopTests : ServiceTestBase
         Assert.Equal(bought ? 4 : 0, ShownMark(shop));
         Assert.Equal(bought ? 4 : 0, Prefs.GetInt("selectThick"));
         Assert.Equal(bought ? code : "", Prefs.GetString("selectColor"));
-        ColorUtility.TryParseHtmlString(bought ? code : "#FFFFFF", out var colour);
+        Assert.True(ColorUtility.TryParseHtmlString(bought ? code : "#FFFFFF", out var colour));
         Assert.Equal(colour, LevelSceneBuilder.PoleMaterial.Color);
-        Assert.Equal(CoinManager.Balance.ToString(), CoinManager.instance!.shopTxt!.Content);
+        Assert.Equal(CoinManager.Balance.ToString(CultureInfo.InvariantCulture), CoinManager.instance!.shopTxt!.Content);
         if (!bought) Assert.Empty(log.Lines);
     }
 
@@ -114,7 +133,7 @@ public sealed class ShopTests : ServiceTestBase
         Prefs.Store = saved;
         board.Loop.LoadNow(0);
         board.Frames(1);
-        ColorUtility.TryParseHtmlString(ShopColors.Codes[3], out var colour);
+        Assert.True(ColorUtility.TryParseHtmlString(ShopColors.Codes[3], out var colour));
         Assert.Equal(colour, LevelSceneBuilder.PoleMaterial.Color);
         var pole = board[0].GameObject.GetComponentInChildren<MeshRenderer>()!;
         Assert.Same(LevelSceneBuilder.PoleMaterial, pole.SharedMaterial);

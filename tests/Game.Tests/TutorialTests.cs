@@ -158,7 +158,7 @@ public class TutorialTests
             board.Seconds(3.5f);
         }
         board.Seconds(4f);
-        Assert.True(board.Coordinator.WinningCanvas!.ActiveSelf);
+        Assert.True(Board.Coordinator.WinningCanvas!.ActiveSelf);
         Assert.False(Guide.Hand1!.ActiveSelf);
         Assert.False(Guide.Hand2!.ActiveSelf);
     }

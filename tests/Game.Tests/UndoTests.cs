@@ -119,7 +119,7 @@ public class UndoTests
         board.Frames(5);
         Prefs.SetInt("coin_value", 200);
         Manager.reverseButton();
-        Assert.False(board.Coordinator.Upward);
+        Assert.False(Board.Coordinator.Upward);
         board.Seconds(2f);
         Assert.Equal("GRR", board.Stack(0));
         Assert.Equal("", board.Stack(3));

@@ -1,5 +1,6 @@
 using Ringfall.Engine;
 using Ringfall.Game;
+using System.Globalization;
 
 namespace Ringfall.Game.Tests;
 
@@ -28,7 +29,7 @@ public class WalletAndSettingsTests
         var wallet = CoinManager.instance!;
         if (op == "pay") wallet.payMoney(amount); else wallet.receiveMoney(amount);
         Assert.Equal(expected, Prefs.GetInt("coin_value"));
-        Assert.Equal(expected.ToString(), wallet.gameTxt!.Content);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), wallet.gameTxt!.Content);
     }
 
     [Fact]
@@ -36,7 +37,7 @@ public class WalletAndSettingsTests
     {
         var board = Fresh();
         var wallet = CoinManager.instance!;
-        wallet.payMoneyNoTxt(100);
+        CoinManager.payMoneyNoTxt(100);
         Assert.Equal(100, Prefs.GetInt("coin_value"));
         Assert.Equal("0", wallet.gameTxt!.Content);
         var second = new GameObject("another").AddComponent<CoinManager>();

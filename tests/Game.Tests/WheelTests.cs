@@ -1,4 +1,5 @@
 using Ringfall.Engine;
+using System.Globalization;
 
 namespace Ringfall.Game.Tests;
 
@@ -14,7 +15,7 @@ public class WheelTests : AdsTestBase
         return WheelFortune.instance!;
     }
 
-    float Disc(WheelFortune wheel) => wheel.Circle!.Transform.EulerAngles.Z;
+    static float Disc(WheelFortune wheel) => wheel.Circle!.Transform.EulerAngles.Z;
 
     [Theory]
     [InlineData(45, -45, 60, "9")]
@@ -36,11 +37,11 @@ public class WheelTests : AdsTestBase
         Assert.Equal(stop, (int)wheel._startAngle);
         Assert.Equal(400 + award, Balance);
         Assert.True(capture.Contains(message));
-        Assert.True(capture.Contains(award.ToString()));
+        Assert.True(capture.Contains(award.ToString(CultureInfo.InvariantCulture)));
         Assert.Equal(1000 + award, wheel.CurrentCoinsAmount);
 
         // The award's label is the one nearest the marker at the top.
-        var labels = wheel.Circle!.Transform.Children.Where(c => c.Name.StartsWith("Award")).ToList();
+        var labels = wheel.Circle!.Transform.Children.Where(c => c.Name.StartsWith("Award", StringComparison.Ordinal)).ToList();
         var top = labels.OrderBy(l => l.GameObject.GetComponent<RectTransform>()!.ScreenCenter.Y).First();
         Assert.Equal("Award" + award, top.Name);
     }
@@ -55,7 +56,7 @@ public class WheelTests : AdsTestBase
         wheel.CoinTurn();
         Assert.Equal(after, Balance);
         Assert.Equal(spins, wheel._isStarted);
-        Assert.Equal(after.ToString(), CoinManager.instance!.menuTxt!.Content);
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture), CoinManager.instance!.menuTxt!.Content);
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public class WheelTests : AdsTestBase
     {
         var wheel = OpenWheel(0);
         wheel.RewarTurn(); // no video ready: nothing at all
-        Assert.DoesNotContain(Sdk.Calls, c => c.StartsWith("ShowRewardedAd"));
+        Assert.DoesNotContain(Sdk.Calls, c => c.StartsWith("ShowRewardedAd", StringComparison.Ordinal));
         Assert.True(wheel.RewardButton!.Interactable);
         Assert.False(wheel.noAdPanel!.ActiveSelf);
 

@@ -23,10 +23,10 @@ public class WinFlowTests
         board.Seconds(6f);
         won = capture.Lines.Count(l => l.Message == "FINISH");
         Assert.Equal(1, won);
-        Assert.Equal(3, board.Coordinator.NumberOfColorCompleted);
+        Assert.Equal(3, Board.Coordinator.NumberOfColorCompleted);
         Assert.Equal(1, Prefs.GetInt("Level"));
         Assert.Equal(30, Prefs.GetInt("coin_value"));
-        Assert.True(board.Coordinator.WinningCanvas!.ActiveSelf);
+        Assert.True(Board.Coordinator.WinningCanvas!.ActiveSelf);
         Assert.Equal("30", CoinManager.instance!.gameTxt!.Content);
     }
 
@@ -40,7 +40,7 @@ public class WinFlowTests
         board.Seconds(2f);
         board.Move(1, 0, settle: 0f);
         board.Seconds(2.5f);
-        Assert.False(board.Coordinator.timerBool);
+        Assert.False(Board.Coordinator.timerBool);
         int stopped = GameManager.netSeconds;
         board.Seconds(5f);
         Assert.Equal(stopped, GameManager.netSeconds);

@@ -25,11 +25,11 @@ public static class LevelPlay
             var move = player.Done ? default : player.Next;
             switch (player.BeforeFrame())
             {
-                case SolverPlayer.Step.Done:
+                case SolverPlayer.Outcome.Done:
                     return stepped;
-                case SolverPlayer.Step.LiftRefused:
+                case SolverPlayer.Outcome.LiftRefused:
                     throw new InvalidOperationException($"{level}: pole {move.From + 1} did not lift");
-                case SolverPlayer.Step.Waiting:
+                case SolverPlayer.Outcome.Waiting:
                     if (++waited > waitLimit) throw new TimeoutException($"{level}: the poles of move {player.Played + 1} never came free");
                     break;
                 default:

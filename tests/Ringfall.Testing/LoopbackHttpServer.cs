@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Globalization;
 
 namespace Ringfall.Testing;
 
@@ -11,16 +12,16 @@ namespace Ringfall.Testing;
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<RecordedRequest, (int Status, string Reason, string Body)?> _respond;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly List<TcpClient> _held = new();
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly Func<RecordedRequest, (int Status, string Reason, string Body)?> respond;
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<TcpClient> held = new();
 
     /// <param name="respond">The answer to give; null holds the connection open without answering.</param>
     public LoopbackHttpServer(Func<RecordedRequest, (int Status, string Reason, string Body)?> respond)
     {
-        _respond = respond;
-        _listener.Start();
+        this.respond = respond;
+        listener.Start();
         _ = Task.Run(AcceptLoop);
     }
 
@@ -29,15 +30,15 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>Extra header lines of an answer (each ending in CRLF), e.g. a redirect's Location.</summary>
     public Func<RecordedRequest, string>? AnswerHeaders { get; init; }
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
+    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
 
     public void Dispose()
     {
-        _stop.Cancel();
-        _listener.Stop();
-        lock (_held)
+        stop.Cancel();
+        listener.Stop();
+        lock (held)
         {
-            foreach (var client in _held)
+            foreach (var client in held)
             {
                 client.Dispose();
             }
@@ -46,12 +47,12 @@ public sealed class LoopbackHttpServer : IDisposable
 
     private async Task AcceptLoop()
     {
-        while (!_stop.IsCancellationRequested)
+        while (!stop.IsCancellationRequested)
         {
             TcpClient client;
             try
             {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                client = await listener.AcceptTcpClientAsync(stop.Token);
             }
             catch (Exception)
             {
@@ -71,12 +72,12 @@ public sealed class LoopbackHttpServer : IDisposable
             return;
         }
         Requests.Enqueue(request);
-        var answer = _respond(request);
+        var answer = respond(request);
         if (answer == null)
         {
-            lock (_held)
+            lock (held)
             {
-                _held.Add(client);
+                held.Add(client);
             }
             return;
         }
@@ -111,7 +112,7 @@ public sealed class LoopbackHttpServer : IDisposable
             .Select(l => new KeyValuePair<string, string>(l[..l.IndexOf(':')], l[(l.IndexOf(':') + 1)..].Trim()))
             .ToList();
         var length = headers.Where(h => h.Key.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
-            .Select(h => int.Parse(h.Value)).FirstOrDefault();
+            .Select(h => int.Parse(h.Value, CultureInfo.InvariantCulture)).FirstOrDefault();
         var body = buffer.Skip(headEnd + 4).ToList();
         while (body.Count < length)
         {

@@ -23,8 +23,14 @@ public static class TextLevel
     /// <summary>R red, G green, B blue, Y yellow, P pink, V violet, S sky blue, O gold.</summary>
     public static ColourEnum Colour(char c) => c switch
     {
-        'R' => ColourEnum.Red, 'G' => ColourEnum.Green, 'B' => ColourEnum.Blue, 'Y' => ColourEnum.Yellow,
-        'P' => ColourEnum.Pink, 'V' => ColourEnum.Violet, 'S' => ColourEnum.SkyBlue, 'O' => ColourEnum.Gold,
+        'R' => ColourEnum.Red,
+        'G' => ColourEnum.Green,
+        'B' => ColourEnum.Blue,
+        'Y' => ColourEnum.Yellow,
+        'P' => ColourEnum.Pink,
+        'V' => ColourEnum.Violet,
+        'S' => ColourEnum.SkyBlue,
+        'O' => ColourEnum.Gold,
         _ => throw new ArgumentException($"no colour '{c}'"),
     };
 

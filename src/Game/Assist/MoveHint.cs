@@ -23,7 +23,7 @@ public sealed class MoveHint : Component
     [ThreadStatic] public static MoveHint? instance;
 
     /// <summary>The hand that points at the pole to drop on; hidden while no hint shows.</summary>
-    public GameObject? Pointer;
+    public GameObject? Hand;
 
     readonly List<PoleScript> poles = new();
     readonly List<PoleScript> check = new();
@@ -39,7 +39,7 @@ public sealed class MoveHint : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => Pointer?.SetActive(false);
+    protected override void Start() => Hand?.SetActive(false);
 
     protected override void Update()
     {
@@ -128,10 +128,10 @@ public sealed class MoveHint : Component
         CoinManager.instance!.receiveMoney(Price);
         Source = source;
         Target = target;
-        if (Pointer != null)
+        if (Hand != null)
         {
-            if (Pointer.GetComponent<PointingHand>() is { } hand) hand.target = target.Top ?? target.Transform;
-            Pointer.SetActive(true);
+            if (Hand.GetComponent<PointingHand>() is { } hand) hand.target = target.Top ?? target.Transform;
+            Hand.SetActive(true);
         }
         Log.Info($"Hint: from {source.Name} to {target.Name}");
     }
@@ -140,7 +140,7 @@ public sealed class MoveHint : Component
     {
         Source = null;
         Target = null;
-        Pointer?.SetActive(false);
+        Hand?.SetActive(false);
     }
 
     bool CanHint(out GameManager? gm, out string why)

@@ -24,7 +24,7 @@ public sealed class SolverPlayer
     }
 
     /// <summary>What the player did before a frame.</summary>
-    public enum Step
+    public enum Outcome
     {
         /// <summary>Every move is played.</summary>
         Done,
@@ -44,24 +44,24 @@ public sealed class SolverPlayer
     /// <summary>The move being played or to play next.</summary>
     public Solver.Move Next => moves[Played];
 
-    public Step BeforeFrame()
+    public Outcome BeforeFrame()
     {
-        if (Done) return Step.Done;
+        if (Done) return Outcome.Done;
         var gm = GameManager.instance;
-        if (!gm.IsLive()) return Step.Waiting;
+        if (!gm.IsLive()) return Outcome.Waiting;
         var move = moves[Played];
         if (!lifted)
         {
-            if (poles[move.From].Busy || poles[move.To].Busy || gm!.Upward) return Step.Waiting;
+            if (poles[move.From].Busy || poles[move.To].Busy || gm!.Upward) return Outcome.Waiting;
             loop.SendTap(poles[move.From].GameObject);
             lifted = true;
-            return Step.Lifted;
+            return Outcome.Lifted;
         }
         lifted = false;
-        if (!gm!.Upward) return Step.LiftRefused;
+        if (!gm!.Upward) return Outcome.LiftRefused;
         loop.SendTap(poles[move.To].GameObject);
         Played++;
-        return Step.Dropped;
+        return Outcome.Dropped;
     }
 
     /// <summary>The poles of a level scene's board in file order, the extra pole last.</summary>

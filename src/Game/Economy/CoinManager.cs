@@ -45,7 +45,7 @@ public sealed class CoinManager : Component
     }
 
     /// <summary>Pays without touching the labels; the caller animates its own.</summary>
-    public void payMoneyNoTxt(int amount) => Add(amount);
+    public static void payMoneyNoTxt(int amount) => Add(amount);
 
     public void updateCoinTxt()
     {
@@ -55,13 +55,13 @@ public sealed class CoinManager : Component
         if (shopTxt.IsLive()) shopTxt.Content = text;
     }
 
-    public void loadGameScene()
+    public static void loadGameScene()
     {
         Log.Info("laod scene");
         SceneManager.LoadScene("Loader");
     }
 
-    public void loadMenu() => SceneManager.LoadScene("Menu");
+    public static void loadMenu() => SceneManager.LoadScene("Menu");
 
     static void Add(int amount)
     {

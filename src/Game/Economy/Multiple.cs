@@ -96,7 +96,7 @@ public sealed class Multiple : Component
     {
         start = CoinManager.Balance;
         if (Btn.IsLive()) Btn.Interactable = false;
-        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance.payMoneyNoTxt(slotDeger);
+        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.payMoneyNoTxt(slotDeger);
         SetColor(Grey);
         audioSource?.PlayOneShot(PurchaseSound);
         coinAnimation?.RewardPileOfCoin();

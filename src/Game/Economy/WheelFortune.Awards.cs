@@ -33,7 +33,7 @@ public sealed partial class WheelFortune
 
     void RewardCoins(int awardCoins)
     {
-        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance.payMoneyNoTxt(awardCoins);
+        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.payMoneyNoTxt(awardCoins);
         if (awardCoins != 0) coinAnimation?.RewardPileOfCoin();
         Play(Purchase);
         Invoke(animationPlay!, 1.3f);

@@ -43,7 +43,7 @@ public sealed class showRewardAd : Component
     /// <summary>The video asked for with code 3 was watched to its end.</summary>
     public void addCoin()
     {
-        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.instance.payMoneyNoTxt(RewardCoins);
+        if (CurrentLoop.Holds(CoinManager.instance)) CoinManager.payMoneyNoTxt(RewardCoins);
         audioSource?.PlayOneShot(Purchase);
         coinAnimation?.RewardPileOfCoin();
         Invoke(animationPlay!, 1.3f);

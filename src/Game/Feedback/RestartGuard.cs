@@ -35,7 +35,7 @@ public sealed class RestartGuard : Component
             return;
         }
         Cancel();
-        level.Restart();
+        LevelManager.Restart();
     }
 
     public void Cancel()

@@ -9,7 +9,7 @@ namespace Ringfall.Game;
 /// </summary>
 public sealed class ToolPrice : Component
 {
-    public static readonly Color Short = new(0.86f, 0.16f, 0.16f, 1f);
+    public static readonly Color ShortOfCoins = new(0.86f, 0.16f, 0.16f, 1f);
     static readonly Color Disabled = new(154f / 255f, 154f / 255f, 154f / 255f, 1f);
 
     public int Price;
@@ -43,7 +43,7 @@ public sealed class ToolPrice : Component
         bool can = state == 1;
         if (Icon != null) Icon.Color = can ? iconColour : Disabled;
         if (Caption != null) Caption.Color = can ? captionColour : Disabled;
-        if (PriceLabel != null) PriceLabel.Color = can ? priceColour : Short;
+        if (PriceLabel != null) PriceLabel.Color = can ? priceColour : ShortOfCoins;
     }
 
     /// <summary>Runs before the tool's own action: a press the balance cannot pay for is answered here.</summary>

@@ -8,14 +8,14 @@ public sealed partial class LevelManager
 {
     public const int RestartPrice = 5;
 
-    public void Restart()
+    public static void Restart()
     {
         if (CoinManager.Balance < RestartPrice) return;
         CoinManager.instance!.receiveMoney(RestartPrice);
         SceneManager.LoadScene(SceneManager.ActiveScene!.BuildIndex);
     }
 
-    public void NextScene()
+    public static void NextScene()
     {
         int lvl = Prefs.GetInt(SavedKeys.level, 1);
         int count = SceneManager.SceneCountInBuild;
@@ -25,7 +25,7 @@ public sealed partial class LevelManager
         Vibration.Vibrate(30);
     }
 
-    public void LoadLevelMap()
+    public static void LoadLevelMap()
     {
         if (Prefs.GetInt(SavedKeys.level, 0) > SceneOrder.FinalSceneAfter)
         {

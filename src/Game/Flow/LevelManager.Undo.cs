@@ -83,7 +83,7 @@ public sealed partial class LevelManager
         }
     }
 
-    IEnumerator<Wait> MoveBack(TransferData.MoveRecord data, List<RoutineHandle> flights)
+    static IEnumerator<Wait> MoveBack(TransferData.MoveRecord data, List<RoutineHandle> flights)
     {
         var source = data.secondPole.GetComponent<PoleScript>()!;
         var gather = source.Top!;

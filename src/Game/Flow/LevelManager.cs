@@ -59,5 +59,5 @@ public sealed partial class LevelManager : Component
     }
 
     /// <summary>Counts a won level.</summary>
-    public void SaveLevel() => Prefs.SetInt(SavedKeys.Level, Prefs.GetInt(SavedKeys.Level, 0) + 1);
+    public static void SaveLevel() => Prefs.SetInt(SavedKeys.Level, Prefs.GetInt(SavedKeys.Level, 0) + 1);
 }

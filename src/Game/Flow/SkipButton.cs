@@ -5,7 +5,7 @@ namespace Ringfall.Game;
 /// <summary>A button that moves the player on by one level, free of charge.</summary>
 public sealed class SkipButton : Component
 {
-    public void NextScene()
+    public static void NextScene()
     {
         int lvl = Prefs.GetInt(SavedKeys.level, 1);
         int count = SceneManager.SceneCountInBuild;

@@ -128,7 +128,7 @@ public sealed class LevelMapController : Component
         }
     }
 
-    public IEnumerator<Wait> ScaleUpCurrentPlatform(Transform plate)
+    public static IEnumerator<Wait> ScaleUpCurrentPlatform(Transform plate)
     {
         yield return Wait.Seconds(GrowDelay);
         Tween.Scale(plate, new Vector3(1.2f, 1.2f, 1.2f), 0.5f);

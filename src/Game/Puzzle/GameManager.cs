@@ -87,7 +87,7 @@ public sealed class GameManager : Component
         Log.Info(MovingRingList.Count.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void RingTransfer(GameObject Pole, int index)
+    public static void RingTransfer(GameObject Pole, int index)
     {
         var record = TransferData.instance![index];
         if (record.RingsMoved.Count < 1) return;
@@ -117,7 +117,7 @@ public sealed class GameManager : Component
             RestApi.instance.Request();
             Log.Info("REQUEST : PlayerScene");
         }
-        if (levelManager.IsLive()) levelManager.SaveLevel();
+        if (levelManager.IsLive()) LevelManager.SaveLevel();
         if (sound.IsLive()) sound.winningSound?.Play();
         if (levelManager.IsLive())
         {
@@ -208,7 +208,7 @@ public sealed class GameManager : Component
         foreach (var pole in levelManager!.Poles) pole.Transform.LocalScale = Vector3.Zero;
     }
 
-    public string GetCurrentDateTimeString()
+    public static string GetCurrentDateTimeString()
     {
         var text = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
         Log.Info("TARİH: " + text);

@@ -64,7 +64,7 @@ public sealed partial class PoleScript
         }
     }
 
-    public IEnumerator<Wait> DownWardMovement(Ring_Movement ring) => RingSettle.Start(ring);
+    public static IEnumerator<Wait> DownWardMovement(Ring_Movement ring) => RingSettle.Start(ring);
 
     /// <summary>Cancels a return still settling the run that is being lifted now.</summary>
     public void StopReturnRing()

@@ -211,7 +211,7 @@ public sealed partial class PoleScript : Component
             ring.movesUnderWay++;
             ExpectRing();
         }
-        gm.RingTransfer(GameObject, index);
+        GameManager.RingTransfer(GameObject, index);
         gm.FirstPole = null;
         receving = true;
         receivingCount += 1;
@@ -227,7 +227,7 @@ public sealed partial class PoleScript : Component
     }
 
     /// <summary>Takes the listed rings off the given pole (not necessarily this one).</summary>
-    public void RemoveRings(GameObject FirstPole, List<Ring_Movement> RingReadyToMoveList)
+    public static void RemoveRings(GameObject FirstPole, List<Ring_Movement> RingReadyToMoveList)
     {
         var pole = FirstPole.GetComponent<PoleScript>()!;
         foreach (var ring in RingReadyToMoveList) pole.Rings.Remove(ring);
@@ -341,7 +341,7 @@ public sealed partial class PoleScript : Component
         (Ring.Colour, Ring.SecondColourEnum) = (Ring.SecondColourEnum, Ring.Colour);
     }
 
-    public void RevealRings(Ring_Movement Ring)
+    public static void RevealRings(Ring_Movement Ring)
     {
         Ring.IsHidden = false;
         Ring.QuestainMark?.SetActive(false);

@@ -31,7 +31,7 @@ public static class AssistWidgets
         var pointing = hand.AddComponent<PointingHand>();
         pointing.offset = new Vector2(0f, -105f);
         hand.SetActive(false);
-        hint.Pointer = hand;
+        hint.Hand = hand;
         return button;
     }
 

@@ -132,7 +132,7 @@ public static class LevelSceneBuilder
     /// The level camera, framed for the starting board and, where the extra pole can be bought,
     /// ready with the framing of the wider board it takes at the first purchase.
     /// </summary>
-    static void BuildCamera(IReadOnlyList<List<Vector3>> layouts, LevelDefinition level)
+    static void BuildCamera(List<Vector3>[] layouts, LevelDefinition level)
     {
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
@@ -140,7 +140,7 @@ public static class LevelSceneBuilder
         cam.Background = new Color(0.11f, 0.13f, 0.19f);
         var view = go.AddComponent<BoardCamera>();
         view.Starting = LevelCamera.Frame(BoardOf(layouts.Take(1).ToList(), level));
-        if (layouts.Count > 1) view.Wider = LevelCamera.Frame(BoardOf(layouts.Skip(1).ToList(), level));
+        if (layouts.Length > 1) view.Wider = LevelCamera.Frame(BoardOf(layouts.Skip(1).ToList(), level));
         view.Show(view.Starting);
     }
 

@@ -34,8 +34,8 @@ public static partial class LevelScreenBuilder
         }
         var row = new GameObject("LinkButtons", card);
         UiKit.Rect(row, Bottom, new Vector2(400, 60), new Vector2(0, 150));
-        UiKit.Button("PrivacyButton", row.Transform, "Privacy", Centre, new Vector2(124, 56), new Vector2(-132, 0), links.OpenWebsite, 20);
-        UiKit.Button("TermsButton", row.Transform, "Terms", Centre, new Vector2(124, 56), new Vector2(0, 0), links.OpenWebsite_term, 20);
+        UiKit.Button("PrivacyButton", row.Transform, "Privacy", Centre, new Vector2(124, 56), new Vector2(-132, 0), PrivatePolitic.OpenWebsite, 20);
+        UiKit.Button("TermsButton", row.Transform, "Terms", Centre, new Vector2(124, 56), new Vector2(0, 0), PrivatePolitic.OpenWebsite_term, 20);
         UiKit.Button("RateButton", row.Transform, "Rate us", Centre, new Vector2(124, 56), new Vector2(132, 0), links.OpenWebsite_storePage, 20);
     }
 

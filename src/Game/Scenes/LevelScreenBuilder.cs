@@ -185,9 +185,9 @@ public static partial class LevelScreenBuilder
         UiKit.Label("LevelCaption", panel.Transform, "Level", 22, Centre, new Vector2(200, 30), new Vector2(0, 54), UiKit.Light, bold: true);
         UiKit.Button("ResumeButton", card.Transform, "Resume", Centre, new Vector2(280, 70), new Vector2(0, -10), levelManager.CloseHome, 28);
         var skip = UiKit.Button("SkipButton", card.Transform, "Skip level", Centre, new Vector2(280, 70), new Vector2(0, -95), null, 28);
-        var skipper = skip.GameObject.AddComponent<SkipButton>();
-        skip.AddListener(skipper.NextScene);
-        UiKit.Button("MenuButton", card.Transform, "Menu", Centre, new Vector2(280, 70), new Vector2(0, -180), () => CoinManager.instance?.loadMenu(), 28);
+        skip.GameObject.AddComponent<SkipButton>();
+        skip.AddListener(SkipButton.NextScene);
+        UiKit.Button("MenuButton", card.Transform, "Menu", Centre, new Vector2(280, 70), new Vector2(0, -180), () => { if (CoinManager.instance != null) CoinManager.loadMenu(); }, 28);
         panel.SetActive(false);
         return panel;
     }
@@ -229,8 +229,8 @@ public static partial class LevelScreenBuilder
         UiKit.Label("Title", card.Transform, "Level Complete!", 42, Top, new Vector2(440, 80), new Vector2(0, -60), UiKit.Gold, bold: true);
         UiKit.Label("Reward", card.Transform, "+30", 36, Centre, new Vector2(200, 60), new Vector2(20, -10), UiKit.Gold, bold: true);
         UiKit.Panel("RewardIcon", card.Transform, Centre, new Vector2(40, 40), new Vector2(-60, -10), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
-        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 250), levelManager.NextScene, 34);
-        UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(220, 64), new Vector2(0, 150), levelManager.LoadLevelMap, 26);
+        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 250), LevelManager.NextScene, 34);
+        UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(220, 64), new Vector2(0, 150), LevelManager.LoadLevelMap, 26);
         screen.SetActive(false);
         return screen;
     }

@@ -41,7 +41,12 @@ public static partial class MenuScenes
     static void ShopItem(Transform card, ColorManager shop, int item)
     {
         var code = ShopColors.Codes[item];
-        ColorUtility.TryParseHtmlString(code, out var colour);
+        if (!ColorUtility.TryParseHtmlString(code, out var colour))
+        {
+            // A code that does not read shows the free default's white rather than an invisible swatch.
+            Log.Error($"Shop item {item} has the colour code \"{code}\", which does not read; its swatch is white.");
+            colour = Color.White;
+        }
         int column = item % ShopColumns, line = item / ShopColumns;
         var position = new Vector2(-165 + 110 * column, 190 - 140 * line);
         var button = UiKit.Button("Item" + item, card, "", Centre, new Vector2(100, 128), position, () => shop.BuyItem(item, code));

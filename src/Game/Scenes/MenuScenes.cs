@@ -30,7 +30,7 @@ public static partial class MenuScenes
         UiKit.Panel("CoinIcon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(28, 0), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
         wallet.menuTxt = UiKit.Label("CoinText", pill.Transform, "0", 28, Centre, new Vector2(100, 52), new Vector2(16, 0), UiKit.Gold, bold: true);
 
-        UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(280, 100), new Vector2(0, -20), wallet.loadGameScene, 40);
+        UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(280, 100), new Vector2(0, -20), CoinManager.loadGameScene, 40);
         // The row below the play button holds the shop, the wheel, the free coins and the map.
         var more = new GameObject("MoreButtons", canvas);
         UiKit.Rect(more, Bottom, new Vector2(540, 140), new Vector2(0, 170));

@@ -181,11 +181,11 @@ internal sealed class BadRequests(TestBackend backend, int seed)
             case 2:
                 return new HttpRequestMessage(HttpMethod.Post, backend.Address + "/_a/g/all/../../etc/passwd") { Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["dat"] = dat }) };
             case 3:
-            {
-                var request = GameReports.Post(backend.Address, null, Token);
-                request.Content = new FormUrlEncodedContent(new[] { new KeyValuePair<string, string>("dat", dat), new KeyValuePair<string, string>("dat", dat) });
-                return request;
-            }
+                {
+                    var request = GameReports.Post(backend.Address, null, Token);
+                    request.Content = new FormUrlEncodedContent(new[] { new KeyValuePair<string, string>("dat", dat), new KeyValuePair<string, string>("dat", dat) });
+                    return request;
+                }
             default:
                 return GameReports.Post(backend.Address, "", Token);
         }

@@ -23,8 +23,15 @@ internal static class GameReports
         DeviceLang = "tr-TR",
         DeviceTimeZone = "(UTC+03:00) İstanbul",
         DeviceName = "device-" + tag,
-        ARC_rpackagesfound = "0", ARC_rfilesfound = "0", ARC_binariesfound = "0", ARC_dangerouspropsfound = "0",
-        ARC_readwritepathsfound = "0", ARC_testkeysfound = "0", ARC_commandsfound = "0", ARC_isRooted = "0", IsEmulator = "0",
+        ARC_rpackagesfound = "0",
+        ARC_rfilesfound = "0",
+        ARC_binariesfound = "0",
+        ARC_dangerouspropsfound = "0",
+        ARC_readwritepathsfound = "0",
+        ARC_testkeysfound = "0",
+        ARC_commandsfound = "0",
+        ARC_isRooted = "0",
+        IsEmulator = "0",
         data = code,
     };
 

@@ -8,10 +8,13 @@ public sealed class FakeSoundDevice(bool ready = true) : ISoundDevice
 {
     public sealed class Handle
     {
-        public AudioClip? Clip;
-        public bool IsAlias, Playing, Paused;
-        public float Volume = 1f, Pitch = 1f;
-        public int Plays;
+        public AudioClip? Clip { get; set; }
+        public bool IsAlias { get; set; }
+        public bool Playing { get; set; }
+        public bool Paused { get; set; }
+        public float Volume { get; set; } = 1f;
+        public float Pitch { get; set; } = 1f;
+        public int Plays { get; set; }
     }
 
     public List<Handle> Handles { get; } = new();
@@ -31,13 +34,13 @@ public sealed class FakeSoundDevice(bool ready = true) : ISoundDevice
         return Handles.Count - 1;
     }
 
-    public void Play(int h) { Handles[h].Playing = true; Handles[h].Paused = false; Handles[h].Plays++; }
-    public void Stop(int h) { Handles[h].Playing = false; Handles[h].Paused = false; }
-    public void Pause(int h) { if (Handles[h].Playing) { Handles[h].Playing = false; Handles[h].Paused = true; } }
-    public void Resume(int h) { if (Handles[h].Paused) { Handles[h].Playing = true; Handles[h].Paused = false; } }
-    public bool IsPlaying(int h) => Handles[h].Playing;
-    public void SetVolume(int h, float volume) => Handles[h].Volume = volume;
-    public void SetPitch(int h, float pitch) => Handles[h].Pitch = pitch;
+    public void Play(int handle) { Handles[handle].Playing = true; Handles[handle].Paused = false; Handles[handle].Plays++; }
+    public void Stop(int handle) { Handles[handle].Playing = false; Handles[handle].Paused = false; }
+    public void Pause(int handle) { if (Handles[handle].Playing) { Handles[handle].Playing = false; Handles[handle].Paused = true; } }
+    public void Resume(int handle) { if (Handles[handle].Paused) { Handles[handle].Playing = true; Handles[handle].Paused = false; } }
+    public bool IsPlaying(int handle) => Handles[handle].Playing;
+    public void SetVolume(int handle, float volume) => Handles[handle].Volume = volume;
+    public void SetPitch(int handle, float pitch) => Handles[handle].Pitch = pitch;
     public void SetMasterVolume(float volume) => MasterVolume = volume;
     public void Dispose() => Disposed = true;
 

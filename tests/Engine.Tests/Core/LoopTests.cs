@@ -104,7 +104,7 @@ public class LoopTests
         var log = new List<string>();
         var build = new BuildList()
             .Add("Loader", _ => new GameObject("loader").AddComponent<Probe>().OnStart = p => p.StartRoutine(Load(log)))
-            .Add("Level", _ => new GameObject("level"));
+            .Add("Level", scene => { _ = new GameObject("level"); });
         var loop = new EngineLoop(build);
         loop.LoadNow(0);
         loop.Run(10);

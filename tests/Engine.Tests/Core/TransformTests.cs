@@ -93,7 +93,7 @@ public class TransformTests
         TestLoop.With(_ => { });
         var panel = new GameObject("panel").Transform;
         var circle = new GameObject("circle", panel).Transform;
-        new GameObject("label", panel);
+        _ = new GameObject("label", panel);
         var number = new GameObject("number", circle);
         Assert.Equal("circle", panel.GetChild(0).Name);
         Assert.Equal("label", panel.GetChild(1).Name);

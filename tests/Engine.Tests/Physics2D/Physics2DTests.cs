@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfall.Engine.Tests.Core;
+using System.Globalization;
 
 namespace Ringfall.Engine.Tests.Physics2D;
 
@@ -18,11 +19,11 @@ public class Physics2DTests
         if (p[0] == "box")
         {
             var box = obj.AddComponent<BoxCollider2D>();
-            box.Size = new Vector2(float.Parse(p[1]), float.Parse(p[2]));
+            box.Size = new Vector2(float.Parse(p[1], CultureInfo.InvariantCulture), float.Parse(p[2], CultureInfo.InvariantCulture));
             return box;
         }
         var circle = obj.AddComponent<CircleCollider2D>();
-        circle.Radius = float.Parse(p[1]);
+        circle.Radius = float.Parse(p[1], CultureInfo.InvariantCulture);
         return circle;
     }
 

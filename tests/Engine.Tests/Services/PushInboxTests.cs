@@ -8,30 +8,30 @@ public sealed class PushInboxTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly TempFolder _folder = new();
-    private readonly LocalPushService _push;
-    private readonly List<PushMessage> _delivered = new();
+    private readonly TempFolder folder = new();
+    private readonly LocalPushService push;
+    private readonly List<PushMessage> delivered = new();
 
     public PushInboxTests()
     {
-        _push = new LocalPushService(_folder.Path, tokenDelay: 1000);
-        _push.MessageReceived += (_, e) => _delivered.Add(e.Message);
+        push = new LocalPushService(folder.Path, tokenDelay: 1000);
+        push.MessageReceived += (_, e) => delivered.Add(e.Message);
     }
 
-    private string Inbox => _push.Inbox;
+    private string Inbox => push.Inbox;
 
     public void Dispose()
     {
-        _push.Dispose();
-        _folder.Dispose();
+        push.Dispose();
+        folder.Dispose();
     }
 
     /// <summary>One frame's pump after the reader has looked at the inbox once more.</summary>
     private void LookAndPump()
     {
-        _push.Pump(0);
-        Assert.True(_push.WaitForLook(Patience), "the inbox reader never finished a look");
-        _push.Pump(0);
+        push.Pump(0);
+        Assert.True(push.WaitForLook(Patience), "the inbox reader never finished a look");
+        push.Pump(0);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class PushInboxTests : IDisposable
         Directory.CreateDirectory(Inbox);
         var pipe = Path.Combine(Inbox, "pipe.json");
         DataFolderAttacks.NamedPipe(pipe);
-        var secret = _folder.File("secret.txt");
+        var secret = folder.File("secret.txt");
         File.WriteAllText(secret, "{\"data\": \"the player's secret\"}");
         File.CreateSymbolicLink(Path.Combine(Inbox, "link.json"), secret);
         Directory.CreateDirectory(Path.Combine(Inbox, "folder.json"));
@@ -55,21 +55,21 @@ public sealed class PushInboxTests : IDisposable
 
         using var log = Log.Capture();
         var frame = Stopwatch.StartNew();
-        _push.Pump(0);
+        push.Pump(0);
         Assert.True(frame.Elapsed < TimeSpan.FromSeconds(1), "a frame waited on the inbox");
-        DataFolderAttacks.WithinSeconds(30, () => Assert.True(_push.WaitForLook(Patience)), pipe);
-        _push.Pump(0);
+        DataFolderAttacks.WithinSeconds(30, () => Assert.True(push.WaitForLook(Patience)), pipe);
+        push.Pump(0);
 
-        Assert.Equal("m-1", Assert.Single(_delivered).MessageId);
+        Assert.Equal("m-1", Assert.Single(delivered).MessageId);
         Assert.Equal(new[] { "bad\\xff.json", "broken.json", "evil\\n[Error] forged.json", "folder.json", "huge.json", "link.json", "pipe.json" },
-            log.Lines.Select(l => l.Message).Where(m => m.Contains(" is not a message ")).Select(m => m["Push stand-in: ".Length..m.IndexOf(" is not a message ")]).Order(StringComparer.Ordinal));
+            log.Lines.Select(l => l.Message).Where(m => m.Contains(" is not a message ")).Select(m => m["Push stand-in: ".Length..m.IndexOf(" is not a message ", StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
         Assert.All(log.Lines, l => Assert.DoesNotContain('\n', l.Message));
         Assert.Contains(log.Lines, l => l.Message.Contains("huge.json") && l.Message.Contains("3221225472 bytes"));
         Assert.Equal("the player's secret", File.ReadAllText(secret)[10..29]);
         // Each is kept beside its old name; the pipe and the link are renamed, not read or followed.
         var left = Directory.GetFileSystemEntries(Inbox).Select(Path.GetFileName).ToList();
-        Assert.Equal(7, left.Count(n => n!.EndsWith(".json" + LocalPushService.RejectedSuffix)));
-        Assert.DoesNotContain(left, n => n!.EndsWith(".json"));
+        Assert.Equal(7, left.Count(n => n!.EndsWith(".json" + LocalPushService.RejectedSuffix, StringComparison.Ordinal)));
+        Assert.DoesNotContain(left, n => n!.EndsWith(".json", StringComparison.Ordinal));
         Assert.Equal(secret, new FileInfo(Path.Combine(Inbox, "link.json" + LocalPushService.RejectedSuffix)).LinkTarget);
 
         // Once: the next looks find nothing to say.
@@ -77,7 +77,7 @@ public sealed class PushInboxTests : IDisposable
         LookAndPump();
         LookAndPump();
         Assert.Empty(log.Lines);
-        Assert.Single(_delivered);
+        Assert.Single(delivered);
     }
 
     [Theory]
@@ -86,13 +86,13 @@ public sealed class PushInboxTests : IDisposable
     public void AnInboxThatIsALinkIsSetAsideAndTheFolderItPointsAtIsLeftAlone(string linked)
     {
         // Someone else's folder, with a file that reads as a message and one that never will.
-        var victim = Directory.CreateDirectory(_folder.File("victim")).FullName;
+        var victim = Directory.CreateDirectory(folder.File("victim")).FullName;
         File.WriteAllText(Path.Combine(victim, "package.json"), "{\"name\": \"the player's project\"}");
         File.WriteAllText(Path.Combine(victim, "notes.json"), "not a message");
         File.SetLastWriteTimeUtc(Path.Combine(victim, "notes.json"), DateTime.UtcNow.AddHours(-1));
         var before = Directory.GetFileSystemEntries(victim).Order().ToList();
 
-        var pushFolder = _folder.File("push");
+        var pushFolder = folder.File("push");
         if (linked == "inbox")
         {
             Directory.CreateDirectory(pushFolder);
@@ -102,27 +102,27 @@ public sealed class PushInboxTests : IDisposable
         {
             File.CreateSymbolicLink(pushFolder, victim);
         }
-        using var push = new LocalPushService(pushFolder, tokenDelay: 0);
-        var delivered = new List<PushMessage>();
-        push.MessageReceived += (_, e) => delivered.Add(e.Message);
-        push.TokenReceived += (_, _) => { };
+        using var linkedPush = new LocalPushService(pushFolder, tokenDelay: 0);
+        var linkedDelivered = new List<PushMessage>();
+        linkedPush.MessageReceived += (_, e) => linkedDelivered.Add(e.Message);
+        linkedPush.TokenReceived += (_, _) => { };
 
         using var log = Log.Capture();
-        push.Pump(0);
-        Assert.True(push.WaitForLook(Patience));
-        push.Pump(0);
+        linkedPush.Pump(0);
+        Assert.True(linkedPush.WaitForLook(Patience));
+        linkedPush.Pump(0);
 
-        Assert.Empty(delivered);
+        Assert.Empty(linkedDelivered);
         Assert.Equal(before, Directory.GetFileSystemEntries(victim).Order().ToList());
         Assert.Equal("{\"name\": \"the player's project\"}", File.ReadAllText(Path.Combine(victim, "package.json")));
         Assert.True(log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("was a symbolic link; it was set aside")), string.Join("\n", log.Lines.Select(l => l.ToString())));
         // The game's own folders are real ones again, and the inbox works.
         Assert.Null(new DirectoryInfo(pushFolder).LinkTarget);
-        Assert.Null(new DirectoryInfo(push.Inbox).LinkTarget);
-        File.WriteAllText(Path.Combine(push.Inbox, "ok.json"), "{\"messageId\": \"m-4\"}");
-        Assert.True(push.WaitForLook(Patience));
-        push.Pump(0);
-        Assert.Equal("m-4", Assert.Single(delivered).MessageId);
+        Assert.Null(new DirectoryInfo(linkedPush.Inbox).LinkTarget);
+        File.WriteAllText(Path.Combine(linkedPush.Inbox, "ok.json"), "{\"messageId\": \"m-4\"}");
+        Assert.True(linkedPush.WaitForLook(Patience));
+        linkedPush.Pump(0);
+        Assert.Equal("m-4", Assert.Single(linkedDelivered).MessageId);
         Assert.Equal(before, Directory.GetFileSystemEntries(victim).Order().ToList());
     }
 
@@ -166,12 +166,12 @@ public sealed class PushInboxTests : IDisposable
 
         // No look is asked for: the watcher (or the reader's own timer) must see the file.
         var clock = Stopwatch.StartNew();
-        while (_delivered.Count == 0 && clock.Elapsed < Patience)
+        while (delivered.Count == 0 && clock.Elapsed < Patience)
         {
-            _push.Pump(0);
+            push.Pump(0);
             Thread.Yield();
         }
-        Assert.Equal("m-2", Assert.Single(_delivered).MessageId);
+        Assert.Equal("m-2", Assert.Single(delivered).MessageId);
     }
 
     [Fact]
@@ -182,11 +182,11 @@ public sealed class PushInboxTests : IDisposable
         File.WriteAllText(path, "{\"messageId\": \"m-3\", \"data\": ");
         using var log = Log.Capture();
         LookAndPump();
-        Assert.Empty(_delivered);
+        Assert.Empty(delivered);
         Assert.True(File.Exists(path), "a young file that does not parse yet is left for later");
         File.AppendAllText(path, "\"done\"}");
         LookAndPump();
-        Assert.Equal(Encoding.UTF8.GetBytes("done"), Assert.Single(_delivered).RawData);
+        Assert.Equal(Encoding.UTF8.GetBytes("done"), Assert.Single(delivered).RawData);
         Assert.Empty(log.Lines);
     }
 }

@@ -36,9 +36,9 @@ public class SimulatedAdNetworkTests
         f.Network.LoadInterstitial(Inter);
         f.Network.LoadInterstitial(Inter); // a second request while loading changes nothing
         f.Seconds(0.9f);
-        Assert.DoesNotContain(f.Events, e => e.StartsWith("INTER"));
+        Assert.DoesNotContain(f.Events, e => e.StartsWith("INTER", StringComparison.Ordinal));
         f.Seconds(0.2f);
-        Assert.Equal(answer, Assert.Single(f.Events, e => e.StartsWith("INTER")));
+        Assert.Equal(answer, Assert.Single(f.Events, e => e.StartsWith("INTER", StringComparison.Ordinal)));
         Assert.Equal(fillRate > 0, f.Network.IsInterstitialReady(Inter));
     }
 
@@ -53,7 +53,7 @@ public class SimulatedAdNetworkTests
             f.Network.LoadRewardedAd(Video);
             f.Seconds(1.1f);
         }
-        var seen = f.Events.Where(e => e.StartsWith("REWARDED LoadFailed")).Distinct().ToList();
+        var seen = f.Events.Where(e => e.StartsWith("REWARDED LoadFailed", StringComparison.Ordinal)).Distinct().ToList();
         Assert.Equal(new[] { "204 No fill", "-1001 Network request timed out", "-5001 Ad load failed" }.OrderBy(x => x),
             seen.Select(e => e["REWARDED LoadFailed ".Length..]).OrderBy(x => x));
     }

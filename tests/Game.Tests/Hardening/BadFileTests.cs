@@ -150,7 +150,7 @@ public sealed class BadFileTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(GameManager.LevelWonCoins, wallet.Amounts);
         Assert.Equal(0, rig.Network.SentTo(BackendOptions.ReportPath));
         Assert.Equal(1, rig.Network.SentTo(BackendOptions.ConfigPath + AppInfo.Identifier + ".php"));
-        var refusal = Assert.Single(log.Lines, l => l.Message.StartsWith("Event reports are off: "));
+        var refusal = Assert.Single(log.Lines, l => l.Message.StartsWith("Event reports are off: ", StringComparison.Ordinal));
         Assert.Contains("backend.scramble_key", refusal.Message);
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Kq3!vX") || l.Message.Contains("a1B2c3"));
         AssertNothingThrew(log);

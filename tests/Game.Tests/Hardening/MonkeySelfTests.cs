@@ -62,30 +62,36 @@ public sealed class MonkeySelfTests(ITestOutputHelper output)
 
     static Action<MonkeySession> Sabotage(string fault) => fault switch
     {
-        // A settings panel that pays seven coins without telling the wallet.
-        "coins written past the wallet" => session =>
-        {
-            if (session.Sabotaged || SoundManager.instance?.settingPanel is not { ActiveSelf: true }) return;
-            session.Sabotaged = true;
-            Prefs.SetInt(SavedKeys.coin_value, CoinManager.Balance + 7);
-        },
-        // A drop that loses its top ring from the receiving pole's list.
-        "a ring dropped from a pole's list" => session =>
-        {
-            if (session.Sabotaged || BoardView.Of(session.Loop) is not { } board) return;
-            var pole = board.Poles.FirstOrDefault(p => p.receving && p.Rings.Count > 0);
-            if (pole == null) return;
-            session.Sabotaged = true;
-            pole.Rings.RemoveAt(pole.Rings.Count - 1);
-        },
-        // The home panel gets a component whose every frame throws.
-        _ => session =>
-        {
-            if (session.Sabotaged || LevelManager.instance?.HomePanel is not { ActiveSelf: true } panel) return;
-            session.Sabotaged = true;
-            panel.AddComponent<Thrower>();
-        },
+        "coins written past the wallet" => PayPastTheWallet,
+        "a ring dropped from a pole's list" => DropARingFromAPolesList,
+        _ => MakeTheHomePanelThrow,
     };
+
+    /// <summary>A settings panel that pays seven coins without telling the wallet.</summary>
+    static void PayPastTheWallet(MonkeySession session)
+    {
+        if (session.Sabotaged || SoundManager.instance?.settingPanel is not { ActiveSelf: true }) return;
+        session.Sabotaged = true;
+        Prefs.SetInt(SavedKeys.coin_value, CoinManager.Balance + 7);
+    }
+
+    /// <summary>A drop that loses its top ring from the receiving pole's list.</summary>
+    static void DropARingFromAPolesList(MonkeySession session)
+    {
+        if (session.Sabotaged || BoardView.Of(session.Loop) is not { } board) return;
+        var pole = board.Poles.FirstOrDefault(p => p.receving && p.Rings.Count > 0);
+        if (pole == null) return;
+        session.Sabotaged = true;
+        pole.Rings.RemoveAt(pole.Rings.Count - 1);
+    }
+
+    /// <summary>The home panel gets a component whose every frame throws.</summary>
+    static void MakeTheHomePanelThrow(MonkeySession session)
+    {
+        if (session.Sabotaged || LevelManager.instance?.HomePanel is not { ActiveSelf: true } panel) return;
+        session.Sabotaged = true;
+        panel.AddComponent<Thrower>();
+    }
 
     sealed class Thrower : Component
     {

@@ -75,6 +75,7 @@ public abstract class AdsTestBase : IDisposable
     {
         FakeTransport.Drain();
         GameWorld.Reset();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>The start-up scene with the ads controller, the menu and a one-colour level that one move wins.</summary>
@@ -100,7 +101,7 @@ public abstract class AdsTestBase : IDisposable
         Frames(1);
     }
 
-    internal AdsManager Ads => AdsManager.instance!;
+    internal static AdsManager Ads => AdsManager.instance!;
 
     internal void OpenLevel()
     {
@@ -112,7 +113,7 @@ public abstract class AdsTestBase : IDisposable
 
     internal void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt - 1e-3f));
 
-    internal string Scene => SceneManager.ActiveScene!.Name;
+    internal static string Scene => SceneManager.ActiveScene!.Name;
 
     /// <summary>Wins the open level: its one move, then the wait for the won screen.</summary>
     internal void WinLevel()

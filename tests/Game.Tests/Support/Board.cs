@@ -29,7 +29,7 @@ internal sealed class Board
     /// <summary>A level from pole texts such as "RRGB" (bottom first) or "RR..": '.' an empty slot.</summary>
     public static LevelDefinition Level(string[] poles, int colours = 0, bool hidden = false) => TextLevel.Of(poles, colours, hidden);
 
-    public GameManager Coordinator => GameManager.instance!;
+    public static GameManager Coordinator => GameManager.instance!;
     public List<PoleScript> Poles => LevelPlay.Poles(Loop);
     GameObject BoardObject => Loop.ActiveScene!.RootObjects.Single(o => o.Name == "Board");
     public PoleScript this[int i] => Poles[i];

@@ -40,5 +40,6 @@ public abstract class ServiceTestBase : IDisposable
     {
         FakeTransport.Drain();
         GameWorld.Reset();
+        GC.SuppressFinalize(this);
     }
 }

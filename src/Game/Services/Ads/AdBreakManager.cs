@@ -71,5 +71,5 @@ public sealed class AdBreakManager : Component
         AdBreakPanel?.SetActive(false);
     }
 
-    public void home() => SceneManager.LoadScene(SceneOrder.Menu);
+    public static void home() => SceneManager.LoadScene(SceneOrder.Menu);
 }

@@ -15,7 +15,7 @@ public sealed partial class AdsManager
     }
 
     /// <summary>Pays the receiver of the stored reward code; the SDK's own reward label and amount are not used.</summary>
-    void RouteReward()
+    static void RouteReward()
     {
         switch (advalue)
         {

@@ -81,7 +81,7 @@ public sealed partial class RestApi : Component
         });
     }
 
-    public bool IsEmulator() => DeviceChecks.IsEmulator();
+    public static bool IsEmulator() => DeviceChecks.IsEmulator();
 
     public void checkIfDeviceIsRooted()
     {
@@ -96,7 +96,7 @@ public sealed partial class RestApi : Component
         }
     }
 
-    public void Setgps_adid()
+    public static void Setgps_adid()
     {
         try
         {

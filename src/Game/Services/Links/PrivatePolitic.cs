@@ -9,9 +9,9 @@ public sealed class PrivatePolitic : Component
 
     public GameObject? RateUsPanel;
 
-    public void OpenWebsite() => OpenURL(LinkAddresses.Policy);
+    public static void OpenWebsite() => OpenURL(LinkAddresses.Policy);
 
-    public void OpenWebsite_term() => OpenURL(LinkAddresses.Terms);
+    public static void OpenWebsite_term() => OpenURL(LinkAddresses.Terms);
 
     public void OpenWebsite_storePage()
     {
@@ -23,7 +23,7 @@ public sealed class PrivatePolitic : Component
         if (RateUsPanel.IsLive()) RateUsPanel.SetActive(false);
     }
 
-    IEnumerator<Wait> CountOnceOpened(Task<bool> opening, string source)
+    static IEnumerator<Wait> CountOnceOpened(Task<bool> opening, string source)
     {
         while (!opening.IsCompleted) yield return Wait.NextFrame;
         if (!opening.IsCompletedSuccessfully || !opening.Result)
@@ -36,7 +36,7 @@ public sealed class PrivatePolitic : Component
     }
 
     /// <summary>Hands the address to the platform's opener as one argument; no shell ever sees it. True once it opened.</summary>
-    public Task<bool> OpenURL(string url) => url.Length > 0 ? Ringfall.Engine.Device.UrlOpener.Open(url) : Task.FromResult(false);
+    public static Task<bool> OpenURL(string url) => url.Length > 0 ? Ringfall.Engine.Device.UrlOpener.Open(url) : Task.FromResult(false);
 
     static void Report(string name, AnalyticsParameter parameter)
     {

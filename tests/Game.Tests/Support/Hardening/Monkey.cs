@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Ringfall.Engine;
+using System.Globalization;
 
 namespace Ringfall.Game.Tests.Hardening;
 
@@ -106,11 +107,11 @@ internal static class Monkey
     public static string Describe(Outcome outcome, IReadOnlyList<MonkeyStep> shortest)
     {
         var text = new StringBuilder();
-        text.AppendLine($"Random play broke a rule: {outcome.Failure}");
-        text.AppendLine($"seed {outcome.Plan.Seed}, level {outcome.Plan.Level}, starting balance {outcome.Plan.StartBalance}; " +
+        text.AppendLine(CultureInfo.InvariantCulture, $"Random play broke a rule: {outcome.Failure}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"seed {outcome.Plan.Seed}, level {outcome.Plan.Level}, starting balance {outcome.Plan.StartBalance}; " +
                         $"{outcome.Steps.Count} steps, {outcome.Frames} frames before it broke.");
-        text.AppendLine($"Shortest sequence found that breaks it ({shortest.Count} steps) from a fresh game on that level:");
-        for (int i = 0; i < shortest.Count; i++) text.AppendLine($"  {i + 1}. {shortest[i]}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Shortest sequence found that breaks it ({shortest.Count} steps) from a fresh game on that level:");
+        for (int i = 0; i < shortest.Count; i++) text.AppendLine(CultureInfo.InvariantCulture, $"  {i + 1}. {shortest[i]}");
         return text.ToString();
     }
 

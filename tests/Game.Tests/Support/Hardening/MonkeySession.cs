@@ -32,7 +32,7 @@ internal sealed class MonkeySession : IDisposable
     public readonly HashSet<string> ScenesVisited = new(StringComparer.Ordinal);
     public readonly SortedDictionary<string, int> Pressed = new(StringComparer.Ordinal);
     public readonly SortedDictionary<int, int> FrameRates = new();
-    public int LevelsWon => Prefs.GetInt(SavedKeys.Level, 0);
+    public static int LevelsWon => Prefs.GetInt(SavedKeys.Level, 0);
     /// <summary>For planted faults: set once the fault has struck in this game.</summary>
     public bool Sabotaged { get; set; }
 

@@ -7,7 +7,7 @@ internal sealed record MonkeyStats(
     IReadOnlyDictionary<string, int> Pressed, IReadOnlyDictionary<int, int> FrameRates, int LinksOpened, int FinalBalance)
 {
     public static MonkeyStats Of(MonkeySession s) => new(
-        s.Frames, s.LevelsWon, s.Rules.Payments, s.Rules.Charges, s.Rules.ErrorLines,
+        s.Frames, MonkeySession.LevelsWon, s.Rules.Payments, s.Rules.Charges, s.Rules.ErrorLines,
         new Dictionary<string, int>(s.Rules.ErrorMessages), new HashSet<string>(s.ScenesVisited),
         new Dictionary<string, int>(s.Pressed), new Dictionary<int, int>(s.FrameRates), s.Rig.Links.Opened.Count, CoinManager.Balance);
 }
