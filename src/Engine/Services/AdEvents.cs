@@ -14,9 +14,12 @@ public sealed class AdEvents
     public event Action<string, AdInfo>? Clicked;
     public event Action<string, AdInfo>? Hidden;
     public event Action<string, AdInfo>? RevenuePaid;
-    /// <summary>Banners only: the banner opened a full-screen view.</summary>
+    /// <summary>Banners only: the banner opened a full-screen view. The game listens for them as a
+    /// network's banner raises them; the stand-in network's banner never opens one.</summary>
+#pragma warning disable CS0067
     public event Action<string, AdInfo>? Expanded;
     public event Action<string, AdInfo>? Collapsed;
+#pragma warning restore CS0067
     /// <summary>Rewarded videos only: the video was watched to its end.</summary>
     public event Action<string, AdReward, AdInfo>? ReceivedReward;
 
