@@ -116,7 +116,8 @@ public sealed class Host : IDisposable
             {
                 besideFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
             }
-        }) { Name = name };
+        })
+        { Name = name };
         thread.Start();
         return thread;
     }

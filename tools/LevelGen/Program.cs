@@ -54,8 +54,12 @@ for (int number = options.First; number < options.First + options.Count; number+
     }
     var level = new LevelDefinition
     {
-        Name = $"Level {number}", NumberOfChildInPole = made.Level.NumberOfChildInPole, NumberOfColor = made.Level.NumberOfColor,
-        hiidenRings = made.Level.hiidenRings, ExtraPole = made.Level.ExtraPole, Poles = made.Level.Poles,
+        Name = $"Level {number}",
+        NumberOfChildInPole = made.Level.NumberOfChildInPole,
+        NumberOfColor = made.Level.NumberOfColor,
+        hiidenRings = made.Level.hiidenRings,
+        ExtraPole = made.Level.ExtraPole,
+        Poles = made.Level.Poles,
     };
     string json = LevelWriter.ToJson(level, made);
     string path = Path.Combine(options.Out!, $"level{number.ToString(CultureInfo.InvariantCulture)}.json");

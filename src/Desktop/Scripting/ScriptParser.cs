@@ -87,19 +87,19 @@ public static partial class ScriptParser
                 problem = "wait takes a number of frames or of seconds, as in 'wait 30' or 'wait 1.5s'";
                 return null;
             case "wait-for":
-            {
-                if (words.Length == 0) { problem = "wait-for needs an object's name"; return null; }
-                int limit = DefaultWaitForFrames;
-                float within = 0f;
-                string name = rest;
-                if (words.Length > 1 && (Count(words[^1], out int given)
-                                         || (words[^1].EndsWith('s') && Number(words[^1][..^1], out within) && within <= 3600f)))
                 {
-                    limit = within > 0f ? 0 : given;
-                    name = rest[..rest.LastIndexOf(words[^1], StringComparison.Ordinal)].Trim();
+                    if (words.Length == 0) { problem = "wait-for needs an object's name"; return null; }
+                    int limit = DefaultWaitForFrames;
+                    float within = 0f;
+                    string name = rest;
+                    if (words.Length > 1 && (Count(words[^1], out int given)
+                                             || (words[^1].EndsWith('s') && Number(words[^1][..^1], out within) && within <= 3600f)))
+                    {
+                        limit = within > 0f ? 0 : given;
+                        name = rest[..rest.LastIndexOf(words[^1], StringComparison.Ordinal)].Trim();
+                    }
+                    return new(ScriptVerb.WaitFor, number) { Target = name, Frames = limit, Seconds = within };
                 }
-                return new(ScriptVerb.WaitFor, number) { Target = name, Frames = limit, Seconds = within };
-            }
             case "move":
                 if ((words.Length == 2 || words.Length == 3) && Point(words[0], words[1], out var to, out problem))
                 {
@@ -139,20 +139,20 @@ public static partial class ScriptParser
             case "hover":
             case "tap":
             case "press":
-            {
-                var kind = verb.ToLowerInvariant() switch { "click" => ScriptVerb.Click, "tap" => ScriptVerb.Tap, "press" => ScriptVerb.Press, _ => ScriptVerb.Hover };
-                if (words.Length == 0) { problem = $"{verb} needs an object's name or a point 'X Y'"; return null; }
-                if (words.Length == 2 && Number(words[0], out float x) && Number(words[1], out float y))
                 {
-                    if (x < 0 || y < 0 || x > Host.LogicalSize.X || y > Host.LogicalSize.Y)
+                    var kind = verb.ToLowerInvariant() switch { "click" => ScriptVerb.Click, "tap" => ScriptVerb.Tap, "press" => ScriptVerb.Press, _ => ScriptVerb.Hover };
+                    if (words.Length == 0) { problem = $"{verb} needs an object's name or a point 'X Y'"; return null; }
+                    if (words.Length == 2 && Number(words[0], out float x) && Number(words[1], out float y))
                     {
-                        problem = $"the point {x} {y} lies outside the {Host.LogicalSize.X}×{Host.LogicalSize.Y} frame";
-                        return null;
+                        if (x < 0 || y < 0 || x > Host.LogicalSize.X || y > Host.LogicalSize.Y)
+                        {
+                            problem = $"the point {x} {y} lies outside the {Host.LogicalSize.X}×{Host.LogicalSize.Y} frame";
+                            return null;
+                        }
+                        return new(kind, number) { Point = new Vector2(x, y) };
                     }
-                    return new(kind, number) { Point = new Vector2(x, y) };
+                    return new(kind, number) { Target = rest };
                 }
-                return new(kind, number) { Target = rest };
-            }
             case "key":
                 if (words.Length == 1 && KeyNamed(words[0], out var key)) return new(ScriptVerb.Key, number) { Key = key };
                 problem = $"key takes one of: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))} (or 1-9)";
