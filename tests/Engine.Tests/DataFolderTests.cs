@@ -230,7 +230,7 @@ public sealed class DataFolderTests : IDisposable
         {
             SafeFile.FolderSynced -= OnSynced;
         }
-        Assert.Equal(new[] { folder.Path }, synced);
+        Assert.Equal([folder.Path], synced);
     }
 
     [Fact]
@@ -266,7 +266,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal(270, SettingsStore.Open(path).GetInt("coin_value"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("It was kept as"));
-        Assert.Equal(new[] { Path.Combine(victim, "inside.txt") }, Directory.GetFileSystemEntries(victim));
+        Assert.Equal([Path.Combine(victim, "inside.txt")], Directory.GetFileSystemEntries(victim));
     }
 
     [Fact]

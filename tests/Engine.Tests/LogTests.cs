@@ -35,12 +35,12 @@ public sealed class LogTests
         using (var inner = Log.Capture())
         {
             Log.Info("during inner");
-            Assert.Equal(new[] { "during inner" }, inner.Lines.Select(l => l.Message));
+            Assert.Equal(["during inner"], inner.Lines.Select(l => l.Message));
         }
         outer.Dispose();
         Log.Info("after both");
 
-        Assert.Equal(new[] { "before inner", "during inner" }, outer.Lines.Select(l => l.Message));
+        Assert.Equal(["before inner", "during inner"], outer.Lines.Select(l => l.Message));
     }
 
     [Fact]

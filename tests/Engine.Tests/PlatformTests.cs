@@ -31,7 +31,7 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(first, second);
 
         var ints = Enumerable.Range(0, 5000).Select(_ => Rng.Range(-2, 3)).ToHashSet();
-        Assert.Equal(new[] { -2, -1, 0, 1, 2 }, ints.Order());
+        Assert.Equal([-2, -1, 0, 1, 2], ints.Order());
         Assert.Equal(7, Rng.Range(7, 7));
         Assert.Equal(7, Rng.Range(7, 3));
 
@@ -118,7 +118,7 @@ public sealed class PlatformTests : IDisposable
         var start = Assert.Single(started);
         Assert.Equal("xdg-open", start.FileName);
         Assert.False(start.UseShellExecute);
-        Assert.Equal(new[] { new Uri(url).AbsoluteUri }, start.ArgumentList);
+        Assert.Equal([new Uri(url).AbsoluteUri], start.ArgumentList);
         Assert.Equal(string.Empty, start.Arguments);
     }
 
@@ -204,6 +204,6 @@ public sealed class PlatformTests : IDisposable
         Device.Haptics.Vibrate(0);
         Device.Haptics.Vibrate(30);
 
-        Assert.Equal(new[] { 15, 30 }, felt);
+        Assert.Equal([15, 30], felt);
     }
 }

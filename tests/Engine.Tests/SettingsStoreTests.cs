@@ -133,7 +133,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("level", 2);
         store.Save();
 
-        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+        Assert.Equal(["settings.json"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
         Assert.Equal(2, SettingsStore.Open(StorePath).GetInt("level"));
     }
 
@@ -209,7 +209,7 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.Open(StorePath);
 
         var kept = Directory.GetFiles(folder.Path, "settings.json.corrupt-*").Select(File.ReadAllText).Order();
-        Assert.Equal(new[] { "first", "second" }, kept);
+        Assert.Equal(["first", "second"], kept);
     }
 
     [Fact]

@@ -165,7 +165,7 @@ public sealed class WebRequestTests : IDisposable
         PumpUntilDone(request.Send());
 
         var spec = Assert.Single(transport.Seen);
-        Assert.Equal(new[] { "B=3", "A=2" }, spec.Headers.Select(h => $"{h.Key}={h.Value}"));
+        Assert.Equal(["B=3", "A=2"], spec.Headers.Select(h => $"{h.Key}={h.Value}"));
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning));
     }
 
@@ -264,7 +264,7 @@ public sealed class WebRequestTests : IDisposable
 
         Assert.Equal(2, server.Requests.Count);
         Assert.All(server.Requests, r => Assert.Null(r.Header("Accept-Encoding")));
-        Assert.Equal(new[] { "Host" }, server.Requests.First().Headers.Select(h => h.Key));
+        Assert.Equal(["Host"], server.Requests.First().Headers.Select(h => h.Key));
     }
 
     [Fact]

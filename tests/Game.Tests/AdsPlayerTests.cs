@@ -54,7 +54,7 @@ public class AdsPlayerTests : AdsTestBase
         Assert.False(bar.isMovementEnabled);
         Assert.Equal(AdFormats.Rewarded, network.Showing!.Format);
         int slot = Multiple.slotDeger;
-        Assert.Contains(slot, new[] { 50, 80, 100, 150 });
+        Assert.Contains(slot, (int[])[50, 80, 100, 150]);
         Seconds(3.1f);
         Assert.Equal(before, Balance); // watched, but the player has not come back yet
         Click("AdCloseButton");
@@ -63,11 +63,11 @@ public class AdsPlayerTests : AdsTestBase
         Assert.False(bar.Btn!.Interactable);
         Seconds(3f);
         Assert.Equal((before + slot).ToString(CultureInfo.InvariantCulture), bar.gameOverMoneyText!.Content);
-        Assert.Equal(new[] { "-3" }, Reports);
+        Assert.Equal(["-3"], Reports);
 
         // Every impression was reported: banner, interstitial and video, each once to both services.
         Assert.Equal(Analytics.Events.Count, Attribution.Records.Count);
-        Assert.Equal(new[] { "BANNER", "INTER", "REWARDED" },
+        Assert.Equal(["BANNER", "INTER", "REWARDED"],
             Analytics.Events.Select(e => e.Parameters.Single(p => p.Name == "ad_format").Text).Distinct().OrderBy(x => x));
     }
 

@@ -14,7 +14,7 @@ public class AdsTests : AdsTestBase
         NewGame();
         Seconds(3f);
         Assert.Equal(SceneOrder.Startup, Scene);
-        Assert.Equal(new[] { "SetSdkKey", "InitializeSdk" }, Sdk.Calls);
+        Assert.Equal(["SetSdkKey", "InitializeSdk"], Sdk.Calls);
 
         Sdk.RaiseInitialized(withConfiguration ? new AdSdkConfiguration("TR", false) : null);
         Frames(1);
@@ -126,7 +126,7 @@ public class AdsTests : AdsTestBase
         Sdk.RewardedEvents.RaiseReceivedReward(RewardedId, new AdReward("coins", 1), new AdInfo(RewardedId, AdFormats.Rewarded, "Net", "", 0));
         Assert.True(capture.Contains(LogLevel.Warning, "Geçersiz Rewarded_count değeri!"));
         Assert.Equal(40, Balance);
-        Assert.Equal(withheld ? Array.Empty<string>() : new[] { "-3" }, Reports);
+        Assert.Equal(withheld ? [] : ["-3"], Reports);
         Assert.Equal(!withheld, capture.Contains("REQUEST : PlayerScene"));
     }
 

@@ -42,7 +42,7 @@ public class AllocationTests
         for (int c = 0; c < 3; c++) RunCycle(board, out _);
         long allocated = RunCycle(board, out var busy);
 
-        Assert.Equal(new[] { "RRRR", "", "GGG", "" }, Enumerable.Range(0, 4).Select(board.Stack));
+        Assert.Equal(["RRRR", "", "GGG", ""], Enumerable.Range(0, 4).Select(board.Stack));
         board.AssertConsistent();
         Assert.True(busy.Flying > CycleFrames / 2, $"rings flew in only {busy.Flying} of {CycleFrames} frames");
         Assert.True(busy.Rising > 100, $"a coil rose in only {busy.Rising} frames");
@@ -54,7 +54,7 @@ public class AllocationTests
     public void TheEndOfLevelColourWaveAllocatesNothingPerFrame()
     {
         // Three colours on four-slot poles: each drop completes a pole, the third wins the level.
-        var board = new Board(Board.Level(new[] { "RRR.", "GGG.", "BBB.", "RGB." }), fps: Fps);
+        var board = new Board(Board.Level(["RRR.", "GGG.", "BBB.", "RGB."]), fps: Fps);
         Device.Haptics = new SilentHaptics();
         using var log = Log.Capture();
         // Win the level a few times first, reloading it in the same loop as the game does from

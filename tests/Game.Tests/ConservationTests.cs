@@ -13,9 +13,9 @@ public class ConservationTests
     {
         var levels = new[]
         {
-            Board.Level(new[] { "RGBR", "GBRG", "BRGB", "....", "...." }),
-            Board.Level(new[] { "RGYB", "YBRG", "GRBY", "BYGR", "....", "...." }, hidden: true),
-            Board.Level(new[] { "RG", "GR", "..", "R.", "G." }, colours: 0),
+            Board.Level(["RGBR", "GBRG", "BRGB", "....", "...."]),
+            Board.Level(["RGYB", "YBRG", "GRBY", "BYGR", "....", "...."], hidden: true),
+            Board.Level(["RG", "GR", "..", "R.", "G."], colours: 0),
         };
         var random = new Random(seed);
         int frames = 0;

@@ -83,7 +83,7 @@ public class DeadEndTests
             Settle(board);
             if (board.Stack(0) != "YBBB") Assert.False(Watch.IsShowing, $"'No moves left' after {from + 1} to {to + 1}, while the board can be won");
         }
-        Assert.Equal(new[] { "YBBB", "YB", "YY" }, new[] { board.Stack(0), board.Stack(1), board.Stack(2) });
+        Assert.Equal(["YBBB", "YB", "YY"], new[] { board.Stack(0), board.Stack(1), board.Stack(2) });
         Assert.True(Watch.IsShowing);
         Assert.Equal("An extra pole slot can still save this board.", Said);
 

@@ -12,7 +12,7 @@ public class FlightTests
     [InlineData(120)]
     public void EveryLandedSegmentEndsUprightInTheCompressedCoil(int fps)
     {
-        var board = new Board(Board.Level(new[] { "GRR.", "G...", "GG.." }, colours: 1), fps);
+        var board = new Board(Board.Level(["GRR.", "G...", "GG.."], colours: 1), fps);
         board.Move(0, 1, settle: 4f);
         var target = board[1];
         foreach (var ring in target.Rings.Skip(1))
@@ -52,7 +52,7 @@ public class FlightTests
     [Fact]
     public void ALiftedRunRisesAsAnEvenCoilUnderTheStartingPoint()
     {
-        var board = new Board(Board.Level(new[] { "GRR.", "G..." }, colours: 1));
+        var board = new Board(Board.Level(["GRR.", "G..."], colours: 1));
         board.Tap(0);
         board.Seconds(1.6f);
         var pole = board[0];

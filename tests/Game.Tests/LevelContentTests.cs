@@ -125,7 +125,7 @@ public class LevelContentTests
         Assert.All(levels.Skip(2), l => Assert.True(l.ExtraPole, l.Name));
         Assert.All(levels, l => Assert.Equal($"Level {levels.IndexOf(l) + 1}", l.Name));
         Assert.All(levels, l => Assert.All(l.Poles, p => Assert.Equal(l.NumberOfChildInPole, p.Slots)));
-        Assert.Equal(new[] { 3, 4, 5, 6 }, levels.Select(l => l.NumberOfChildInPole).Distinct().Order());
+        Assert.Equal([3, 4, 5, 6], levels.Select(l => l.NumberOfChildInPole).Distinct().Order());
         var spares = levels.Select(l => l.Poles.Count - l.NumberOfColor).ToList();
         Assert.True(spares.Count(s => s == 1) >= 30 && spares.Count(s => s == 2) >= 30, "one and two spare poles both common");
         // Few colours on tall poles and many on short ones, side by side in the same stretch of the curve.
@@ -139,6 +139,6 @@ public class LevelContentTests
         Assert.InRange(LevelDifficulty.HiddenRings(hidden[1].l), 1, 4);
         // Explained once: the first of them says what a hidden ring is, and no other level has a tip.
         Assert.Contains("?", hidden[0].l.Tip);
-        Assert.Equal(new[] { hidden[0].n }, levels.Select((l, i) => (l, n: i + 1)).Where(x => x.l.Tip.Length > 0).Select(x => x.n));
+        Assert.Equal([hidden[0].n], levels.Select((l, i) => (l, n: i + 1)).Where(x => x.l.Tip.Length > 0).Select(x => x.n));
     }
 }

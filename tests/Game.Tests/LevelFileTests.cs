@@ -12,7 +12,7 @@ public class LevelFileTests
         Assert.True(LevelFile.TryParse(Good, "good.json", out var level, out var error), error);
         Assert.Equal(4, level.NumberOfChildInPole);
         Assert.Equal(2, level.Poles.Count);
-        Assert.Equal(new[] { ColourEnum.Red, ColourEnum.Red, ColourEnum.Red }, level.Poles[0].Rings);
+        Assert.Equal([ColourEnum.Red, ColourEnum.Red, ColourEnum.Red], level.Poles[0].Rings);
         Assert.True(level.Segments >= 10);
     }
 

@@ -6,7 +6,7 @@ namespace Ringfall.Game.Tests;
 [Collection(SerialTests.Name)]
 public class LevelScreenTests
 {
-    static Board Fresh() => new(Board.Level(new[] { "GRR.", "R...", "BBB." }, colours: 1));
+    static Board Fresh() => new(Board.Level(["GRR.", "R...", "BBB."], colours: 1));
 
     [Fact]
     public void AFreshLevelScreenShowsItsCountersAndAnInactiveUndo()
@@ -118,7 +118,7 @@ public class LevelScreenTests
     public void KeysDoNothingWhileTheToolRowIsHidden()
     {
         // Between the last completion and the winning screen the tool row is gone: R and Z with it.
-        var board = new Board(Board.Level(new[] { "RRR.", "R...", "BB.." }, colours: 1));
+        var board = new Board(Board.Level(["RRR.", "R...", "BB.."], colours: 1));
         Prefs.SetInt("coin_value", 1000);
         Press(board, Key.Digit2);
         Press(board, Key.Digit1);
@@ -139,7 +139,7 @@ public class LevelScreenTests
 
         // From level 1494 on the tool row never shows, and no key undoes or restarts.
         Prefs.Store = new SettingsStore();
-        var late = new Board(Board.Level(new[] { "GRR.", "R...", "BBB." }, colours: 1));
+        var late = new Board(Board.Level(["GRR.", "R...", "BBB."], colours: 1));
         Prefs.SetInt("level", 1494);
         late.Loop.LoadNow(0);
         Prefs.SetInt("coin_value", 1000);

@@ -10,7 +10,7 @@ public sealed class LinksTests : ServiceTestBase
 
     public LinksTests()
     {
-        board = new Board(Board.Level(new[] { "RG..", "GR.." }));
+        board = new Board(Board.Level(["RG..", "GR.."]));
         Ringfall.Engine.Device.UrlOpener = opener;
         SdkServices.Analytics = analytics;
     }
@@ -36,7 +36,7 @@ public sealed class LinksTests : ServiceTestBase
         using var log = Log.Capture();
         int keys = Prefs.Store.Count;
         Assert.True(SettingsButton(button).Click());
-        Assert.Equal(new[] { url }, opener.Opened);
+        Assert.Equal([url], opener.Opened);
         Assert.Equal(keys, Prefs.Store.Count);
         Assert.Empty(log.Lines);
         Assert.Empty(analytics.Events);
@@ -60,7 +60,7 @@ public sealed class LinksTests : ServiceTestBase
         Assert.True(panel.Transform.Find("Card/RateButton")!.GameObject.GetComponent<Button>()!.Click());
         Assert.False(panel.ActiveSelf);
         Links.OpenWebsite_storePage();
-        Assert.Equal(new[] { "Settings", "Popup", "Popup" }, analytics.Events.Select(e => e.Parameters.Single(p => p.Name == "Source").Text));
+        Assert.Equal(["Settings", "Popup", "Popup"], analytics.Events.Select(e => e.Parameters.Single(p => p.Name == "Source").Text));
         Assert.Equal(3, opener.Opened.Count);
         Assert.Equal(1, Prefs.GetInt("RateUs"));
     }
@@ -113,6 +113,6 @@ public sealed class LinksTests : ServiceTestBase
         GameSettings.Current = settings;
         PrivatePolitic.OpenWebsite_term();
         Links.OpenWebsite_storePage();
-        Assert.Equal(new[] { "https://elsewhere.test/ringfall/tos/", "https://shop.test/store/apps/details?id=" + AppInfo.Identifier }, opener.Opened);
+        Assert.Equal(["https://elsewhere.test/ringfall/tos/", "https://shop.test/store/apps/details?id=" + AppInfo.Identifier], opener.Opened);
     }
 }

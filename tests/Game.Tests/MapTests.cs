@@ -19,7 +19,7 @@ public class MapTests
         var three = map.Stop(3);
 
         Assert.Equal(1, map.Map.currentUnlockedLevel);
-        Assert.Equal(new[] { "1", "2", "3" }, new[] { one, two, three }.Select(p => p._levelIdx!.Content));
+        Assert.Equal(["1", "2", "3"], new[] { one, two, three }.Select(p => p._levelIdx!.Content));
         Assert.True(one.checkMark!.ActiveSelf);
         Assert.False(one.questionMark!.ActiveSelf);
         Assert.Same(map.Map.completed, one.platformMeshRenderer!.SharedMaterial);

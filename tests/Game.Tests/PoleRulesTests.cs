@@ -85,7 +85,7 @@ public class PoleRulesTests
     [Fact]
     public void AFullPoleOfOneColourWithAnotherCapacityNeverCompletes()
     {
-        var board = new Board(Board.Level(new[] { "RRR", "RB...", "BBB." }, colours: 1));
+        var board = new Board(Board.Level(["RRR", "RB...", "BBB."], colours: 1));
         board.Move(1, 2);
         Assert.True(board[1].Rings.All(r => r.Colour == ColourEnum.Red));
         board.Move(1, 0);
@@ -99,7 +99,7 @@ public class PoleRulesTests
     public void CompletionIsTestedOneFrameAfterTheArrivalWait(int fps, int expectedFrames)
     {
         // Two rings arrive: 0.4 × 2 + 0.23 × 2 + 1 = 2.26 s after the drop, plus one frame.
-        var board = new Board(Board.Level(new[] { "RR..", "BBRR", "B..." }, colours: 1), fps);
+        var board = new Board(Board.Level(["RR..", "BBRR", "B..."], colours: 1), fps);
         board.Tap(1);
         board.Frames(2);
         board.Tap(0);
@@ -111,7 +111,7 @@ public class PoleRulesTests
     [Fact]
     public void TwoDropsOntoOnePoleTestCompletionOnceAfterTheSecond()
     {
-        var board = new Board(Board.Level(new[] { "RR..", "BR..", "BR..", "BB.." }, colours: 1));
+        var board = new Board(Board.Level(["RR..", "BR..", "BR..", "BB.."], colours: 1));
         board.Tap(1);
         board.Frames(2);
         board.Tap(0);
@@ -134,7 +134,7 @@ public class PoleRulesTests
     [Fact]
     public void HiddenRingsShowOnlyTheTopColourUntilTheRingAboveLeaves()
     {
-        var board = new Board(Board.Level(new[] { "GBRR", "RR..", "GGB.", "B..." }, colours: 1, hidden: true));
+        var board = new Board(Board.Level(["GBRR", "RR..", "GGB.", "B..."], colours: 1, hidden: true));
         var pole = board[0];
         Assert.True(pole.Rings[0].QuestainMark!.ActiveSelf);
         Assert.True(pole.Rings[1].QuestainMark!.ActiveSelf);

@@ -78,7 +78,7 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         log.Clear();
         push.SendToken("t3");
         Assert.Equal(2, log.Lines.Count(l => l.Message == "Token : t3"));
-        Assert.Equal(new[] { "all", "all" }, push.Topics);
+        Assert.Equal(["all", "all"], push.Topics);
     }
 
     [Fact]

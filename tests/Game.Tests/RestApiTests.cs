@@ -125,7 +125,7 @@ public sealed class RestApiTests : ServiceTestBase
         Assert.Equal(2, Reports.Count);
         foreach (var report in Reports)
         {
-            Assert.Equal(new[] { "CF-RAY-EXT-HKN", "CF-RAY-EXT-AGE", "User-Agent" }, report.Headers.Select(h => h.Key));
+            Assert.Equal(["CF-RAY-EXT-HKN", "CF-RAY-EXT-AGE", "User-Agent"], report.Headers.Select(h => h.Key));
             Assert.Equal(Token, report.Headers[0].Value);
             Assert.Equal($"{AppInfo.ProductName}/{AppInfo.Version}/{AppInfo.EngineVersion}", report.Headers[2].Value);
         }
@@ -364,7 +364,7 @@ public sealed class RestApiTests : ServiceTestBase
         Board? board = null;
         foreach (var traced in new[] { false, true })
         {
-            board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1), services: board?.Loop.Services);
+            board = new Board(Board.Level(["RRR.", "R..."], colours: 1), services: board?.Loop.Services);
             Network.Answer = _ => new HttpResponse(200, "ok");
             RestApi.instance = null;
             Facts.IsTraced = traced;
@@ -412,7 +412,7 @@ public sealed class RestApiTests : ServiceTestBase
             Frames(2);
         }
         var codes = Reports.Select(r => ReportDecoder.Decode(r, Key).Field("data")).ToList();
-        Assert.Equal(new[] { "-4", "-5" }, codes.Order());
+        Assert.Equal(["-4", "-5"], codes.Order());
         Assert.Equal(1, Prefs.GetInt(RestApi.RootedReportSentKey));
         Assert.Equal(1, Prefs.GetInt(RestApi.EmulatorReportSentKey));
     }
@@ -439,7 +439,7 @@ public sealed class RestApiTests : ServiceTestBase
             new GameObject("CoinManager").AddComponent<CoinManager>();
             Frames(2);
         }
-        Assert.Equal(new[] { "-4" }, Reports.Select(r => ReportDecoder.Decode(r, Key).Field("data")));
+        Assert.Equal(["-4"], Reports.Select(r => ReportDecoder.Decode(r, Key).Field("data")));
         Assert.Equal(1, Prefs.GetInt(RestApi.RootedReportSentKey));
     }
 }

@@ -56,7 +56,7 @@ public class RewardBarTests : AdsTestBase
         for (float z = -7f; z <= 167f; z += 1f)
         {
             StopAt(bar, z);
-            Assert.Contains(Multiple.slotDeger, new[] { 50, 80, 100, 150 });
+            Assert.Contains(Multiple.slotDeger, (int[])[50, 80, 100, 150]);
         }
     }
 

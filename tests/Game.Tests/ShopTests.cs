@@ -129,7 +129,7 @@ public sealed class ShopTests : ServiceTestBase
         Assert.Equal(3, ShownMark(shop));
 
         LevelSceneBuilder.PoleMaterial.Color = Color.White;
-        var board = new Board(Board.Level(new[] { "RG..", "GR.." }));
+        var board = new Board(Board.Level(["RG..", "GR.."]));
         Prefs.Store = saved;
         board.Loop.LoadNow(0);
         board.Frames(1);

@@ -37,14 +37,14 @@ public class TutorialTests
     public void LiftingFromATrainingPoleFlashesTickCrossAndFullOnTheOtherPolesForTheirTime()
     {
         // Red is lifted from the first pole: an empty pole, a red top, a blue top and a full pole.
-        var board = new Board(Training(new[] { "RR..", "....", "R...", "B...", "BBGG" }));
+        var board = new Board(Training(["RR..", "....", "R...", "B...", "BBGG"]));
         Press(board, On(board[0]));
         Assert.True(board[0].moving);
-        Assert.Equal(new[] { "", "T", "T", "X", "F" }, board.Poles.Select(Markers));
+        Assert.Equal(["", "T", "T", "X", "F"], board.Poles.Select(Markers));
 
         float shown = TrainerScript.instance!.Time;
         board.Seconds(shown - 0.1f);
-        Assert.Equal(new[] { "", "T", "T", "X", "F" }, board.Poles.Select(Markers));
+        Assert.Equal(["", "T", "T", "X", "F"], board.Poles.Select(Markers));
         board.Seconds(0.12f);
         Assert.All(board.Poles, p => Assert.Equal("", Markers(p)));
 
@@ -56,7 +56,7 @@ public class TutorialTests
     [Fact]
     public void TheHiddenExtraPoleGetsNoMarker()
     {
-        var board = new Board(Training(new[] { "RR..", "B...", "...." }, extraPole: true, colours: 2));
+        var board = new Board(Training(["RR..", "B...", "...."], extraPole: true, colours: 2));
         var extra = board.Poles.Single(p => p.Name == "ExtraPole");
         Assert.False(extra.GameObject.ActiveSelf);
         Press(board, On(board[0]));
@@ -68,13 +68,13 @@ public class TutorialTests
     [Fact]
     public void OnlyTheGuidedPolesTakeTapsInTurnUntilTheGuidedMoveIsMade()
     {
-        var board = new Board(Training(new[] { "RR..", "B...", "...." }, colours: 2));
+        var board = new Board(Training(["RR..", "B...", "...."], colours: 2));
         PoleScript source = board[0], other = board[1], target = board[2];
         Assert.Same(source.GameObject, Guide.firstPole);
         Assert.Same(target.GameObject, Guide.secondPole);
         Assert.True(Guide.Hand1!.ActiveSelf);
         Assert.False(Guide.Hand2!.ActiveSelf);
-        Assert.Equal(new[] { true, false, false }, new[] { source, other, target }.Select(Tappable));
+        Assert.Equal([true, false, false], new[] { source, other, target }.Select(Tappable));
         // One hand on screen: the pointer's hand stands aside while a guide's hand points.
         board.Frames(1);
         Assert.False(GameObject.Find("HandUI")!.Transform.GetChild(0).GameObject.ActiveSelf);
@@ -90,7 +90,7 @@ public class TutorialTests
         Press(board, On(source));
         Assert.True(source.moving);
         Assert.True(Guide.Switched);
-        Assert.Equal(new[] { false, false, true }, new[] { source, other, target }.Select(Tappable));
+        Assert.Equal([false, false, true], new[] { source, other, target }.Select(Tappable));
         Assert.False(Guide.Hand1.ActiveSelf);
         Assert.True(Guide.Hand2.ActiveSelf);
 
@@ -111,7 +111,7 @@ public class TutorialTests
     [Fact]
     public void ThePoleKeysFollowTheSameGuidance()
     {
-        var board = new Board(Training(new[] { "RR..", "B...", "...." }, colours: 2));
+        var board = new Board(Training(["RR..", "B...", "...."], colours: 2));
         void Key(Key key)
         {
             board.Loop.Input.SetKey(key, true);
@@ -179,7 +179,7 @@ public class TutorialTests
     [Fact]
     public void TheHandFollowsThePointerAndPressesWhileHeld()
     {
-        var board = new Board(Training(new[] { "RR..", "B...", "...." }, colours: 2));
+        var board = new Board(Training(["RR..", "B...", "...."], colours: 2));
         var follower = GameObject.Find("HandUI")!.GetComponent<HandUI>()!;
         var hand = follower.hand!;
         var rect = hand.RectTransform;

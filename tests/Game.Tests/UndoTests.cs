@@ -132,7 +132,7 @@ public class UndoTests
     [Fact]
     public void ARevealedRingStaysRevealedAfterAnUndo()
     {
-        var board = new Board(Board.Level(new[] { "GBRR", "....", "GGB.", "B..." }, colours: 1, hidden: true));
+        var board = new Board(Board.Level(["GBRR", "....", "GGB.", "B..."], colours: 1, hidden: true));
         board.Move(0, 1);
         Assert.False(board[0].Rings[1].QuestainMark!.ActiveSelf);
         Prefs.SetInt("coin_value", 200);

@@ -6,7 +6,7 @@ namespace Ringfall.Game.Tests;
 
 public class WalletAndSettingsTests
 {
-    static Board Fresh() => new(Board.Level(new[] { "RRR.", "R..." }, colours: 1));
+    static Board Fresh() => new(Board.Level(["RRR.", "R..."], colours: 1));
 
     [Fact]
     public void AFreshInstallShowsNoCoinsAndSoundAndVibrationOn()
@@ -65,7 +65,7 @@ public class WalletAndSettingsTests
         Assert.Empty(board.Haptics.Calls);
 
         // The next scene reads the saved settings and shows the off look.
-        var next = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1));
+        var next = new Board(Board.Level(["RRR.", "R..."], colours: 1));
         Prefs.Store = SettingsStore.Open(path);
         SoundManager.instance = null;
         next.Loop.LoadNow(0);
@@ -77,7 +77,7 @@ public class WalletAndSettingsTests
     [Fact]
     public void TheUndoButtonLightsWithTheFirstRecordAndDimsWhenAPoleCompletes()
     {
-        var board = new Board(Board.Level(new[] { "RRR.", "GR..", "G..." }, colours: 1));
+        var board = new Board(Board.Level(["RRR.", "GR..", "G..."], colours: 1));
         var sound = SoundManager.instance!;
         Assert.False(sound.ReverseActive);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), sound.ReverseButton!.TargetGraphic!.Color);

@@ -160,7 +160,7 @@ public class WheelTests : AdsTestBase
             Frames(1);
             Assert.Single(push.Topics);
             Click("PushButton");
-            Assert.Equal(new[] { "all", "all" }, push.Topics);
+            Assert.Equal(["all", "all"], push.Topics);
         }
         finally
         {

@@ -9,7 +9,7 @@ public class WinFlowTests
     public void TheLastColourWinsOnceEvenWhenTwoPolesCompleteInTheSameFrame()
     {
         // Two drops land in the same frame and both complete; the third colour is already done.
-        var board = new Board(Board.Level(new[] { "RRR.", "GGG.", "R...", "G...", "BBB.", "B..." }, colours: 3));
+        var board = new Board(Board.Level(["RRR.", "GGG.", "R...", "G...", "BBB.", "B..."], colours: 3));
         int won = 0;
         using var capture = Log.Capture();
         board.Move(5, 4);
@@ -33,7 +33,7 @@ public class WinFlowTests
     [Fact]
     public void EachWinCountsOneAndPays30AndTheClockStops()
     {
-        var board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1));
+        var board = new Board(Board.Level(["RRR.", "R..."], colours: 1));
         Prefs.SetInt("Level", 7);
         Prefs.SetInt("level", 3);
         Prefs.SetInt("coin_value", 70);
@@ -57,7 +57,7 @@ public class WinFlowTests
     [InlineData(10, false, false)]
     public void TheRateUsPanelComesEveryFifthLevelFrom15(int level, bool rated, bool shown)
     {
-        var board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1));
+        var board = new Board(Board.Level(["RRR.", "R..."], colours: 1));
         Prefs.SetInt("level", level);
         if (rated) Prefs.SetInt("RateUs", 1);
         board.Move(1, 0, settle: 3f);
@@ -69,7 +69,7 @@ public class WinFlowTests
     [InlineData(6, 1)]
     public void AnInterstitialIsAskedForFromLevel6(int level, int asked)
     {
-        var board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1));
+        var board = new Board(Board.Level(["RRR.", "R..."], colours: 1));
         var sdk = new FakeMediation { InterstitialReady = true };
         SdkServices.Mediation = sdk;
         new GameObject("AdsManager").AddComponent<AdsManager>();
@@ -81,7 +81,7 @@ public class WinFlowTests
     [Fact]
     public void TheColourWavePaintsEveryCompletedPieceInOneRainbow()
     {
-        var board = new Board(Board.Level(new[] { "RRR.", "R..." }, colours: 1));
+        var board = new Board(Board.Level(["RRR.", "R..."], colours: 1));
         board.Move(1, 0, settle: 6f);
         var pieces = board[0].Rings.SelectMany(r => r.Transform.Children).Where(c => c.GameObject.ActiveSelf).ToList();
         var colours = pieces.Select(p => p.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color).ToList();

@@ -57,7 +57,7 @@ public class ShippedSetTests
             Console.SetError(errors);
             Assert.Equal(1, ShippedRun.Run(copy, check: true));
             // (The progress bar shares the error stream.)
-            Assert.Equal(new[] { "LevelGen: level50.json differs from what the seed makes" },
+            Assert.Equal(["LevelGen: level50.json differs from what the seed makes"],
                 errors.ToString().Split('\n').Where(l => l.StartsWith("LevelGen:", StringComparison.Ordinal)));
         }
         finally

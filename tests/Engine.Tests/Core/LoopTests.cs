@@ -71,7 +71,7 @@ public class LoopTests
         loop.Step(1 / 60f);
         Assert.Equal("Second", SceneManager.ActiveScene!.Name);
         Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
-        Assert.Equal(new[] { "start sees 42" }, seen);
+        Assert.Equal(["start sees 42"], seen);
         Assert.Null(GameObject.Find("first"));
         Assert.Equal(2, SceneManager.SceneCountInBuild);
     }

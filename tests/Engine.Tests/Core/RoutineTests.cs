@@ -31,10 +31,10 @@ public class RoutineTests
         var log = new List<string>();
         host.StartRoutine(Steps(log, Wait.NextFrame));
         log.Add("after start");
-        Assert.Equal(new[] { "step0@0", "after start" }, log);
+        Assert.Equal(["step0@0", "after start"], log);
         loop.Step(1 / 60f);
         loop.Step(1 / 60f);
-        Assert.Equal(new[] { "step0@0", "after start", "step1@1", "end@2" }, log);
+        Assert.Equal(["step0@0", "after start", "step1@1", "end@2"], log);
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public class RoutineTests
         var log = new List<string>();
         host.StartRoutine(Steps(log, Wait.Seconds(seconds), count: 1));
         loop.Step(1f / 60f);
-        Assert.Equal(new[] { "step0@0", "end@1" }, log);
+        Assert.Equal(["step0@0", "end@1"], log);
     }
 
     [Theory]
@@ -124,7 +124,7 @@ public class RoutineTests
         loop.FinishFrame();
         Assert.Equal("end of frame 1", log[0]);
         loop.Run(4);
-        Assert.Equal(new[] { "end of frame 1", "step0@1", "step1@2", "end@3", "after inner 4" }, log);
+        Assert.Equal(["end of frame 1", "step0@1", "step1@2", "end@3", "after inner 4"], log);
     }
 
     [Fact]

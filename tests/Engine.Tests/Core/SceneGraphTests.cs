@@ -20,17 +20,17 @@ public class SceneGraphTests
             var b = new GameObject("b").AddComponent<Probe>();
             b.Journal = journal;
         });
-        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start" }, journal);
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start"], journal);
         journal.Clear();
         loop.Step(1 / 60f);
-        Assert.Equal(new[] { "a.Update", "b.Update" }, journal);
+        Assert.Equal(["a.Update", "b.Update"], journal);
 
         // A hidden object wakes when first shown and starts before its first update.
         journal.Clear();
         var hiddenObj = loop.ActiveScene!.RootObjects.Single(o => o.Name == "hidden");
         hiddenObj.SetActive(true);
         loop.Step(1 / 60f);
-        Assert.Equal(new[] { "hidden.Awake", "hidden.OnEnable", "hidden.Start", "a.Update", "hidden.Update", "b.Update" }, journal);
+        Assert.Equal(["hidden.Awake", "hidden.OnEnable", "hidden.Start", "a.Update", "hidden.Update", "b.Update"], journal);
     }
 
     [Fact]

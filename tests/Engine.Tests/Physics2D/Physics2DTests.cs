@@ -77,10 +77,10 @@ public class Physics2DTests
 
         var many = new Collider2D[8];
         Assert.Equal(2, probe!.Overlap(many));
-        Assert.Equal(new[] { "first", "second" }, many.Take(2).Select(c => c.Name));
+        Assert.Equal(["first", "second"], many.Take(2).Select(c => c.Name));
 
         Assert.Equal(2, Physics2D.OverlapPoint(new Vector2(-0.2f, 0), many)); // probe and second
-        Assert.Equal(new[] { "probe", "second" }, many.Take(2).Select(c => c.Name));
+        Assert.Equal(["probe", "second"], many.Take(2).Select(c => c.Name));
         Assert.Equal(1, Physics2D.OverlapCircle(new Vector2(10, 2), 1.6f, many));
         Assert.Equal("far", many[0].Name);
 
@@ -105,7 +105,7 @@ public class Physics2DTests
         {
             var canvas = new GameObject("Canvas").AddComponent<Canvas>();
             // Four slots on an arc of radius 150 around the canvas centre, from the right over the top.
-            string[] names = { "2X", "3X", "4X", "5X" };
+            string[] names = ["2X", "3X", "4X", "5X"];
             for (int i = 0; i < 4; i++)
             {
                 float a = (20f + 40f * i) * MathF.PI / 180f;

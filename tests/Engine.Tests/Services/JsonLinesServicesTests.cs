@@ -22,7 +22,7 @@ public class JsonLinesServicesTests
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("ad_impression", first.RootElement.GetProperty("event").GetString());
         var parameters = first.RootElement.GetProperty("parameters").EnumerateObject().ToList();
-        Assert.Equal(new[] { "ad_platform", "value", "currency" }, parameters.Select(p => p.Name));
+        Assert.Equal(["ad_platform", "value", "currency"], parameters.Select(p => p.Name));
         Assert.Equal(0.0125, parameters[1].Value.GetDouble());
         Assert.Equal("USD", parameters[2].Value.GetString());
     }

@@ -61,7 +61,7 @@ public sealed class PushInboxTests : IDisposable
         push.Pump(0);
 
         Assert.Equal("m-1", Assert.Single(delivered).MessageId);
-        Assert.Equal(new[] { "bad\\xff.json", "broken.json", "evil\\n[Error] forged.json", "folder.json", "huge.json", "link.json", "pipe.json" },
+        Assert.Equal(["bad\\xff.json", "broken.json", "evil\\n[Error] forged.json", "folder.json", "huge.json", "link.json", "pipe.json"],
             log.Lines.Select(l => l.Message).Where(m => m.Contains(" is not a message ")).Select(m => m["Push stand-in: ".Length..m.IndexOf(" is not a message ", StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
         Assert.All(log.Lines, l => Assert.DoesNotContain('\n', l.Message));
         Assert.Contains(log.Lines, l => l.Message.Contains("huge.json") && l.Message.Contains("3221225472 bytes"));

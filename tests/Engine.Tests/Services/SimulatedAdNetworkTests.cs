@@ -18,12 +18,12 @@ public class SimulatedAdNetworkTests
         f.Seconds(0.4f);
         Assert.False(f.Network.IsInitialized);
         f.Seconds(0.2f);
-        Assert.Equal(new[] { "Initialized" }, f.Events);
+        Assert.Equal(["Initialized"], f.Events);
         Assert.Equal(withoutConfiguration, f.Configuration == null);
         // Asked again once started (a new game in the same process), it answers again.
         f.Network.InitializeSdk();
         f.Seconds(0.1f);
-        Assert.Equal(new[] { "Initialized", "Initialized" }, f.Events);
+        Assert.Equal(["Initialized", "Initialized"], f.Events);
     }
 
     [Theory]
@@ -54,7 +54,8 @@ public class SimulatedAdNetworkTests
             f.Seconds(1.1f);
         }
         var seen = f.Events.Where(e => e.StartsWith("REWARDED LoadFailed", StringComparison.Ordinal)).Distinct().ToList();
-        Assert.Equal(new[] { "204 No fill", "-1001 Network request timed out", "-5001 Ad load failed" }.OrderBy(x => x),
+        string[] expected = ["204 No fill", "-1001 Network request timed out", "-5001 Ad load failed"];
+        Assert.Equal(expected.OrderBy(x => x),
             seen.Select(e => e["REWARDED LoadFailed ".Length..]).OrderBy(x => x));
     }
 
@@ -67,7 +68,7 @@ public class SimulatedAdNetworkTests
         f.Seconds(1.1f);
         f.Network.ShowRewardedAd(Video);
         f.Seconds(0.1f);
-        Assert.Equal(new[] { "REWARDED Displayed", "REWARDED RevenuePaid" }, f.Events.Skip(2));
+        Assert.Equal(["REWARDED Displayed", "REWARDED RevenuePaid"], f.Events.Skip(2));
         f.Seconds(2f);
         f.Click("AdCloseButton");
         Assert.Equal("REWARDED Hidden", f.Events[^1]);
@@ -82,7 +83,7 @@ public class SimulatedAdNetworkTests
         Assert.Equal(0, f.Count("REWARDED Reward")); // the player is still looking at the ad
         f.Click("AdCloseButton");
         f.Seconds(1f);
-        Assert.Equal(new[] { "REWARDED Reward", "REWARDED Hidden" }, f.Events.TakeLast(2));
+        Assert.Equal(["REWARDED Reward", "REWARDED Hidden"], f.Events.TakeLast(2));
         Assert.Equal(1, f.Count("REWARDED Reward"));
         Assert.False(f.Shown("AdFullscreen"));
     }
@@ -144,7 +145,7 @@ public class SimulatedAdNetworkTests
         var board = new Vector2(270, 480);
         f.ClickAt(board);
         f.Click("GameButton");
-        Assert.Equal(new[] { "tap", "button" }, journal);
+        Assert.Equal(["tap", "button"], journal);
 
         f.Started();
         f.Network.LoadInterstitial(Inter);
@@ -154,7 +155,7 @@ public class SimulatedAdNetworkTests
         var buttonPoint = new Vector2(270, 960 - 200);
         f.ClickAt(board);
         f.ClickAt(buttonPoint);
-        Assert.Equal(new[] { "tap", "button" }, journal);
+        Assert.Equal(["tap", "button"], journal);
 
         f.Loop.LoadNow(0); // the overlay is kept across scene loads and still covers the new scene
         f.Seconds(0.1f);

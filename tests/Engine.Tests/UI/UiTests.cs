@@ -189,11 +189,11 @@ public class UiTests
         loop.Step(Frame);
         Assert.False(button.IsPressed);
         Assert.Equal(Color.White, image.Tint);
-        Assert.Equal(new[] { "Play" }, clicks);
+        Assert.Equal(["Play"], clicks);
 
         button.GameObject.SetActive(false);
         Assert.False(button.Click());
-        Assert.Equal(new[] { "Play" }, clicks);
+        Assert.Equal(["Play"], clicks);
     }
 
     sealed class TapCounter : Component
@@ -256,7 +256,7 @@ public class UiTests
         });
         var drawn = new List<Graphic>();
         loop.Ui.CollectVisible(drawn);
-        Assert.Equal(new[] { "panel", "label", "ok", "top image" }, drawn.Select(g => g.Name));
+        Assert.Equal(["panel", "label", "ok", "top image"], drawn.Select(g => g.Name));
         Assert.True(loop.Ui.TryGetScreenCenter("ok", out var ok));
         Assert.Equal(new Vector2(270, 580), ok);
 

@@ -81,7 +81,7 @@ public abstract class AdsTestBase : IDisposable
     /// <summary>The start-up scene with the ads controller, the menu and a one-colour level that one move wins.</summary>
     internal void NewGame(LevelDefinition? level = null, int levelNumber = 7)
     {
-        var definition = level ?? Board.Level(new[] { "RRR.", "R..." }, colours: 1);
+        var definition = level ?? Board.Level(["RRR.", "R..."], colours: 1);
         Loop = new EngineLoop(new BuildList()
             .Add(SceneOrder.Startup, _ =>
             {
