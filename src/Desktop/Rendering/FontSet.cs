@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringfall.Engine;
 
@@ -98,15 +99,16 @@ public sealed unsafe class FontSet : IDisposable
                 BaseSize = BakeSize,
                 GlyphCount = count,
                 GlyphPadding = GlyphPadding,
-                Texture = Raylib.LoadTextureFromImage(atlas),
+                Texture = AtlasTexture(atlas),
                 Recs = recs,
                 Glyphs = glyphs,
             };
-            // As raylib does: each glyph's picture becomes its part of the atlas, for drawing into pictures.
+            // Texts are only ever drawn from the atlas's texture, never into pictures, so the
+            // glyphs' own pictures are not kept (raylib's loading keeps a copy of each).
             for (int i = 0; i < count; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
             Raylib.UnloadImage(atlas);
             atlas = default;
@@ -114,6 +116,52 @@ public sealed unsafe class FontSet : IDisposable
             recs = null;
             return font;
         }
+
+        /// <summary>
+        /// The atlas's texture. Raylib's atlas is white in every pixel with the glyphs in its alpha,
+        /// so one channel of coverage, read back as white with that alpha, draws the same picture
+        /// from half the memory. Where the driver cannot be told to read it so, or the atlas is not
+        /// plain white, the atlas is loaded as it is.
+        /// </summary>
+        static Texture2D AtlasTexture(Raylib_cs.Image atlas)
+        {
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1 || !OperatingSystem.IsLinux())
+                return Raylib.LoadTextureFromImage(atlas);
+            int pixels = atlas.Width * atlas.Height;
+            var source = (byte*)atlas.Data;
+            for (int i = 0; i < pixels; i++)
+                if (source[2 * i] != byte.MaxValue) return Raylib.LoadTextureFromImage(atlas);
+            var coverage = (byte*)NativeMemory.Alloc((nuint)pixels);
+            uint id;
+            try
+            {
+                for (int i = 0; i < pixels; i++) coverage[i] = source[2 * i + 1];
+                id = Rlgl.LoadTexture(coverage, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+            }
+            finally
+            {
+                NativeMemory.Free(coverage);
+            }
+            if (id == 0) return Raylib.LoadTextureFromImage(atlas);
+            try
+            {
+                Rlgl.EnableTexture(id);
+                int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+                GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+                Rlgl.DisableTexture();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                Rlgl.UnloadTexture(id);
+                return Raylib.LoadTextureFromImage(atlas);
+            }
+            return new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        }
+
+        const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+        [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+        static extern void GlTexParameteriv(int target, int name, int* values);
 
         /// <summary>Gives the memory back when no font was made of it.</summary>
         public void Free()
