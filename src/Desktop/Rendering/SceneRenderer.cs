@@ -15,6 +15,7 @@ public sealed class SceneRenderer : IDisposable
 {
     /// <summary>Batches unused this many frames (their scene is gone) give their GPU buffers back.</summary>
     const int EvictAfterFrames = 300;
+    const int TrimAfterSceneFrames = 3;
 
     LitShader? shader;
     ShadowMap? shadows;
@@ -28,6 +29,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<EngineMesh> evict = new();
     readonly HashSet<EngineMesh> refused = new(ReferenceEqualityComparer.Instance);
     long frame;
+    long trimAt = -1;
+    object? trimmedScene;
     Camera? camera;
     View view, drawnView;
     bool anyDrawn;
@@ -93,6 +96,14 @@ public sealed class SceneRenderer : IDisposable
         if (loop.ActiveScene != null) CollectScene(loop.ActiveScene);
         CollectScene(loop.PersistentScene);
         if (frame % EvictAfterFrames == 0) EvictUnused();
+        // A new scene's first frames compile the driver's shaders for it; what the compiler freed
+        // goes back to the system once they are drawn, and so does whatever piles up in play.
+        if (!ReferenceEquals(loop.ActiveScene, trimmedScene))
+        {
+            trimmedScene = loop.ActiveScene;
+            trimAt = frame + TrimAfterSceneFrames;
+        }
+        if (frame == trimAt || frame % EvictAfterFrames == 0) NativeHeap.TrimSoon();
         view = camera == null ? default : ViewOf(camera, box, logicalSize, eyeOffset?.Invoke(camera) ?? Vector3.Zero, windowHeight);
     }
 
