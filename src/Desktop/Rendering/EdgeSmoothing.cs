@@ -82,7 +82,11 @@ public sealed class EdgeSmoothing : IDisposable
         if (w <= 0 || h <= 0) return false;
         if (w != width || h != height)
         {
-            if (width > 0) Raylib.UnloadRenderTexture(target);
+            if (width > 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+                TextureMemory.Remove(TextureMemory.Kind.EdgeSmoothing, 8L * width * height);
+            }
             target = Raylib.LoadRenderTexture(w, h);
             if (target.Id == 0)
             {
@@ -90,6 +94,7 @@ public sealed class EdgeSmoothing : IDisposable
                 return false;
             }
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            TextureMemory.Add(TextureMemory.Kind.EdgeSmoothing, 8L * w * h);
             width = w;
             height = h;
             var texel = new Vector2(1f / w, 1f / h);
@@ -152,7 +157,11 @@ public sealed class EdgeSmoothing : IDisposable
 
     public void Dispose()
     {
-        if (width > 0) Raylib.UnloadRenderTexture(target);
+        if (width > 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+            TextureMemory.Remove(TextureMemory.Kind.EdgeSmoothing, 8L * width * height);
+        }
         if (IsValid) Raylib.UnloadShader(shader);
     }
 }

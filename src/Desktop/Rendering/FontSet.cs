@@ -192,6 +192,7 @@ public sealed unsafe class FontSet : IDisposable
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        TextureMemory.Add(TextureMemory.Kind.Fonts, AtlasBytes(font.Texture));
         loaded = true;
         return font;
     }
@@ -208,9 +209,19 @@ public sealed unsafe class FontSet : IDisposable
 
     static float Spacing(float size) => size / 32f;
 
+    static long AtlasBytes(Texture2D t) => (long)t.Width * t.Height * (t.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+
     public void Dispose()
     {
-        if (regularLoaded) Raylib.UnloadFont(Regular);
-        if (boldLoaded) Raylib.UnloadFont(Bold);
+        if (regularLoaded)
+        {
+            TextureMemory.Remove(TextureMemory.Kind.Fonts, AtlasBytes(Regular.Texture));
+            Raylib.UnloadFont(Regular);
+        }
+        if (boldLoaded)
+        {
+            TextureMemory.Remove(TextureMemory.Kind.Fonts, AtlasBytes(Bold.Texture));
+            Raylib.UnloadFont(Bold);
+        }
     }
 }

@@ -28,6 +28,7 @@ public sealed class TextureCache : IDisposable
                 Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 loaded.Add(path, texture);
+                TextureMemory.Add(TextureMemory.Kind.Pictures, PictureBytes(texture));
                 return true;
             }
         }
@@ -36,9 +37,16 @@ public sealed class TextureCache : IDisposable
         return false;
     }
 
+    /// <summary>Four bytes a texel and a third more for the smaller copies filtering reads.</summary>
+    static long PictureBytes(Texture2D t) => 4L * t.Width * t.Height * 4 / 3;
+
     public void Dispose()
     {
-        foreach (var t in loaded.Values) Raylib.UnloadTexture(t);
+        foreach (var t in loaded.Values)
+        {
+            Raylib.UnloadTexture(t);
+            TextureMemory.Remove(TextureMemory.Kind.Pictures, PictureBytes(t));
+        }
         loaded.Clear();
     }
 }

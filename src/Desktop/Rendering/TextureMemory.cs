@@ -1,0 +1,31 @@
+namespace Ringfall.Desktop.Rendering;
+
+/// <summary>
+/// What the game's own textures and render targets hold in the GL driver, by kind, counted from
+/// their sizes as they are made and freed (depth at 4 bytes a texel, as the drivers store 24 and
+/// 32 bits). The benchmark's memory figure prints it beside what the process keeps resident.
+/// Touched on the window's thread only.
+/// </summary>
+public static class TextureMemory
+{
+    public enum Kind { ShadowMap, StillLayer, EdgeSmoothing, Fonts, Pictures }
+
+    static readonly long[] Bytes = new long[Enum.GetValues<Kind>().Length];
+
+    public static void Add(Kind kind, long bytes) => Bytes[(int)kind] += bytes;
+
+    public static void Remove(Kind kind, long bytes) => Bytes[(int)kind] = Math.Max(0, Bytes[(int)kind] - bytes);
+
+    public static long Of(Kind kind) => Bytes[(int)kind];
+
+    /// <summary>Each kind's name as the benchmark prints it and its bytes now.</summary>
+    public static IEnumerable<(string Name, long Bytes)> All() =>
+        Enum.GetValues<Kind>().Select(k => (k switch
+        {
+            Kind.ShadowMap => "shadow-map",
+            Kind.StillLayer => "still-layer",
+            Kind.EdgeSmoothing => "edge-smoothing",
+            Kind.Fonts => "font-atlases",
+            _ => "pictures",
+        }, Bytes[(int)k]));
+}
