@@ -1,0 +1,133 @@
+using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Ringfall.Engine;
+
+namespace Ringfall.Desktop;
+
+/// <summary>
+/// Opens the window on a thread of its own, and makes what draws into it there, while the game's
+/// thread builds the first scene; then hands the window's GL context over to the game's thread,
+/// which draws every frame from then on. Opening an X window and its GL context takes most of a
+/// start-up and building the first scene a good part of the rest; the game's one-per-game parts
+/// belong to the thread that builds them, so it is the window that moves.
+/// The hand-over is a GLX one. Where the context is not a GLX one, or the hand-over fails, the
+/// window is closed and opened again on the game's thread, as a window always used to be.
+/// </summary>
+internal sealed partial class WindowOpening<T> where T : class, IDisposable
+{
+    readonly int width, height;
+    readonly string title;
+    readonly Func<T> prepare;
+    readonly Thread thread;
+    ExceptionDispatchInfo? failure;
+    T? prepared;
+    nint display, drawable, context;
+
+    WindowOpening(int width, int height, string title, Func<T> prepare)
+    {
+        this.width = width;
+        this.height = height;
+        this.title = title;
+        this.prepare = prepare;
+        thread = new Thread(Open) { Name = "Ringfall window", IsBackground = true };
+    }
+
+    /// <summary>
+    /// Starts opening the window; once it is open, <paramref name="prepare"/> makes what draws into
+    /// it (shaders, fonts, render targets). <see cref="TakeOver"/> waits for both on the thread that will draw.
+    /// </summary>
+    public static WindowOpening<T> Begin(int width, int height, string title, Func<T> prepare)
+    {
+        var opening = new WindowOpening<T>(width, height, title, prepare);
+        opening.thread.Start();
+        return opening;
+    }
+
+    void Open()
+    {
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady()) return;
+            if (!Glx.TryCurrent(out display, out drawable, out context))
+            {
+                // Not a context this thread can give away: the game's thread opens the window itself.
+                context = 0;
+                Raylib.CloseWindow();
+                return;
+            }
+            prepared = prepare();
+            if (Glx.Release(display)) return;
+            prepared.Dispose();
+            prepared = null;
+            context = 0;
+            Raylib.CloseWindow();
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    /// <summary>
+    /// Waits for the window and makes its GL context this thread's; opens the window here when it
+    /// could not be handed over. Returns what draws into it, made on whichever thread opened it.
+    /// </summary>
+    public T TakeOver()
+    {
+        thread.Join();
+        failure?.Throw();
+        if (context != 0 && prepared != null)
+        {
+            if (Glx.MakeCurrent(display, drawable, context)) return prepared;
+            // What was made lives in a context no thread holds now; it goes with the window.
+            Log.Warning("The game's thread could not take over the window's GL context; the window is opened again.");
+            prepared = null;
+            Raylib.CloseWindow();
+        }
+        if (!Raylib.IsWindowReady()) Raylib.InitWindow(width, height, title);
+        return prepare();
+    }
+}
+
+/// <summary>The few GLX calls a hand-over of a GL context between threads needs.</summary>
+internal static partial class Glx
+{
+    const string Library = "libGLX.so.0";
+
+    /// <summary>The calling thread's current GLX context, with its display and drawable; false when it has none (or no GLX at all).</summary>
+    public static bool TryCurrent(out nint display, out nint drawable, out nint context)
+    {
+        display = drawable = context = 0;
+        try
+        {
+            context = glXGetCurrentContext();
+            if (context == 0) return false;
+            display = glXGetCurrentDisplay();
+            drawable = glXGetCurrentDrawable();
+            return display != 0 && drawable != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Leaves the calling thread without a current context, so another thread can make it its own.</summary>
+    public static bool Release(nint display) => glXMakeCurrent(display, 0, 0) != 0;
+
+    public static bool MakeCurrent(nint display, nint drawable, nint context) => glXMakeCurrent(display, drawable, context) != 0;
+
+    [LibraryImport(Library)]
+    private static partial nint glXGetCurrentContext();
+
+    [LibraryImport(Library)]
+    private static partial nint glXGetCurrentDisplay();
+
+    [LibraryImport(Library)]
+    private static partial nint glXGetCurrentDrawable();
+
+    [LibraryImport(Library)]
+    private static partial int glXMakeCurrent(nint display, nint drawable, nint context);
+}
