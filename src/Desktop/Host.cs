@@ -54,15 +54,15 @@ public sealed class Host : IDisposable
     int framesSinceHover;
     volatile bool quitRequested;
 
-    Host(HostOptions options, BuildList build, int startScene, ScriptPlayer? script)
+    Host(HostOptions options, BuildList build, int startScene, ScriptPlayer? script, WindowOpening<Renderers> window)
     {
         this.options = options;
         input = new InputFeeder(script);
         stats = new FrameStats(options.Frames);
         eyeOffset = c => nudge.Offset(c.Transform.Right, c.Transform.Up);
         InstallServices();
-        // The window opens on a thread of its own, and the fonts' glyphs and the sound device are
-        // made on another, while this thread builds the first scene: the game's one-per-game
+        // The window is opening on a thread of its own, and the fonts' glyphs and the sound device
+        // are made on another, while this thread builds the first scene: the game's one-per-game
         // components and services belong to the thread of their loop, which draws every frame.
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         FontSet.Baked? faces = null;
@@ -72,10 +72,7 @@ public sealed class Host : IDisposable
             faces = FontSet.Bake(Path.Combine(assets, "Fonts"));
             sound = new RaylibSoundDevice();
         });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        ComposeTable.Apply();
-        var window = WindowOpening<Renderers>.Begin(options.Width, options.Height, AppInfo.ProductName, () =>
+        window.Use(options.Width, options.Height, () =>
         {
             fontsAndSound.Join();
             besideFailure?.Throw();
@@ -105,7 +102,7 @@ public sealed class Host : IDisposable
     System.Runtime.ExceptionServices.ExceptionDispatchInfo? besideFailure;
 
     /// <summary>What draws into the window: made on the thread that opened it, with its GL context current.</summary>
-    sealed record Renderers(SceneRenderer Scene, EdgeSmoothing Smoothing, UiRenderer Ui) : IDisposable
+    internal sealed record Renderers(SceneRenderer Scene, EdgeSmoothing Smoothing, UiRenderer Ui) : IDisposable
     {
         public void Dispose()
         {
@@ -161,7 +158,13 @@ public sealed class Host : IDisposable
         return thread;
     }
 
-    public static int Run(HostOptions options, BuildList build, int startScene)
+    /// <summary>
+    /// Starts opening the window, hidden, before the command line is read; <see cref="Run"/> shows
+    /// it, and a run that stops first closes it unseen when the opening is disposed.
+    /// </summary>
+    internal static WindowOpening<Renderers> BeginWindow() => WindowOpening<Renderers>.Begin(AppInfo.ProductName);
+
+    internal static int Run(HostOptions options, BuildList build, int startScene, WindowOpening<Renderers>? window = null)
     {
         // A fresh game: what is put in before the loop is made (data folder, settings store) is that loop's.
         Game.GameWorld.Reset();
@@ -179,7 +182,8 @@ public sealed class Host : IDisposable
         int code;
         using (folderLock)
         {
-            using (var host = new Host(options, build, startScene, script)) code = host.RunFrames();
+            using var opening = window == null ? BeginWindow() : null;
+            using (var host = new Host(options, build, startScene, script, window ?? opening!)) code = host.RunFrames();
             Prefs.Save();
             Log.Info("Ringfall closed");
             Log.Close();

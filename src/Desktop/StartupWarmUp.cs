@@ -23,6 +23,8 @@ internal static class StartupWarmUp
     {
         try
         {
+            // The culture data first: the command line's help texts reach for it at once.
+            _ = System.Globalization.CultureInfo.CurrentUICulture.CompareInfo;
             using (JsonDocument.Parse("{\"a\":{\"b\":1,\"c\":\"d\",\"e\":true}}")) { }
             SHA256.HashData("ringfall"u8);
             _ = HttpClientTransport.Shared;
