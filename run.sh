@@ -2,8 +2,10 @@
 # Runs Ringfall from the sources. Arguments go to the game, e.g. ./run.sh --scene Demo
 # The game is compiled ahead of time (ReadyToRun), which starts it sooner than compiling its code
 # as it runs: the game, its libraries and the .NET runtime's own into one image (a self-contained
-# composite build), so that even the runtime's generic code the game uses is ready made. The build
-# is made again only when a source file (or this script) changed since the last one.
+# composite build), so that even the runtime's generic code the game uses is ready made. The
+# runtime's libraries are trimmed to what the game uses first (the game's own assemblies are kept
+# whole), which keeps that image small in memory. The build is made again only when a source file
+# (or this script) changed since the last one.
 set -euo pipefail
 cd "$(dirname "$0")"
 tools/install-deps.sh
@@ -16,7 +18,8 @@ if [ ! -x "$build/Ringfall" ] || [ "$(cat "$build/.sources" 2>/dev/null)" != "$s
     rm -rf "$build"
     # Its own intermediate folders, so this build and the everyday ones never mix their outputs.
     dotnet publish src/Desktop -c Release --use-current-runtime --self-contained true \
-        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:IntermediateOutputPath=obj/run/ \
+        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true -p:TrimMode=partial \
+        -p:IntermediateOutputPath=obj/run/ \
         -o "$build" -v quiet -nologo >&2
     echo "$sources" > "$build/.sources"
 fi

@@ -494,6 +494,8 @@ public sealed class EngineLoop
     record struct ComponentKind(bool HasUpdate, bool HasFixedUpdate);
     static readonly Dictionary<Type, ComponentKind> Kinds = new();
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070",
+        Justification = "Components are the game's own types, in assemblies the trimmer keeps whole.")]
     static ComponentKind Kind(Type type)
     {
         lock (Kinds)
