@@ -111,7 +111,7 @@ public static class Program
         table.Note("  bare program's count", f.BareLine.Replace("bare: ", ""));
 
         var start = WindowRuns.FirstFrames(p, quick);
-        table.Add($"start-up to the menu's first frame (median of {start.Runs}, ReadyToRun as run.sh runs it)",
+        table.Add($"start-up to the menu's first frame (median of {start.Runs}, the composite ReadyToRun build run.sh runs)",
             $"{Table.Ms(start.HostMs)} = {start.HostMs / start.BareMs:0.00}x bare", $"≤ 1.3x bare = {Table.Ms(start.BareMs * 1.3)}", start.HostMs <= start.BareMs * 1.3);
         table.Add("  bare Raylib window's first frame", Table.Ms(start.BareMs), "the floor", null);
         table.Note("  the plain build (compiled as it runs)", $"{Table.Ms(start.HostPlainMs)} ({start.HostPlainMs / start.BareMs:0.00}x bare)");

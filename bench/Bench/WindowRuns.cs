@@ -113,7 +113,7 @@ public static class WindowRuns
     /// <summary>Process start to the first frame drawn: of the menu for the game, of an empty window for the bare program.</summary>
     public static StartUp FirstFrames(Programs p, bool quick)
     {
-        int runs = quick ? 3 : 9;
+        int runs = quick ? 5 : 9;
         string data = Path.Combine(p.Scratch, "startup");
         // One of each first, so all start from a warm file cache.
         Programs.Start(p.Host, null, "--exit-on-scene", "Menu", "--data-dir", data);

@@ -54,13 +54,30 @@ public sealed class Host : IDisposable
     int framesSinceHover;
     volatile bool quitRequested;
 
-    Host(HostOptions options, BuildList build, int startScene, ScriptPlayer? script)
+    Host(HostOptions options, BuildList build, int startScene, ScriptPlayer? script, WindowOpening<Renderers> window)
     {
         this.options = options;
         input = new InputFeeder(script);
         stats = new FrameStats(options.Frames);
         eyeOffset = c => nudge.Offset(c.Transform.Right, c.Transform.Up);
         InstallServices();
+        // The window is opening on a thread of its own, and the fonts' glyphs and the sound device
+        // are made on another, while this thread builds the first scene: the game's one-per-game
+        // components and services belong to the thread of their loop, which draws every frame.
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        FontSet.Baked? faces = null;
+        RaylibSoundDevice? sound = null;
+        var fontsAndSound = Beside("Ringfall fonts and sound", () =>
+        {
+            faces = FontSet.Bake(Path.Combine(assets, "Fonts"));
+            sound = new RaylibSoundDevice();
+        });
+        window.Use(options.Width, options.Height, () =>
+        {
+            fontsAndSound.Join();
+            besideFailure?.Throw();
+            return MakeRenderers(options, faces!, assets);
+        });
         loop = new EngineLoop(build) { ScreenSize = LogicalSize };
         drivers = FrameDrivers.For(options, script, loop, stats, pause, DrawnFigures);
         drivers.Start();
@@ -70,38 +87,57 @@ public sealed class Host : IDisposable
             Prefs.SetInt(Game.SavedKeys.level, level);
             Prefs.SetInt(Game.SavedKeys.levelnumber, level);
         }
-        // The fonts' glyphs and the sound device need no window: they are made on a thread of their
-        // own while this one builds the first scene and opens the window. The scene is built here,
-        // since the game's one-per-game components and services belong to the thread of their loop.
-        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        FontSet.Baked? faces = null;
-        RaylibSoundDevice? sound = null;
-        var fontsAndSound = Beside("Ringfall fonts and sound", () =>
-        {
-            faces = FontSet.Bake(Path.Combine(assets, "Fonts"));
-            sound = new RaylibSoundDevice();
-        });
         loop.LoadNow(startScene);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        ComposeTable.Apply();
-        Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
+        StepBeforeWindow();
+        (scene, smoothing, ui) = window.TakeOver();
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game (it opens the settings); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        scene = new SceneRenderer { UseStillLayer = !options.WholeFrames };
-        smoothing = new EdgeSmoothing(EdgeSmoothing.Wanted());
-        if (EdgeSmoothing.Wanted() && !smoothing.IsValid) Log.Warning("The edge-smoothing shader did not compile; edges are drawn unsmoothed.");
-        Log.Info($"Edges {(smoothing.IsValid ? "smoothed" : "not smoothed")} on the GL renderer '{EdgeSmoothing.RendererName()}' (RINGFALL_SMOOTH_EDGES=1 or 0 decides)");
         fontsAndSound.Join();
         besideFailure?.Throw();
-        ui = new UiRenderer(new FontSet(faces!), new TextureCache(assets));
         audio = new AudioPlayer(sound!);
         Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");
     }
 
     System.Runtime.ExceptionServices.ExceptionDispatchInfo? besideFailure;
+
+    /// <summary>What draws into the window: made on the thread that opened it, with its GL context current.</summary>
+    internal sealed record Renderers(SceneRenderer Scene, EdgeSmoothing Smoothing, UiRenderer Ui) : IDisposable
+    {
+        public void Dispose()
+        {
+            Ui.Dispose();
+            Scene.Dispose();
+            Smoothing.Dispose();
+        }
+    }
+
+    static Renderers MakeRenderers(HostOptions options, FontSet.Baked faces, string assets)
+    {
+        var smoothing = new EdgeSmoothing(EdgeSmoothing.Wanted());
+        if (EdgeSmoothing.Wanted() && !smoothing.IsValid) Log.Warning("The edge-smoothing shader did not compile; edges are drawn unsmoothed.");
+        Log.Info($"Edges {(smoothing.IsValid ? "smoothed" : "not smoothed")} on the GL renderer '{EdgeSmoothing.RendererName()}' (RINGFALL_SMOOTH_EDGES=1 or 0 decides)");
+        return new Renderers(new SceneRenderer { UseStillLayer = !options.WholeFrames }, smoothing, new UiRenderer(new FontSet(faces), new TextureCache(assets)));
+    }
+
+    /// <summary>Zero-length steps at most, before the first frame: enough for a scene that opens another at once.</summary>
+    const int StepsBeforeWindow = 4;
+
+    /// <summary>
+    /// While the window opens, the first scene takes its first step with no time passing: its
+    /// components start, and a scene it opens at once (the menu, when the ad SDK has nothing to
+    /// wait for) is built and started too, so the first frame drawn is the one the player is meant
+    /// to see. No input exists before the window does, so none is missed.
+    /// </summary>
+    void StepBeforeWindow()
+    {
+        for (int i = 0; i < StepsBeforeWindow; i++)
+        {
+            loop.Tick(0f);
+            loop.FinishFrame();
+            if (!loop.SceneLoadPending) return;
+        }
+    }
 
     /// <summary>Starts start-up work on a thread of its own; what it throws is thrown again after its join.</summary>
     Thread Beside(string name, Action work)
@@ -122,7 +158,13 @@ public sealed class Host : IDisposable
         return thread;
     }
 
-    public static int Run(HostOptions options, BuildList build, int startScene)
+    /// <summary>
+    /// Starts opening the window, hidden, before the command line is read; <see cref="Run"/> shows
+    /// it, and a run that stops first closes it unseen when the opening is disposed.
+    /// </summary>
+    internal static WindowOpening<Renderers> BeginWindow() => WindowOpening<Renderers>.Begin(AppInfo.ProductName);
+
+    internal static int Run(HostOptions options, BuildList build, int startScene, WindowOpening<Renderers>? window = null)
     {
         // A fresh game: what is put in before the loop is made (data folder, settings store) is that loop's.
         Game.GameWorld.Reset();
@@ -140,7 +182,8 @@ public sealed class Host : IDisposable
         int code;
         using (folderLock)
         {
-            using (var host = new Host(options, build, startScene, script)) code = host.RunFrames();
+            using var opening = window == null ? BeginWindow() : null;
+            using (var host = new Host(options, build, startScene, script, window ?? opening!)) code = host.RunFrames();
             Prefs.Save();
             Log.Info("Ringfall closed");
             Log.Close();

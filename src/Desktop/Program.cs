@@ -11,6 +11,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupWarmUp.Begin();
+        // The window starts opening, hidden, while the command line is read and the game is set
+        // up; a run that ends before its first frame closes it unseen.
+        using var window = DisplayCheck.Problem() == null ? Host.BeginWindow() : null;
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -38,6 +42,6 @@ public static class Program
             Console.Error.WriteLine(problem);
             return DisplayCheck.ExitCode;
         }
-        return Host.Run(options, build, scene);
+        return Host.Run(options, build, scene, window);
     }
 }

@@ -230,6 +230,43 @@ public class HostRunTests(ITestOutputHelper output)
         Assert.True(colours.Count > 50, $"only {colours.Count} distinct colours");
     }
 
+    /// <summary>
+    /// The window opens beside the first scene's build and hands its GL context to the game's
+    /// thread; the start-up scene takes its first steps meanwhile. When the ad SDK has nothing to
+    /// wait for, the menu it opens is the first frame drawn; when the SDK takes its time, the
+    /// start-up scene shows first, as it always did.
+    /// </summary>
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("0.5", false)]
+    public void TheFirstFrameDrawnIsTheMenuWhenTheAdSdkStartsAtOnce(string sdkStartSeconds, bool menuFirst)
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
+            return;
+        }
+        using var folder = new TempFolder();
+        var png = Path.Combine(folder.Path, "first.png");
+        var result = HostProcess.Run(["--frames", "1", "--screenshot", png, "--data-dir", Path.Combine(folder.Path, "data")],
+            adjust: start => start.Environment["RINGFALL_ADS_SIM_INIT_SECONDS"] = sdkStartSeconds,
+            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.DoesNotContain("opened again", result.Output + result.Errors);
+        var image = PngImage.Read(png);
+        // The menu's white play button fills the middle of the window; the start-up scene has
+        // only its gold title there, over the dark backdrop.
+        int white = 0, gold = 0;
+        for (int y = 440; y < 560; y++)
+            for (int x = 140; x < 400; x++)
+                if (image.Pixel(x, y) is var (r, g, b) && r > 230 && g > 230 && b > 230) white++;
+                else if (r > 200 && g > 150 && b < 100) gold++;
+        output.WriteLine($"white {white}, gold {gold}");
+        if (menuFirst) Assert.True(white > 15000, $"only {white} white pixels: the first frame is not the menu");
+        else Assert.True(white < 1000 && gold > 1000, $"white {white}, gold {gold}: the first frame is not the start-up scene");
+    }
+
     static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, int tolerance)
     {
         bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance

@@ -109,14 +109,26 @@ public sealed class EngineLoop
     /// </summary>
     public float AutosaveSeconds { get; set; } = 1f;
 
-    double nextAutosave;
+    double nextAutosave = double.NaN;
     SettingsStore? autosavedStore;
     long autosavedChanges;
 
-    /// <summary>Writes the settings when they changed since the last try; a failed write is tried again after the next change only, so a broken disk does not fill the log.</summary>
+    /// <summary>
+    /// Writes the settings when they changed since the last try; a failed write is tried again
+    /// after the next change only, so a broken disk does not fill the log. The first write comes
+    /// one interval into the run, as every later one does: a start-up has nothing earned to keep,
+    /// and its first frames are the ones a player waits for.
+    /// </summary>
     void Autosave()
     {
-        if (AutosaveSeconds <= 0f || Time.UnscaledTimeAsDouble < nextAutosave) return;
+        if (AutosaveSeconds <= 0f) return;
+        if (double.IsNaN(nextAutosave))
+        {
+            nextAutosave = Time.UnscaledTimeAsDouble + AutosaveSeconds;
+            // The store is looked up (made, if none was given) now, so no later frame pays for it.
+            _ = Prefs.Store;
+        }
+        if (Time.UnscaledTimeAsDouble < nextAutosave) return;
         nextAutosave = Time.UnscaledTimeAsDouble + AutosaveSeconds;
         var store = Prefs.Store;
         if (!store.HasUnsavedChanges || (store == autosavedStore && store.Changes == autosavedChanges)) return;
@@ -226,6 +238,9 @@ public sealed class EngineLoop
         }
         LoadScene(buildIndex);
     }
+
+    /// <summary>True between a scene load asked for and the next tick, which builds that scene.</summary>
+    public bool SceneLoadPending => pendingLoad >= 0;
 
     void ApplyPendingLoad()
     {
@@ -479,6 +494,8 @@ public sealed class EngineLoop
     record struct ComponentKind(bool HasUpdate, bool HasFixedUpdate);
     static readonly Dictionary<Type, ComponentKind> Kinds = new();
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070",
+        Justification = "Components are the game's own types, in assemblies the trimmer keeps whole.")]
     static ComponentKind Kind(Type type)
     {
         lock (Kinds)

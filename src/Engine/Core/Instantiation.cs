@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -15,6 +16,13 @@ public static class Instantiation
 
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Copy(template, parent, position, rotation);
+
+    /// <summary>
+    /// Why copying by reflection survives a trimmed build: components are the game's own types, in
+    /// assemblies the trimmer keeps whole (it trims only libraries marked trimmable), and a list's
+    /// parameterless constructor is always kept.
+    /// </summary>
+    const string KeptWhole = "Components and their lists are the game's own types, kept whole by the trimmer.";
 
     static GameObject Copy(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
@@ -36,6 +44,7 @@ public static class Instantiation
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole)]
     static GameObject CopyTree(GameObject source, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         var obj = new GameObject(source.Name, parent) { Tag = source.Tag };
@@ -57,6 +66,7 @@ public static class Instantiation
         return obj;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole)]
     static object? Remap(object? value, Dictionary<object, object> map)
     {
         if (value == null) return null;
@@ -78,6 +88,8 @@ public static class Instantiation
         return value;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptWhole)]
     static IEnumerable<FieldInfo> Fields(Type type)
     {
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)

@@ -9,11 +9,14 @@ namespace Ringfall.Desktop.Tests;
 /// by the checks of its pictures. The game talks to a backend of its own on the loopback interface
 /// (fresh key, token and database), which also answers the connectivity probe, and the simulated
 /// ad network fills every request, so the tour meets the same screens on every run and what it
-/// reports can be read back. RINGFALL_TOUR_SHOTS names a folder to keep the pictures in.
+/// reports can be read back. RINGFALL_TOUR_SHOTS names a folder to keep the pictures in;
+/// RINGFALL_TOUR_PROGRAM names a built game to play it with (CI gives run.sh's build, the one a
+/// player runs) in place of the test's own build.
 /// </summary>
 public sealed class TourRun : IDisposable
 {
     public const string ShotsVariable = "RINGFALL_TOUR_SHOTS";
+    public const string ProgramVariable = "RINGFALL_TOUR_PROGRAM";
     /// <summary>The tour plays about two minutes on a software renderer; a stuck one is stopped well after.</summary>
     static readonly TimeSpan Budget = TimeSpan.FromMinutes(12);
 
@@ -98,8 +101,10 @@ public sealed class TourRun : IDisposable
 
     HostProcess.Result Play(string xvfb, string config, BackendApp backend)
     {
-        string[] args = ["-a", "-s", "-screen 0 1280x1024x24", ChildProcess.Dotnet,
-            HostProcess.HostDll, "--script", Script, "--shots", Shots, "--data-dir", DataDir];
+        var program = Environment.GetEnvironmentVariable(ProgramVariable);
+        string[] game = string.IsNullOrEmpty(program) ? [ChildProcess.Dotnet, HostProcess.HostDll] : [Path.GetFullPath(program)];
+        if (!File.Exists(game[0])) throw new FileNotFoundException($"{ProgramVariable} names {program}, which does not exist.");
+        string[] args = ["-a", "-s", "-screen 0 1280x1024x24", .. game, "--script", Script, "--shots", Shots, "--data-dir", DataDir];
         var run = ChildProcess.Run(xvfb, args, Budget, start =>
         {
             start.Environment["XDG_CONFIG_HOME"] = config;

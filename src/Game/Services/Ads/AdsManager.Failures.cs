@@ -16,7 +16,7 @@ public sealed partial class AdsManager
         Invoke(load, RetryDelay(failures));
         Log.Info(line);
         Log.Warning(WarningFor(error));
-        AdError = JsonSerializer.Serialize(error);
+        AdError = JsonSerializer.Serialize(error, AdErrorJson.Default.AdErrorInfo);
     }
 
     /// <summary>The warning of an error code: the game's text, directly followed by the SDK's message.</summary>
@@ -38,3 +38,7 @@ public sealed partial class AdsManager
         return prefix == null ? "Bilinmeyen bir hata oluştu." : prefix + error.Message;
     }
 }
+
+/// <summary>The ad error's JSON shape for the event report, made when the game is built.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(AdErrorInfo))]
+internal sealed partial class AdErrorJson : System.Text.Json.Serialization.JsonSerializerContext;
