@@ -7,9 +7,10 @@ set -euo pipefail
 packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1
           libxcursor1 libxi6 libasound2 fonts-dejavu-core)
 if [ "${1:-}" = --tests ]; then
-    # The clipboard test reads the desktop's clipboard; the backend's tests run beside a PostgreSQL
-    # server (tools/with-postgres.sh) and look at the maker's page in a headless browser.
-    packages+=(xclip postgresql chromium)
+    # The clipboard test reads the desktop's clipboard, the window test asks the X server about the
+    # game's window; the backend's tests run beside a PostgreSQL server (tools/with-postgres.sh) and
+    # look at the maker's page in a headless browser.
+    packages+=(xclip x11-utils postgresql chromium)
 fi
 
 installed() {

@@ -231,6 +231,57 @@ public class HostRunTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// The window starts opening hidden, before the command line is read, and the game's thread
+    /// shows it once it takes it over: a player's window must be on the screen, at its size, with
+    /// the game's title, while the game runs. The X server is asked (xwininfo) while the menu shows.
+    /// </summary>
+    [Fact]
+    public async Task ThePlayersWindowIsShownAtItsSizeWhileTheGameRuns()
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        var xwininfo = HostProcess.FindOnPath("xwininfo");
+        if (xvfb == null || xwininfo == null)
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run or xwininfo is missing, and CI needs the window checked.");
+            output.WriteLine("Not run: xvfb-run or xwininfo is not installed (./test.sh installs them on Debian as root).");
+            return;
+        }
+        using var folder = new TempFolder();
+        var shots = Path.Combine(folder.Path, "shots");
+        var script = Path.Combine(folder.Path, "menu.txt");
+        File.WriteAllText(script, "wait-for PlayButton 600\nscreenshot menu.png\nwait 3000\n");
+        var answer = Path.Combine(folder.Path, "window.txt");
+        // The game runs in the background of one shell inside the virtual display; once the menu
+        // is on its screenshot, the X server is asked about the window by the game's title.
+        var shell = $$"""
+            "$DOTNET" "$HOSTDLL" --script "$SCRIPT" --shots "$SHOTS" --data-dir "$DATA" & game=$!
+            for i in $(seq 1 1200); do [ -s "$SHOTS/menu.png" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.05; done
+            "$XWININFO" -name Ringfall > "$ANSWER" 2>&1
+            kill $game 2>/dev/null
+            wait $game
+            true
+            """;
+        var run = await ChildProcess.RunAsync(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", shell], TimeSpan.FromMinutes(4), start =>
+        {
+            start.Environment["DOTNET"] = ChildProcess.Dotnet;
+            start.Environment["HOSTDLL"] = HostProcess.HostDll;
+            start.Environment["SCRIPT"] = script;
+            start.Environment["SHOTS"] = shots;
+            start.Environment["DATA"] = Path.Combine(folder.Path, "data");
+            start.Environment["XWININFO"] = xwininfo;
+            start.Environment["ANSWER"] = answer;
+            start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
+        });
+        output.WriteLine(run.All);
+        Assert.True(File.Exists(Path.Combine(shots, "menu.png")), "the menu never showed\n" + run.All);
+        var window = File.ReadAllText(answer);
+        output.WriteLine(window);
+        Assert.Contains("Map State: IsViewable", window);
+        Assert.Matches(@"Width: 540\s", window);
+        Assert.Matches(@"Height: 960\s", window);
+    }
+
+    /// <summary>
     /// The window opens beside the first scene's build and hands its GL context to the game's
     /// thread; the start-up scene takes its first steps meanwhile. When the ad SDK has nothing to
     /// wait for, the menu it opens is the first frame drawn; when the SDK takes its time, the
