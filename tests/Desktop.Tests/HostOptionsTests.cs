@@ -111,13 +111,14 @@ public class HostOptionsTests
     }
 
     [Theory]
-    [InlineData(null, true, true)]
-    [InlineData("", true, true)]
-    [InlineData(":99", true, false)]
-    [InlineData(null, false, false)]
-    public void AWindowNeedsADisplayOnLinuxOnly(string? display, bool linux, bool refused)
+    [InlineData(null, true, true, true)]
+    [InlineData("", true, true, true)]
+    [InlineData(":99", true, true, false)]
+    [InlineData(":99", true, false, true)]
+    [InlineData(null, false, false, false)]
+    public void AWindowNeedsADisplayThatAnswersOnLinuxOnly(string? display, bool linux, bool answers, bool refused)
     {
-        var problem = DisplayCheck.Problem(name => name == "DISPLAY" ? display : null, linux);
+        var problem = DisplayCheck.Problem(name => name == "DISPLAY" ? display : null, linux, () => answers);
         Assert.Equal(refused, problem != null);
     }
 

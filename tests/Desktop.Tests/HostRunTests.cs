@@ -26,6 +26,27 @@ public class HostRunTests(ITestOutputHelper output)
         Assert.Contains("xvfb-run", result.Errors);
     }
 
+    /// <summary>
+    /// A DISPLAY that names no X server used to crash the window library; the window now starts
+    /// opening before the command line is read, so help and a wrong option would crash with it.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "Usage:")]
+    [InlineData(new[] { "--bogus" }, 1, "Unknown option --bogus.")]
+    [InlineData(new string[0], 2, "cannot reach the display DISPLAY=:7331")]
+    public void WithADisplayThatDoesNotAnswerHelpAndMistakesAreStillSaidAndNoWindowIsTried(string[] args, int exitCode, string said)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            output.WriteLine("Not run: only Linux windows need DISPLAY.");
+            return;
+        }
+        using var data = new TempFolder();
+        var result = HostProcess.Run([.. args, "--data-dir", data.Path], start => start.Environment["DISPLAY"] = ":7331");
+        Assert.True(result.ExitCode == exitCode, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Contains(said, result.Output + result.Errors);
+    }
+
     [Fact]
     public void ASecondCopyOnTheSameDataFolderSaysSoAndLeavesTheFolderAlone()
     {
