@@ -5,8 +5,9 @@ namespace Ringfall.Desktop;
 /// <summary>
 /// Opening a window without a display crashes the native window library outright (a DISPLAY that
 /// names no reachable X server as well), so the host asks first and leaves with a message a person
-/// can act on. The window starts opening before the command line is read, so even `--help` and a
-/// mistake on the command line depend on this answer.
+/// can act on. The window starts opening before the command line is read: its thread asks the X
+/// server first and opens nothing when none answers, so `--help` and a mistake on the command line
+/// are said as before.
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -28,34 +29,35 @@ public static partial class DisplayCheck
         return null;
     }
 
-    static string? answer;
-    static bool asked;
+    /// <summary>Whether DISPLAY is set where it must be; the X server itself is asked by the window's opening (<see cref="ConnectToXServer"/>).</summary>
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
 
-    /// <summary>The answer for this process, asked of the X server once.</summary>
-    public static string? Problem()
-    {
-        if (!asked)
-        {
-            answer = Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), XServerAnswers);
-            asked = true;
-        }
-        return answer;
-    }
+    /// <summary>Both questions: DISPLAY set, and the X server it names answering.</summary>
+    public static string? Problem(Func<bool>? reachable) => Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), reachable);
 
-    /// <summary>Opens and closes a connection to the X server DISPLAY names; true when it could not be tried (no X library).</summary>
-    static bool XServerAnswers()
+    /// <summary>
+    /// Opens a connection to the X server DISPLAY names; false when none answers. The connection
+    /// (0 when the X library is missing and the question could not be asked) is closed with
+    /// <see cref="Disconnect"/> once the window's own is open: closing the only client of a
+    /// virtual display makes its server reset, which the window would then wait for.
+    /// </summary>
+    internal static bool ConnectToXServer(out nint connection)
     {
+        connection = 0;
         try
         {
-            nint connection = XOpenDisplay(0);
-            if (connection == 0) return false;
-            _ = XCloseDisplay(connection);
-            return true;
+            connection = XOpenDisplay(0);
+            return connection != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return true;
         }
+    }
+
+    internal static void Disconnect(nint connection)
+    {
+        if (connection != 0) _ = XCloseDisplay(connection);
     }
 
     [LibraryImport("libX11.so.6")]

@@ -36,7 +36,7 @@ public static class Program
             Console.Error.WriteLine(error);
             return UsageExitCode;
         }
-        var problem = DisplayCheck.Problem();
+        var problem = DisplayCheck.Problem(window == null ? null : window.DisplayAnswers);
         if (problem != null)
         {
             Console.Error.WriteLine(problem);

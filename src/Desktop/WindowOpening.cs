@@ -21,7 +21,8 @@ internal sealed partial class WindowOpening<T> : IDisposable where T : class, ID
 {
     readonly string title;
     readonly Thread thread;
-    readonly ManualResetEventSlim decided = new();
+    readonly ManualResetEventSlim decided = new(), probed = new();
+    bool displayAnswers = true;
     int width = HostOptions.DefaultWidth, height = HostOptions.DefaultHeight;
     Func<T>? prepare;
     bool used, takenOver;
@@ -59,11 +60,29 @@ internal sealed partial class WindowOpening<T> : IDisposable where T : class, ID
         decided.Set();
     }
 
+    /// <summary>Whether the X server DISPLAY names answered (waits for the window's thread to ask it).</summary>
+    public bool DisplayAnswers()
+    {
+        probed.Wait();
+        return displayAnswers;
+    }
+
     void Open()
     {
         try
         {
-            Raylib.InitWindow(width, height, title);
+            // Without an X server to talk to, the window library would crash the process.
+            displayAnswers = DisplayCheck.ConnectToXServer(out nint probe);
+            probed.Set();
+            if (!displayAnswers) return;
+            try
+            {
+                Raylib.InitWindow(width, height, title);
+            }
+            finally
+            {
+                DisplayCheck.Disconnect(probe);
+            }
             if (!Raylib.IsWindowReady()) return;
             if (!Glx.TryCurrent(out display, out drawable, out context))
             {
@@ -88,6 +107,10 @@ internal sealed partial class WindowOpening<T> : IDisposable where T : class, ID
         catch (Exception e)
         {
             failure = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            probed.Set();
         }
     }
 
@@ -132,6 +155,7 @@ internal sealed partial class WindowOpening<T> : IDisposable where T : class, ID
             thread.Join();
         }
         decided.Dispose();
+        probed.Dispose();
     }
 }
 
