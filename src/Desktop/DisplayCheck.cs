@@ -18,16 +18,13 @@ public static partial class DisplayCheck
     {
         if (!isLinux) return null;
         var display = environment("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-            return "Ringfall needs a display to open its window, and DISPLAY is not set. "
-                + "Run it from a desktop session, or inside a virtual display: "
-                + "xvfb-run -a -s \"-screen 0 1280x1024x24\" ./run.sh";
+        if (string.IsNullOrEmpty(display)) return "Ringfall needs a display to open its window, and DISPLAY is not set. " + Remedy;
         if (reachable != null && !reachable())
-            return $"Ringfall cannot reach the display DISPLAY={display} names (no X server answers there). "
-                + "Run it from a desktop session, or inside a virtual display: "
-                + "xvfb-run -a -s \"-screen 0 1280x1024x24\" ./run.sh";
+            return $"Ringfall cannot reach the display DISPLAY={display} names (no X server answers there). " + Remedy;
         return null;
     }
+
+    const string Remedy = "Run it from a desktop session, or inside a virtual display: xvfb-run -a -s \"-screen 0 1280x1024x24\" ./run.sh";
 
     /// <summary>Whether DISPLAY is set where it must be; the X server itself is asked by the window's opening (<see cref="ConnectToXServer"/>).</summary>
     public static string? Problem() => Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());

@@ -164,7 +164,7 @@ public sealed class Host : IDisposable
     /// </summary>
     internal static WindowOpening<Renderers> BeginWindow() => WindowOpening<Renderers>.Begin(AppInfo.ProductName);
 
-    internal static int Run(HostOptions options, BuildList build, int startScene, WindowOpening<Renderers>? window = null)
+    internal static int Run(HostOptions options, BuildList build, int startScene, WindowOpening<Renderers> window)
     {
         // A fresh game: what is put in before the loop is made (data folder, settings store) is that loop's.
         Game.GameWorld.Reset();
@@ -182,8 +182,7 @@ public sealed class Host : IDisposable
         int code;
         using (folderLock)
         {
-            using var opening = window == null ? BeginWindow() : null;
-            using (var host = new Host(options, build, startScene, script, window ?? opening!)) code = host.RunFrames();
+            using (var host = new Host(options, build, startScene, script, window)) code = host.RunFrames();
             Prefs.Save();
             Log.Info("Ringfall closed");
             Log.Close();

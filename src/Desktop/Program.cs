@@ -14,7 +14,8 @@ public static class Program
         StartupWarmUp.Begin();
         // The window starts opening, hidden, while the command line is read and the game is set
         // up; a run that ends before its first frame closes it unseen.
-        using var window = DisplayCheck.Problem() == null ? Host.BeginWindow() : null;
+        var noDisplay = DisplayCheck.Problem();
+        using var window = noDisplay == null ? Host.BeginWindow() : null;
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -36,8 +37,8 @@ public static class Program
             Console.Error.WriteLine(error);
             return UsageExitCode;
         }
-        var problem = DisplayCheck.Problem(window == null ? null : window.DisplayAnswers);
-        if (problem != null)
+        var problem = window == null ? noDisplay : DisplayCheck.Problem(window.DisplayAnswers);
+        if (window == null || problem != null)
         {
             Console.Error.WriteLine(problem);
             return DisplayCheck.ExitCode;

@@ -17,7 +17,7 @@ namespace Ringfall.Desktop;
 /// not a GLX one, or the hand-over fails, the window is closed and opened again on the game's
 /// thread, as a window always used to be.
 /// </summary>
-internal sealed partial class WindowOpening<T> : IDisposable where T : class, IDisposable
+internal sealed class WindowOpening<T> : IDisposable where T : class, IDisposable
 {
     readonly string title;
     readonly Thread thread;

@@ -4,7 +4,7 @@ namespace Ringfall.Desktop.Rendering;
 /// What the game's own textures and render targets hold in the GL driver, by kind, counted from
 /// their sizes as they are made and freed (depth at 4 bytes a texel, as the drivers store 24 and
 /// 32 bits). The benchmark's memory figure prints it beside what the process keeps resident.
-/// Touched on the window's thread only.
+/// Touched only by the thread that holds the window's GL context, one at a time.
 /// </summary>
 public static class TextureMemory
 {
