@@ -6,8 +6,10 @@ cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build src/Desktop -c Release -v quiet -nologo
-# The game as players run it: run.sh's ReadyToRun build (made only when a source changed).
+# The game as players run it: run.sh's native build (made only when a source changed), and the
+# simulation benchmark compiled the same way.
 ./run.sh --help >/dev/null
+bench/Simulation/build.sh
 dotnet build bench/BareRaylib -c Release -v quiet -nologo
 dotnet build bench/Bench -c Release -v quiet -nologo
 

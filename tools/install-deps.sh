@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
-# Installs the Debian packages Ringfall's window, its virtual display and its sound need, but only
-# those that are missing; asks apt for its package lists only when something must be installed.
+# Installs the Debian packages Ringfall's window, its virtual display and its sound need, and clang,
+# which links run.sh's native build, but only those that are missing; asks apt for its package
+# lists only when something must be installed.
 # With --tests it also brings what only the tests use.
 set -euo pipefail
 
 packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1
-          libxcursor1 libxi6 libasound2 fonts-dejavu-core)
+          libxcursor1 libxi6 libasound2 fonts-dejavu-core clang)
 if [ "${1:-}" = --tests ]; then
     # The clipboard test reads the desktop's clipboard, the window test asks the X server about the
     # game's window; the backend's tests run beside a PostgreSQL server (tools/with-postgres.sh) and

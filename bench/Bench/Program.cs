@@ -48,14 +48,46 @@ public static class Program
 
     static void Simulation(Table table)
     {
-        // First, in a fresh process: the play-through also pays for compiling the game's code, as a first run does.
+        // As the game ships: natively compiled (bench/Simulation, built by bench/run.sh), in a fresh process.
+        var native = NativeSimulation();
+        if (native is { } n)
+        {
+            table.Add($"simulation: all {n.First.Levels} levels won by the solver's taps at 1/120 s, first pass in a fresh process (natively compiled, as run.sh builds the game)",
+                $"{n.First.Speed:0}x real time ({n.First.SimulatedSeconds:0} s of play in {n.First.WallSeconds:0.00} s)", "≥ 1500x", n.First.Speed >= 1500);
+            table.Note("  the same, played again in that process (warm)", $"{n.Warm.Speed:0}x real time ({n.Warm.WallSeconds:0.00} s)");
+        }
+        else table.Note("simulation, natively compiled", "skipped: bench/Simulation/bin/native is not built (bench/run.sh builds it)");
+
+        // The same in this process, compiled as it runs (the tests' and the benchmarks' own builds).
         var first = SimulationSpeed.Run();
-        table.Add($"simulation: all {first.Levels} levels won by the solver's taps at 1/120 s",
-            $"{first.Speed:0}x real time ({first.SimulatedSeconds:0} s of play in {first.WallSeconds:0.00} s)", "≥ 1500x", first.Speed >= 1500);
         var again = SimulationSpeed.Run();
-        table.Note("  the same, played again in the same process (warm)", $"{again.Speed:0}x real time ({again.WallSeconds:0.00} s)");
-        table.Note("  runtime settings (shipped with the game, src/Desktop/GameRuntime.props)",
+        var jit = $"first pass {first.Speed:0}x ({first.WallSeconds:0.00} s), warm {again.Speed:0}x ({again.WallSeconds:0.00} s)";
+        if (native == null)
+            table.Add($"simulation: all {first.Levels} levels won by the solver's taps at 1/120 s, compiled as it runs", jit, "≥ 1500x", first.Speed >= 1500);
+        else table.Note("  the same compiled as it runs, in the benchmark's own process", jit);
+        table.Note("  runtime settings of that build (src/Desktop/GameRuntime.props)",
             $"TieredPGO {AppContext.GetData("System.Runtime.TieredPGO") ?? "default"}, call counting delay {AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default"} ms");
+    }
+
+    /// <summary>The natively compiled simulation's first and warm passes, or null when it is not built or failed.</summary>
+    static (SimulationSpeed.Figures First, SimulationSpeed.Figures Warm)? NativeSimulation()
+    {
+        var exe = Path.Combine(Programs.RepositoryRoot(), "bench", "Simulation", "bin", "native", "Ringfall.Simulation");
+        if (!File.Exists(exe)) return null;
+        var run = Programs.Start(exe, null);
+        SimulationSpeed.Figures? Pass(string name)
+        {
+            var line = run.Output.LastOrDefault(l => l.StartsWith("simulation-pass " + name + " ", StringComparison.Ordinal));
+            var f = line?.Split(' ');
+            if (f is not { Length: 6 }) return null;
+            return new SimulationSpeed.Figures(int.Parse(f[2], CultureInfo.InvariantCulture), long.Parse(f[3], CultureInfo.InvariantCulture),
+                double.Parse(f[4], CultureInfo.InvariantCulture), double.Parse(f[5], CultureInfo.InvariantCulture));
+        }
+        var first = Pass("first");
+        var warm = Pass("warm");
+        if (run.ExitCode != 0 || first == null || warm == null)
+            throw new InvalidOperationException($"{exe} failed (exit {run.ExitCode}): {string.Join(" / ", run.Output.TakeLast(3))}");
+        return (first, warm);
     }
 
     static void Update(Table table, bool quick)
@@ -80,7 +112,7 @@ public static class Program
     static void Window(Table table, int level, bool quick)
     {
         var p = new Programs();
-        if (p.Host == p.HostPlain) table.Note("host build", "no ReadyToRun build (run ./run.sh once): the plain build is measured");
+        if (p.Host == p.HostPlain) table.Note("host build", "no native build (run ./run.sh once): the plain build is measured");
         var f = WindowRuns.FrameTimes(p, level, quick);
         double bare = f.Bare.Median;
         string floors = $"bare {Table.Ms(bare)}, with the host's shader {Table.Ms(f.BareShaded.Median)}";
@@ -111,7 +143,7 @@ public static class Program
         table.Note("  bare program's count", f.BareLine.Replace("bare: ", ""));
 
         var start = WindowRuns.FirstFrames(p, quick);
-        table.Add($"start-up to the menu's first frame (median of {start.Runs}, the composite ReadyToRun build run.sh runs)",
+        table.Add($"start-up to the menu's first frame (median of {start.Runs}, the native build run.sh runs)",
             $"{Table.Ms(start.HostMs)} = {start.HostMs / start.BareMs:0.00}x bare", $"≤ 1.3x bare = {Table.Ms(start.BareMs * 1.3)}", start.HostMs <= start.BareMs * 1.3);
         table.Add("  bare Raylib window's first frame", Table.Ms(start.BareMs), "the floor", null);
         table.Note("  the plain build (compiled as it runs)", $"{Table.Ms(start.HostPlainMs)} ({start.HostPlainMs / start.BareMs:0.00}x bare)");

@@ -8,11 +8,9 @@ public sealed class Programs
 {
     public Programs()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Ringfall.slnx"))) dir = dir.Parent;
-        Root = dir?.FullName ?? throw new InvalidOperationException("run the benchmarks from the repository's build");
+        Root = RepositoryRoot();
         HostPlain = Path.Combine(Root, "src", "Desktop", "bin", "Release", "net10.0", "Ringfall");
-        // What run.sh runs: the ReadyToRun build; the plain build stands in when there is none.
+        // What run.sh runs: the natively compiled build; the plain build stands in when there is none.
         var built = Path.Combine(Root, "src", "Desktop", "bin", "run", "Ringfall");
         Host = File.Exists(built) ? built : HostPlain;
         Bare = Path.Combine(Root, "bench", "BareRaylib", "bin", "Release", "net10.0", "Ringfall.BareRaylib");
@@ -20,7 +18,15 @@ public sealed class Programs
     }
 
     public string Root { get; }
-    /// <summary>The game as run.sh runs it (compiled ahead of time).</summary>
+
+    /// <summary>The repository's folder, found upwards from the benchmark runner's build.</summary>
+    public static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Ringfall.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("run the benchmarks from the repository's build");
+    }
+    /// <summary>The game as run.sh runs it (natively compiled).</summary>
     public string Host { get; }
     /// <summary>The game's plain Release build, compiled as it runs.</summary>
     public string HostPlain { get; }

@@ -107,7 +107,7 @@ public static class WindowRuns
         return used.TotalSeconds / wall;
     }
 
-    /// <param name="HostPlainMs">The same host compiled as it runs (no ReadyToRun), for the comparison.</param>
+    /// <param name="HostPlainMs">The same host compiled as it runs (not natively compiled), for the comparison.</param>
     public sealed record StartUp(double HostMs, double HostPlainMs, double BareMs, double MenuDirectMs, int Runs);
 
     /// <summary>Process start to the first frame drawn: of the menu for the game, of an empty window for the bare program.</summary>

@@ -18,9 +18,10 @@ public static class Instantiation
         Copy(template, parent, position, rotation);
 
     /// <summary>
-    /// Why copying by reflection survives a trimmed build: components are the game's own types, in
-    /// assemblies the trimmer keeps whole (it trims only libraries marked trimmable), and a list's
-    /// parameterless constructor is always kept.
+    /// Why copying by reflection survives a trimmed, natively compiled build: components are the
+    /// game's own types, in assemblies the trimmer keeps whole (it trims only libraries marked
+    /// trimmable), and a list's parameterless constructor is kept for every list type by the
+    /// dependency on <see cref="Remap"/>.
     /// </summary>
     const string KeptWhole = "Components and their lists are the game's own types, kept whole by the trimmer.";
 
@@ -66,7 +67,10 @@ public static class Instantiation
         return obj;
     }
 
+    // A natively compiled build makes a list's constructor callable by reflection only when told
+    // to: without this, copying a component with a List<Vector3> (a ring's) failed at run time.
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptWhole)]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     static object? Remap(object? value, Dictionary<object, object> map)
     {
         if (value == null) return null;
