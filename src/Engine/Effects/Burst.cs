@@ -17,10 +17,12 @@ public sealed class Burst : Component
     readonly List<Vector3> velocities = new();
     readonly List<Vector3> scales = new();
     float elapsed;
+    bool over;
 
     protected internal override void OnEnable()
     {
         elapsed = 0f;
+        over = false;
         velocities.Clear();
         if (scales.Count != Transform.ChildCount)
         {
@@ -40,17 +42,24 @@ public sealed class Burst : Component
 
     protected internal override void Update()
     {
+        // Once over, every piece has shrunk to nothing: a burst left shown (a completed pole's
+        // confetti) costs nothing more until it is shown again.
+        if (over) return;
         float dt = Time.DeltaTime;
         elapsed += dt;
         float fade = Math.Clamp(1f - elapsed / Duration, 0f, 1f);
+        // Every piece spins by the same turn this frame.
+        var spin = EulerMath.ToQuaternion(new Vector3(0, 0, 360f * dt));
         for (int i = 0; i < Transform.ChildCount && i < velocities.Count; i++)
         {
             var piece = Transform.GetChild(i);
             velocities[i] += new Vector3(0, -Gravity * dt, 0);
             piece.LocalPosition += velocities[i] * dt;
             piece.LocalScale = scales[i] * fade;
-            piece.Rotate(new Vector3(0, 0, 360f * dt));
+            piece.LocalRotation *= spin;
         }
-        if (elapsed >= Duration && DestroyWhenDone) GameObject.Destroy(GameObject);
+        if (elapsed < Duration) return;
+        over = true;
+        if (DestroyWhenDone) GameObject.Destroy(GameObject);
     }
 }

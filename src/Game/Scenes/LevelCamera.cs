@@ -48,7 +48,9 @@ public static class LevelCamera
     public static float BackRowShowing(Board board, List<Vector3> feet, Framing framing)
     {
         float frontZ = feet.Max(f => f.Z);
-        var front = feet.Where(f => f.Z == frontZ).ToList();
+        // The front row's full poles' top rings, whose top edges hide the back rings.
+        var front = feet.Where(f => f.Z == frontZ)
+            .Select(f => RingBox(board, f, board.FirstSlot + (board.Slots - 1) * board.SlotSpacing, framing)).ToList();
         float least = 1f;
         foreach (var foot in feet)
         {
@@ -56,13 +58,10 @@ public static class LevelCamera
             for (int k = 0; k < board.Slots; k++)
             {
                 var (left, right, top, bottom) = RingBox(board, foot, board.FirstSlot + k * board.SlotSpacing, framing);
-                // The front row's top edge where it overlaps this ring: its full poles' top rings.
+                // The front row's top edge where it overlaps this ring.
                 float edge = float.MaxValue;
-                foreach (var f in front)
-                {
-                    var o = RingBox(board, f, board.FirstSlot + (board.Slots - 1) * board.SlotSpacing, framing);
+                foreach (var o in front)
                     if (o.Right > left && o.Left < right) edge = MathF.Min(edge, o.Top);
-                }
                 if (edge == float.MaxValue) continue;
                 least = MathF.Min(least, Math.Clamp((edge - top) / (bottom - top), 0f, 1f));
             }
@@ -73,30 +72,48 @@ public static class LevelCamera
     /// <summary>Screen box of a ring resting at height <paramref name="y"/> on the pole at <paramref name="foot"/>.</summary>
     public static (float Left, float Right, float Top, float Bottom) RingBox(Board board, Vector3 foot, float y, Framing framing)
     {
+        var view = new View(framing);
         float l = float.MaxValue, r = float.MinValue, t = float.MaxValue, b = float.MinValue;
-        for (int i = 0; i < 24; i++)
+        for (int i = 0; i < RimPoints; i++)
         {
-            float a = MathF.Tau * i / 24;
-            var rim = foot + new Vector3(MathF.Cos(a) * (board.RingRadius + board.RingTube), y, MathF.Sin(a) * (board.RingRadius + board.RingTube));
-            foreach (var p in new[] { rim + new Vector3(0, board.RingTube, 0), rim - new Vector3(0, board.RingTube, 0) })
+            var rim = foot + new Vector3(RimCos[i] * (board.RingRadius + board.RingTube), y, RimSin[i] * (board.RingRadius + board.RingTube));
+            for (int side = 0; side < 2; side++)
             {
-                var s = Project(p, framing);
+                var s = view.Project(side == 0 ? rim + new Vector3(0, board.RingTube, 0) : rim - new Vector3(0, board.RingTube, 0));
                 l = MathF.Min(l, s.X); r = MathF.Max(r, s.X); t = MathF.Min(t, s.Y); b = MathF.Max(b, s.Y);
             }
         }
         return (l, r, t, b);
     }
 
+    const int RimPoints = 24;
+    static readonly float[] RimCos = Enumerable.Range(0, RimPoints).Select(i => MathF.Cos(MathF.Tau * i / RimPoints)).ToArray();
+    static readonly float[] RimSin = Enumerable.Range(0, RimPoints).Select(i => MathF.Sin(MathF.Tau * i / RimPoints)).ToArray();
+
     /// <summary>Where a world point lands in the portrait frame (pixels, origin top left).</summary>
-    public static Vector2 Project(Vector3 world, Framing framing)
+    public static Vector2 Project(Vector3 world, Framing framing) => new View(framing).Project(world);
+
+    /// <summary>A framing's axes and lens, worked out once for the many points projected through it.</summary>
+    readonly struct View
     {
-        var (forward, up) = Axes(framing.Pitch);
-        var d = world - framing.Position;
-        float depth = Vector3.Dot(d, forward);
-        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float nx = d.X / (depth * tan * (FrameWidth / FrameHeight));
-        float ny = Vector3.Dot(d, up) / (depth * tan);
-        return new Vector2((nx + 1f) * 0.5f * FrameWidth, (1f - ny) * 0.5f * FrameHeight);
+        readonly Vector3 position, forward, up;
+        readonly float tan;
+
+        public View(Framing framing)
+        {
+            position = framing.Position;
+            (forward, up) = Axes(framing.Pitch);
+            tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        }
+
+        public Vector2 Project(Vector3 world)
+        {
+            var d = world - position;
+            float depth = Vector3.Dot(d, forward);
+            float nx = d.X / (depth * tan * (FrameWidth / FrameHeight));
+            float ny = Vector3.Dot(d, up) / (depth * tan);
+            return new Vector2((nx + 1f) * 0.5f * FrameWidth, (1f - ny) * 0.5f * FrameHeight);
+        }
     }
 
     static (Vector3 Forward, Vector3 Up) Axes(float pitch)
@@ -143,9 +160,10 @@ public static class LevelCamera
         for (int pass = 0; pass < 60; pass++)
         {
             float l = float.MaxValue, r = float.MinValue, t = float.MaxValue, b = float.MinValue;
+            var view = new View(framing);
             foreach (var p in points)
             {
-                var s = Project(p, framing);
+                var s = view.Project(p);
                 l = MathF.Min(l, s.X); r = MathF.Max(r, s.X); t = MathF.Min(t, s.Y); b = MathF.Max(b, s.Y);
             }
             float scale = MathF.Min(width / (r - l), height / (b - t));
