@@ -85,7 +85,7 @@ public sealed class EdgeSmoothing : IDisposable
             if (width > 0)
             {
                 Raylib.UnloadRenderTexture(target);
-                TextureMemory.Remove(TextureMemory.Kind.EdgeSmoothing, 8L * width * height);
+                GpuMemory.Remove(GpuMemory.Kind.EdgeSmoothing, 8L * width * height);
             }
             target = Raylib.LoadRenderTexture(w, h);
             if (target.Id == 0)
@@ -94,7 +94,7 @@ public sealed class EdgeSmoothing : IDisposable
                 return false;
             }
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            TextureMemory.Add(TextureMemory.Kind.EdgeSmoothing, 8L * w * h);
+            GpuMemory.Add(GpuMemory.Kind.EdgeSmoothing, 8L * w * h);
             width = w;
             height = h;
             var texel = new Vector2(1f / w, 1f / h);
@@ -160,7 +160,7 @@ public sealed class EdgeSmoothing : IDisposable
         if (width > 0)
         {
             Raylib.UnloadRenderTexture(target);
-            TextureMemory.Remove(TextureMemory.Kind.EdgeSmoothing, 8L * width * height);
+            GpuMemory.Remove(GpuMemory.Kind.EdgeSmoothing, 8L * width * height);
         }
         if (IsValid) Raylib.UnloadShader(shader);
     }

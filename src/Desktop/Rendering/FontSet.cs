@@ -192,7 +192,7 @@ public sealed unsafe class FontSet : IDisposable
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        TextureMemory.Add(TextureMemory.Kind.Fonts, AtlasBytes(font.Texture));
+        GpuMemory.Add(GpuMemory.Kind.Fonts, AtlasBytes(font.Texture));
         loaded = true;
         return font;
     }
@@ -215,12 +215,12 @@ public sealed unsafe class FontSet : IDisposable
     {
         if (regularLoaded)
         {
-            TextureMemory.Remove(TextureMemory.Kind.Fonts, AtlasBytes(Regular.Texture));
+            GpuMemory.Remove(GpuMemory.Kind.Fonts, AtlasBytes(Regular.Texture));
             Raylib.UnloadFont(Regular);
         }
         if (boldLoaded)
         {
-            TextureMemory.Remove(TextureMemory.Kind.Fonts, AtlasBytes(Bold.Texture));
+            GpuMemory.Remove(GpuMemory.Kind.Fonts, AtlasBytes(Bold.Texture));
             Raylib.UnloadFont(Bold);
         }
     }

@@ -33,6 +33,8 @@ public sealed unsafe class MeshBatch : IDisposable
     bool[] moving = Array.Empty<bool>();
     float[] subset = Array.Empty<float>();
     int layerCount = -1;
+    // What this mesh's vertex, normal and index buffers hold in the driver.
+    long meshBytes;
 
     public MeshBatch(EngineMesh mesh)
     {
@@ -60,6 +62,8 @@ public sealed unsafe class MeshBatch : IDisposable
         Rlgl.EnableVertexAttribute(LitShader.NormalAttribute);
         fixed (ushort* e = indices)
             elementBuffer = Rlgl.LoadVertexBufferElement(e, indices.Length * sizeof(ushort), false);
+        meshBytes = (mesh.Vertices.Length + mesh.Normals.Length) * (long)sizeof(Vector3) + indices.Length * sizeof(ushort);
+        GpuMemory.Add(GpuMemory.Kind.Meshes, meshBytes);
         CreateInstanceBuffer(64);
         Rlgl.DisableVertexArray();
     }
@@ -184,6 +188,7 @@ public sealed unsafe class MeshBatch : IDisposable
         if (count > instanceCapacity)
         {
             Rlgl.UnloadVertexBuffer(instanceBuffer);
+            GpuMemory.Remove(GpuMemory.Kind.Meshes, (long)instanceCapacity * Stride);
             CreateInstanceBuffer(Math.Max(count, instanceCapacity * 2));
             upload = true;
         }
@@ -200,6 +205,7 @@ public sealed unsafe class MeshBatch : IDisposable
     {
         instanceCapacity = capacity;
         instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * Stride, true);
+        GpuMemory.Add(GpuMemory.Kind.Meshes, (long)capacity * Stride);
         for (uint column = 0; column < 4; column++)
             InstanceAttribute(LitShader.TransformAttribute + column, (int)column * 16);
         InstanceAttribute(LitShader.ColorAttribute, 64);
@@ -221,5 +227,7 @@ public sealed unsafe class MeshBatch : IDisposable
         Rlgl.UnloadVertexBuffer(elementBuffer);
         Rlgl.UnloadVertexBuffer(instanceBuffer);
         Rlgl.UnloadVertexArray(vao);
+        GpuMemory.Remove(GpuMemory.Kind.Meshes, meshBytes + (long)instanceCapacity * Stride);
+        vao = 0;
     }
 }

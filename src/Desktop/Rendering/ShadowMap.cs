@@ -48,7 +48,7 @@ public sealed unsafe class ShadowMap : IDisposable
         {
             Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             IsValid = program && Rlgl.FramebufferComplete(framebuffer);
-            TextureMemory.Add(TextureMemory.Kind.ShadowMap, DepthBytes);
+            GpuMemory.Add(GpuMemory.Kind.ShadowMap, DepthBytes);
             Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
             Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
             Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
@@ -107,7 +107,7 @@ public sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        if (framebuffer != 0 && depth != 0) TextureMemory.Remove(TextureMemory.Kind.ShadowMap, DepthBytes);
+        if (framebuffer != 0 && depth != 0) GpuMemory.Remove(GpuMemory.Kind.ShadowMap, DepthBytes);
         // Unloading the framebuffer deletes the depth texture attached to it.
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         else if (depth != 0) Rlgl.UnloadTexture(depth);

@@ -69,7 +69,7 @@ public sealed unsafe class StillLayer : IDisposable
             depth = Rlgl.LoadTextureDepth(width, height, false);
             Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            TextureMemory.Add(TextureMemory.Kind.StillLayer, 8L * width * height);
+            GpuMemory.Add(GpuMemory.Kind.StillLayer, 8L * width * height);
             foreach (var t in (ReadOnlySpan<uint>)[color, depth])
             {
                 Rlgl.TextureParameters(t, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
@@ -118,7 +118,7 @@ public sealed unsafe class StillLayer : IDisposable
         if (framebuffer != 0)
         {
             Rlgl.UnloadFramebuffer(framebuffer);
-            TextureMemory.Remove(TextureMemory.Kind.StillLayer, 8L * Width * Height);
+            GpuMemory.Remove(GpuMemory.Kind.StillLayer, 8L * Width * Height);
         }
         framebuffer = color = depth = 0;
         Width = Height = 0;

@@ -28,7 +28,7 @@ public sealed class TextureCache : IDisposable
                 Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 loaded.Add(path, texture);
-                TextureMemory.Add(TextureMemory.Kind.Pictures, PictureBytes(texture));
+                GpuMemory.Add(GpuMemory.Kind.Pictures, PictureBytes(texture));
                 return true;
             }
         }
@@ -45,7 +45,7 @@ public sealed class TextureCache : IDisposable
         foreach (var t in loaded.Values)
         {
             Raylib.UnloadTexture(t);
-            TextureMemory.Remove(TextureMemory.Kind.Pictures, PictureBytes(t));
+            GpuMemory.Remove(GpuMemory.Kind.Pictures, PictureBytes(t));
         }
         loaded.Clear();
     }

@@ -1,14 +1,15 @@
 namespace Ringfall.Desktop.Rendering;
 
 /// <summary>
-/// What the game's own textures and render targets hold in the GL driver, by kind, counted from
-/// their sizes as they are made and freed (depth at 4 bytes a texel, as the drivers store 24 and
-/// 32 bits). The benchmark's memory figure prints it beside what the process keeps resident.
+/// What the game's own textures, render targets and mesh buffers hold in the GL driver, by kind,
+/// counted from their sizes as they are made and freed (depth at 4 bytes a texel, as the drivers
+/// store 24 and 32 bits). The benchmark's memory figure prints it beside what the process keeps
+/// resident.
 /// Touched only by the thread that holds the window's GL context, one at a time.
 /// </summary>
-public static class TextureMemory
+public static class GpuMemory
 {
-    public enum Kind { ShadowMap, StillLayer, EdgeSmoothing, Fonts, Pictures }
+    public enum Kind { ShadowMap, StillLayer, EdgeSmoothing, Fonts, Pictures, Meshes }
 
     static readonly long[] Bytes = new long[Enum.GetValues<Kind>().Length];
 
@@ -26,6 +27,7 @@ public static class TextureMemory
             Kind.StillLayer => "still-layer",
             Kind.EdgeSmoothing => "edge-smoothing",
             Kind.Fonts => "font-atlases",
-            _ => "pictures",
+            Kind.Pictures => "pictures",
+            _ => "meshes",
         }, Bytes[(int)k]));
 }
