@@ -69,7 +69,7 @@ public static class Program
             $"TieredPGO {AppContext.GetData("System.Runtime.TieredPGO") ?? "default"}, call counting delay {AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default"} ms");
     }
 
-    /// <summary>The natively compiled simulation's first and warm passes, or null when it is not built or failed.</summary>
+    /// <summary>The natively compiled simulation's first and warm passes, or null when it is not built; a failed run throws.</summary>
     static (SimulationSpeed.Figures First, SimulationSpeed.Figures Warm)? NativeSimulation()
     {
         var exe = Path.Combine(Programs.RepositoryRoot(), "bench", "Simulation", "bin", "native", "Ringfall.Simulation");

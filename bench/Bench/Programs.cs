@@ -26,6 +26,7 @@ public sealed class Programs
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Ringfall.slnx"))) dir = dir.Parent;
         return dir?.FullName ?? throw new InvalidOperationException("run the benchmarks from the repository's build");
     }
+
     /// <summary>The game as run.sh runs it (natively compiled).</summary>
     public string Host { get; }
     /// <summary>The game's plain Release build, compiled as it runs.</summary>

@@ -18,7 +18,7 @@ public static class MemoryParts
         Line(o, "managed-committed", GC.GetGCMemoryInfo(GCKind.Any).TotalCommittedBytes / 1024);
         // The game's own textures, render targets and meshes, from their sizes (the bare window has none).
         foreach (var (name, bytes) in Rendering.GpuMemory.All())
-            if (bytes > 0) Line(o, (name == "meshes" ? "gl-buffers:" : "textures:") + name, bytes / 1024);
+            if (bytes > 0) Line(o, name, bytes / 1024);
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))

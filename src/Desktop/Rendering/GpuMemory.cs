@@ -19,15 +19,15 @@ public static class GpuMemory
 
     public static long Of(Kind kind) => Bytes[(int)kind];
 
-    /// <summary>Each kind's name as the benchmark prints it and its bytes now.</summary>
+    /// <summary>Each kind's name as the benchmark prints it (what it is, then which) and its bytes now.</summary>
     public static IEnumerable<(string Name, long Bytes)> All() =>
         Enum.GetValues<Kind>().Select(k => (k switch
         {
-            Kind.ShadowMap => "shadow-map",
-            Kind.StillLayer => "still-layer",
-            Kind.EdgeSmoothing => "edge-smoothing",
-            Kind.Fonts => "font-atlases",
-            Kind.Pictures => "pictures",
-            _ => "meshes",
+            Kind.ShadowMap => "textures:shadow-map",
+            Kind.StillLayer => "textures:still-layer",
+            Kind.EdgeSmoothing => "textures:edge-smoothing",
+            Kind.Fonts => "textures:font-atlases",
+            Kind.Pictures => "textures:pictures",
+            _ => "gl-buffers:meshes",
         }, Bytes[(int)k]));
 }
