@@ -127,7 +127,8 @@ public class FastPlayTests
     public void UndoRingsFlyingBackKeepTheirPoleFromBeingLiftedOrUndoneFrom(int fps)
     {
         // Rings go from pole 0 to 1, then on to 3; both moves are undone two frames apart: the
-        // second undo would take rings off pole 1 that the first is still flying back onto it.
+        // second undo would take rings off pole 1 that the first is still flying back onto it, so
+        // it waits (uncharged) until they have landed, and so does a lift of pole 1 pressed after it.
         var p = At(fps, ["GRR.", "....", "BBB.", "...."]);
         p.Tap(0);
         p.Frames(2);
@@ -144,8 +145,12 @@ public class FastPlayTests
         Assert.Equal(200, CoinManager.Balance);
         p.Tap(1);
         Assert.False(Board.Coordinator.Upward);
-        p.Seconds(3f);
-        Assert.Equal(("G", "RR", ""), (p.Board.Stack(0), p.Board.Stack(1), p.Board.Stack(3)));
+        Assert.Equal(2, WaitingPresses.instance!.Count);
+        p.Seconds(6f);
+        // The second undo ran once pole 1's rings were down; the lift then found pole 1 empty.
+        Assert.Equal(0, CoinManager.Balance);
+        Assert.Equal(("GRR", "", ""), (p.Board.Stack(0), p.Board.Stack(1), p.Board.Stack(3)));
+        Assert.Equal(0, WaitingPresses.instance.Count);
         p.Board.AssertConsistent();
     }
 

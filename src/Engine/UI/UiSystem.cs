@@ -13,6 +13,7 @@ public sealed class UiSystem
     readonly EngineLoop loop;
     readonly List<Canvas> canvases = new();
     Button? pressedButton;
+    Vector2 pressedAt;
 
     internal UiSystem(EngineLoop loop) => this.loop = loop;
 
@@ -25,6 +26,7 @@ public sealed class UiSystem
             pressedButton?.SetPressed(false);
             var hit = Raycast(point);
             pressedButton = hit == null ? null : HandlerOf(hit);
+            pressedAt = point;
             if (pressedButton != null && pressedButton.Interactable) pressedButton.SetPressed(true);
             return hit != null;
         }
@@ -37,6 +39,10 @@ public sealed class UiSystem
             button.SetPressed(false);
             var hit = Raycast(point);
             if (hit != null && HandlerOf(hit) == button) button.Click();
+            // Let go where it was pressed, under something that opened over it meanwhile (an ad
+            // break's panel): the press was the player's all the same and is not lost.
+            else if (button.IsActiveAndEnabled && button.Interactable && button.GetComponent<RectTransform>() is { } rect
+                && rect.ContainsScreenPoint(point) && CoveredSincePressed(button)) button.Click();
         }
         else if (input.PointerHeld && input.PointerDelta != Vector2.Zero)
         {
@@ -45,6 +51,13 @@ public sealed class UiSystem
             pressedButton.SetPressed(pressedButton.Interactable && hit != null && HandlerOf(hit) == pressedButton);
         }
         return false;
+    }
+
+    /// <summary>Where the button was pressed, something else now takes the pointer: it opened over the button.</summary>
+    bool CoveredSincePressed(Button button)
+    {
+        var now = Raycast(pressedAt);
+        return now != null && HandlerOf(now) != button;
     }
 
     /// <summary>The topmost shown raycast-target widget under a screen point, or null.</summary>

@@ -51,6 +51,7 @@ public sealed class MoveHint : Component
 
     public void ShowHint()
     {
+        if (WaitingPresses.Takes(LevelTool.Hint)) return;
         if (search != null || IsShowing)
         {
             Log.Info("Hint: one is already showing");
@@ -59,6 +60,7 @@ public sealed class MoveHint : Component
         if (!CanHint(out var gm, out var why))
         {
             Log.Info("Hint: " + why);
+            if (WaitsForBoard(out _)) WaitingPresses.Hold(LevelTool.Hint);
             return;
         }
         if (CoinManager.Balance < Price)
@@ -157,18 +159,25 @@ public sealed class MoveHint : Component
             why = "the level is won";
             return false;
         }
+        return !WaitsForBoard(out why);
+    }
+
+    /// <summary>The board is still moving (rings landing, the extra pole being set up): a hint waits for it.</summary>
+    public bool WaitsForBoard(out string why)
+    {
+        why = "";
         if (LevelManager.instance.IsLive() && LevelManager.instance.NewPoleActivated)
         {
             why = "the extra pole is being set up";
-            return false;
+            return true;
         }
         BoardSnapshot.PolesInPlay(check);
         foreach (var pole in check)
         {
             if (!pole.receving) continue;
             why = "it waits for the rings to land";
-            return false;
+            return true;
         }
-        return true;
+        return false;
     }
 }

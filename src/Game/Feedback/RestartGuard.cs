@@ -24,6 +24,7 @@ public sealed class RestartGuard : Component
     /// <summary>A press on Restart: asks first when bought poles would be lost, else restarts.</summary>
     public void Press()
     {
+        if (WaitingPresses.Takes(LevelTool.Restart)) return;
         var level = LevelManager.instance;
         if (!level.IsLive()) return;
         bool boughtPoles = level!.newPoleCount > 0;

@@ -41,6 +41,7 @@ public sealed partial class LevelManager
 
     public void HomeButton()
     {
+        WaitingPresses.DropAll("the home panel opened");
         HomePanel?.SetActive(true);
         ButtonsPanel?.SetActive(false);
         HomelevelNumberText = HomePanel?.Transform.Find("circle/number")?.GameObject.GetComponent<Text>();
@@ -58,6 +59,7 @@ public sealed partial class LevelManager
 
     public void SetingButton()
     {
+        WaitingPresses.DropAll("the settings opened");
         settingPanel?.SetActive(true);
         ButtonsPanel?.SetActive(false);
         Vibration.Vibrate(30);

@@ -14,7 +14,14 @@ public sealed partial class LevelManager
 
     public void buttonNewPOle()
     {
-        if (CoinManager.Balance < ExtraPolePrice || NewPoleActivated) return;
+        if (WaitingPresses.Takes(LevelTool.ExtraPole)) return;
+        if (CoinManager.Balance < ExtraPolePrice) return;
+        // The first purchase is still laying the board out anew: the next one waits for it.
+        if (NewPoleActivated)
+        {
+            WaitingPresses.Hold(LevelTool.ExtraPole);
+            return;
+        }
         if (Poles.Count == 0 || children.Count == 0 || NewPos.Count == 0)
         {
             Log.Info("New Pole Powerup Not possible");

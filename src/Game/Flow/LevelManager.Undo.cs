@@ -15,6 +15,7 @@ public sealed partial class LevelManager
 
     public void reverseButton()
     {
+        if (WaitingPresses.Takes(LevelTool.Undo)) return;
         var sound = SoundManager.instance;
         if (CoinManager.Balance < UndoPrice || !sound.IsLive() || !sound.ReverseActive) return;
         var stack = TransferData.instance!;
@@ -24,14 +25,13 @@ public sealed partial class LevelManager
             Log.Error("No data found in the stack!");
             return;
         }
-        var latest = stack.stackList[^1];
-        var from = latest.secondPole.GetComponent<PoleScript>()!;
-        var to = latest.firstPole.GetComponent<PoleScript>()!;
-        if (from.receving || to.receving)
+        if (UndoWaitsForLanding())
         {
             Log.Info("undo waits for the rings to land");
+            WaitingPresses.Hold(LevelTool.Undo);
             return;
         }
+        var from = stack.stackList[^1].secondPole.GetComponent<PoleScript>()!;
         // A lift that is up goes back down first, so its list never names rings the undo moves.
         var gm = GameManager.instance;
         if (gm.IsLive() && gm.Upward && gm.FirstPole != null)
@@ -49,6 +49,15 @@ public sealed partial class LevelManager
         }
         Vibration.Vibrate(30);
         StartRoutine(ReverseMoving(record));
+    }
+
+    /// <summary>The latest move's rings are still landing on one of its two poles: it cannot be taken back yet.</summary>
+    public static bool UndoWaitsForLanding()
+    {
+        var stack = TransferData.instance;
+        if (stack == null || stack.Count == 0) return false;
+        var latest = stack.stackList[^1];
+        return latest.secondPole.GetComponent<PoleScript>()!.receving || latest.firstPole.GetComponent<PoleScript>()!.receving;
     }
 
     /// <summary>Flies the record's rings back, the last one first, each as soon as the previous one has launched.</summary>

@@ -80,6 +80,7 @@ public sealed class SoundManager : Component
 
     public void SetingButton()
     {
+        WaitingPresses.DropAll("the settings opened");
         Time.TimeScale = 0f;
         settingPanel?.SetActive(true);
         ButtonsPanel?.SetActive(false);

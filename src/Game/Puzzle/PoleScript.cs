@@ -31,6 +31,8 @@ public sealed partial class PoleScript : Component
     public List<Ring_Movement> RingReadyToMoveList = new();
     public bool isExpanding;
     public List<Transform> ChildRings = new();
+    /// <summary>The glow at the pole's foot while a press on it waits for the pole.</summary>
+    public GameObject? WaitGlow;
 
     /// <summary>Lifted, taking rings or gathering a lift: a tap can neither lift from it nor start another move on it.</summary>
     public bool Busy => moving || receving || isExpanding;
@@ -65,7 +67,13 @@ public sealed partial class PoleScript : Component
             for (int k = 0; k <= FilledPoleCount - 2; k++) HideRings(Rings[k]);
     }
 
-    protected override void OnTap() => Tapped(Input.TouchCount);
+    protected override void OnTap()
+    {
+        int touches = Input.TouchCount;
+        // A tap the pole cannot take yet only because it is busy waits for it.
+        if (touches <= 1 && WaitingPresses.Takes(this)) return;
+        Tapped(touches);
+    }
 
     /// <summary>The tap handler, given how many fingers touch the screen.</summary>
     public void Tapped(int touchCount)

@@ -35,6 +35,9 @@ public static class LevelSceneBuilder
         public readonly Material Cross = new("Cross", new Color(0.95f, 0.3f, 0.3f)) { Unlit = true };
         public readonly Material Full = new("Full", new Color(1f, 0.65f, 0.2f)) { Unlit = true };
         public readonly Material Glow = new("Glow", new Color(1f, 1f, 1f, 0.6f)) { Unlit = true };
+        public readonly Material Waiting = new("Waiting", new Color(1f, 0.82f, 0.25f)) { Emission = new Color(0.9f, 0.7f, 0.2f), Unlit = true };
+        public readonly Material Dropped = new("Dropped", new Color(0.95f, 0.35f, 0.35f)) { Unlit = true };
+        public readonly Mesh WaitRing = Meshes.TorusSlice(BaseRadius + 0.05f, 0.035f, 0f, 360f, 24, 4);
         public readonly Mesh Unit = Meshes.Sphere(1f, 6, 8);
         public readonly Mesh Cube = Meshes.Box(Vector3.One);
         public Mesh? Segment;
@@ -90,6 +93,9 @@ public static class LevelSceneBuilder
         new GameObject("TransferData").AddComponent<TransferData>();
 
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var queue = new GameObject("WaitingPresses").AddComponent<WaitingPresses>();
+        queue.WaitingMaterial = kit.Waiting;
+        queue.DroppedMaterial = kit.Dropped;
         var board = new GameObject("Board");
         for (int p = 0; p < poleCount; p++)
         {
@@ -98,7 +104,7 @@ public static class LevelSceneBuilder
         }
         if (level.ExtraPole) BuildExtraPole(board.Transform, poleCount + 1, wider, level, kit, sparkle, levelManager);
 
-        LevelScreenBuilder.Build(scene, levelNumber, level, coordinator, levelManager);
+        LevelScreenBuilder.Build(scene, levelNumber, level, coordinator, levelManager, queue);
     }
 
     /// <summary>
@@ -201,6 +207,10 @@ public static class LevelSceneBuilder
         script.Full = Marker("Full", top.Transform, kit.Cube, kit.Full);
         script.Confetti = Confetti(top.Transform, kit);
         script.StarAura = StarAura(top.Transform, kit);
+        // A gold ring on the floor round the foot while a press on the pole waits for it.
+        script.WaitGlow = new GameObject("WaitGlow", pole.Transform);
+        Renderer("Piece", script.WaitGlow.Transform, kit.WaitRing, kit.Waiting).Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        script.WaitGlow.SetActive(false);
 
         for (int r = 0; r < def.Rings.Count; r++)
             script.Rings.Add(BuildRing(board, $"Ring{number}_{r}", def.Rings[r], level, kit, sparkle, foot));

@@ -10,7 +10,7 @@ public static partial class LevelScreenBuilder
     static readonly Vector2 ToolSize = new(98, 84);
     const float ToolStep = 106f;
 
-    public static void Build(Scene scene, int levelNumber, LevelDefinition level, GameManager coordinator, LevelManager levelManager)
+    public static void Build(Scene scene, int levelNumber, LevelDefinition level, GameManager coordinator, LevelManager levelManager, WaitingPresses queue)
     {
         var canvas = UiKit.Canvas("Canvas").Transform;
         levelManager.GameObject.AddComponent<DesktopKeys>();
@@ -55,6 +55,10 @@ public static partial class LevelScreenBuilder
         Button[] row = level.ExtraPole ? [restart, undo, hint, extra, settings] : [restart, undo, hint, settings];
         for (int i = 0; i < row.Length; i++)
             row[i].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (row.Length - 1) / 2f) * ToolStep, 0);
+        WaitGlow(queue, LevelTool.Restart, restart);
+        WaitGlow(queue, LevelTool.Undo, undo);
+        WaitGlow(queue, LevelTool.Hint, hint);
+        WaitGlow(queue, LevelTool.ExtraPole, extra);
 
         // Every paid tool shows its price and answers a press it cannot pay for.
         var note = CoinNotePanel(canvas, wallet);
@@ -86,6 +90,8 @@ public static partial class LevelScreenBuilder
 
         AddRewardBar(scene, canvas, coordinator.WinningCanvas, wallet);
         AddAdBreak(scene, canvas, wallet);
+        // Presses made as an ad break opens wait under it and run once it has gone.
+        if (canvas.Find("AdBreakPanel") is { } adBreak) queue.GamePanels.Add(adBreak.GameObject);
         AddLevelServices(scene, canvas, sound, wallet);
         if (level.Training) AddTutorial(scene, canvas, levelManager);
     }
@@ -95,6 +101,18 @@ public static partial class LevelScreenBuilder
     static partial void AddAdBreak(Scene scene, Transform canvas, CoinManager wallet);
     static partial void AddLevelServices(Scene scene, Transform canvas, SoundManager sound, CoinManager wallet);
     static partial void AddTutorial(Scene scene, Transform canvas, LevelManager levelManager);
+
+    /// <summary>A gold frame behind a tool while a press of it waits for the board.</summary>
+    static void WaitGlow(WaitingPresses queue, LevelTool tool, Button button)
+    {
+        var rect = button.GetComponent<RectTransform>()!;
+        var glow = UiKit.Panel("WaitGlow" + tool, button.Transform.Parent!, Centre, ToolSize + new Vector2(14, 14), rect.AnchoredPosition, WaitingPresses.WaitingColour);
+        glow.RaycastTarget = false;
+        glow.Transform.SetSiblingIndex(button.Transform.GetSiblingIndex());
+        glow.GameObject.SetActive(false);
+        queue.Tools[tool] = button;
+        queue.ToolGlows[tool] = glow;
+    }
 
     /// <summary>
     /// The undo and extra-pole counter labels the level start fills ("5" and "4"). They count

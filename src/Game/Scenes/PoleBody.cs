@@ -3,8 +3,9 @@ using Ringfall.Engine;
 namespace Ringfall.Game;
 
 /// <summary>
-/// What of a pole a press can land on: its stick, its base and the rings it holds (a lifted coil
-/// included), wherever they stand; its markers and effects are not part of it.
+/// What of a pole a press can land on: its stick, its base and the rings standing on it (a lifted
+/// coil included); its markers and effects are not part of it. A ring in the air belongs to no
+/// pole: dropped here, it still crosses the pole it left, and a press there means that pole.
 /// </summary>
 public sealed class PoleBody : Component, ITapBody
 {
@@ -19,6 +20,6 @@ public sealed class PoleBody : Component, ITapBody
         if (pole == null) return;
         var rings = pole.Rings;
         for (int i = 0; i < rings.Count; i++)
-            if (rings[i] != null) parts.Add(rings[i].Transform);
+            if (rings[i] != null && !rings[i].IsTravelling) parts.Add(rings[i].Transform);
     }
 }
