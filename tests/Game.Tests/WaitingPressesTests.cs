@@ -113,7 +113,7 @@ public class WaitingPressesTests
         MoveHint.instance!.ShowHint();
         Assert.False(MoveHint.instance.IsSearching);
         Assert.Equal(2, Play.Queue.Count);
-        Assert.Equal(["Undo", "Hint"], new[] { Play.Queue.NameAt(0), Play.Queue.NameAt(1) });
+        Assert.Equal(["ReverseButton", "HintButton"], new[] { Play.Queue.NameAt(0), Play.Queue.NameAt(1) });
         // The undo runs once the red pair is down on pole 1.
         p.Until(() => CoinManager.Balance == 1000 - LevelManager.UndoPrice);
         Assert.False(Play.Glows(LevelTool.Undo));

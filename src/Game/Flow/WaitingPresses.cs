@@ -43,7 +43,6 @@ public sealed class WaitingPresses : Component
         public readonly PoleScript? Pole = pole;
         public readonly LevelTool Tool = tool;
         public bool Same(Press other) => Pole == other.Pole && Tool == other.Tool;
-        public string Name => Pole != null ? Pole.Name : Tool.ToString();
     }
 
     struct Sign
@@ -60,7 +59,11 @@ public sealed class WaitingPresses : Component
     public int Count => waiting.Count;
 
     /// <summary>The pole or tool waiting at a place (0 first), for tests and the screen.</summary>
-    public string NameAt(int place) => waiting[place].Name;
+    public string NameAt(int place) => NameOf(waiting[place]);
+
+    /// <summary>The pole's name, or the tool's button's.</summary>
+    string NameOf(Press press) =>
+        press.Pole != null ? press.Pole.Name : Tools.TryGetValue(press.Tool, out var button) ? button.Name : press.Tool.ToString();
 
     protected override void Awake() => instance = this;
 
@@ -134,14 +137,14 @@ public sealed class WaitingPresses : Component
         if (waiting.Count >= Places) DropAt(waiting.Count - 1, "a newer press took its place");
         waiting.Add(press);
         Glow(press, true);
-        Log.Info("Press waits: " + press.Name);
+        Log.Info("Press waits: " + NameOf(press));
     }
 
     void DropAt(int place, string why)
     {
         var press = waiting[place];
         waiting.RemoveAt(place);
-        Log.Info($"Press dropped: {press.Name} ({why})");
+        Log.Info($"Press dropped: {NameOf(press)} ({why})");
         var glow = GlowOf(press);
         if (glow == null) return;
         // A pole waiting twice over keeps one glow while any of its presses waits.
@@ -168,7 +171,7 @@ public sealed class WaitingPresses : Component
         if (head.Pole != null ? MustWait(head.Pole) : MustWait(head.Tool)) return;
         waiting.RemoveAt(0);
         if (!IsWaiting(head)) Glow(head, false);
-        Log.Info("Press runs: " + head.Name);
+        Log.Info("Press runs: " + NameOf(head));
         delivering = true;
         try
         {
@@ -188,7 +191,7 @@ public sealed class WaitingPresses : Component
             // A pole the game has turned off since (the guided level's steps) cannot be tapped now.
             if (!pole.IsLive() || !pole.GameObject.ActiveInHierarchy || pole.PoleCollider is { Enabled: false })
             {
-                Log.Info($"Press dropped: {press.Name} (it cannot be tapped now)");
+                Log.Info($"Press dropped: {NameOf(press)} (it cannot be tapped now)");
                 ShowDropped(pole.WaitGlow);
                 return;
             }
@@ -197,7 +200,7 @@ public sealed class WaitingPresses : Component
         }
         if (!Tools.TryGetValue(press.Tool, out var button) || !button.IsActiveAndEnabled || !button.Interactable)
         {
-            Log.Info($"Press dropped: {press.Name} (the tool is not shown now)");
+            Log.Info($"Press dropped: {NameOf(press)} (the tool is not shown now)");
             if (ToolGlows.TryGetValue(press.Tool, out var glow)) ShowDropped(glow.GameObject);
             return;
         }

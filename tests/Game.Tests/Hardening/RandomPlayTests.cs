@@ -52,6 +52,8 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         }
         output.WriteLine(totals.Report(group));
         Assert.True(totals.Frames >= (long)Frames * totals.Levels, $"only {totals.Frames} frames were played");
+        // Presses made while rings fly wait and then run: a monkey that never met one proves nothing of them.
+        Assert.True(totals.Ran > 0, $"of {totals.Waited} presses that waited, none ran");
         // A monkey that stopped finding the level screen's tools or the ads' close button would prove little.
         foreach (var name in Unpressed(totals))
             Assert.Fail($"the monkey never pressed {name}; it pressed: {string.Join(", ", totals.Pressed.Keys)}");
@@ -81,7 +83,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
 
     sealed class Totals
     {
-        public int Levels, Steps, Won, Payments, Charges, Errors, Links;
+        public int Levels, Steps, Won, Payments, Charges, Errors, Links, Waited, Ran;
         public long Frames;
         public readonly SortedDictionary<string, int> Pressed = new(StringComparer.Ordinal);
         public readonly SortedDictionary<int, int> Rates = new();
@@ -101,6 +103,8 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             Charges += s.Charges;
             Errors += s.ErrorLines;
             Links += s.LinksOpened;
+            Waited += s.PressesWaited;
+            Ran += s.PressesRan;
             foreach (var (name, n) in s.Pressed)
             {
                 var shortName = name[(name.LastIndexOf('/') + 1)..];
@@ -116,7 +120,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             var text = new StringBuilder();
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"random play, group {group}: levels {string.Join(",", levelNumbers)}; trials {Levels}, steps {Steps}, frames {Frames}, levels won {Won}, " +
-                $"payments {Payments}, charges {Charges}, links opened {Links}, losses found 0"));
+                $"payments {Payments}, charges {Charges}, links opened {Links}, presses that waited {Waited} (ran {Ran}), losses found 0"));
             text.AppendLine("  frame rates (steps): " + string.Join(", ", Rates.Select(kv => $"{kv.Key} fps {kv.Value}")));
             text.AppendLine("  scenes: " + string.Join(", ", Scenes));
             text.AppendLine("  pressed: " + string.Join(", ", Pressed.Select(kv => $"{kv.Key} {kv.Value}")));

@@ -16,6 +16,8 @@ internal static class Monkey
     static readonly int[] FrameRates = { 30, 45, 60, 60, 90, 120, 144, 240 };
     static readonly float[] TimeScales = { 1f, 1f, 1f, 0.5f, 2f, 3f, 0.25f, 1.5f };
     static readonly Key[] Keys = { Key.Escape, Key.Z, Key.R, Key.Backspace, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6 };
+    /// <summary>Tools pressed while rings fly, beside clicks on other poles (the empty name).</summary>
+    static readonly string[] BusyTools = { "", "", "", "Canvas/ButtonsPanel/ReverseButton", "Canvas/ButtonsPanel/HintButton", "Canvas/ButtonsPanel/NewPoleButton", "Canvas/ButtonsPanel/RestartButton" };
     /// <summary>Buttons that leave the scene: pressed less often, so the monkey stays a while wherever it is.</summary>
     static readonly string[] Leaving = { "MenuButton", "SkipButton", "NextButton", "ContinueButton", "BackButton", "PlayButton", "MapButton" };
 
@@ -129,6 +131,9 @@ internal static class Monkey
         double roll = random.NextDouble();
         if (adShowing) roll = roll < 0.7 ? 0.6 : 0.99;
         else if (solving && poles > 0) roll = roll < 0.9 ? 0.4 : roll;
+        // A hurried player presses on while rings are still moving: those presses wait their turn.
+        if (poles > 0 && !adShowing && random.NextDouble() < 0.12 && BusyPole(random) is int busy)
+            return step with { Move = MonkeyMove.BusyPress, Pole = busy, To = new Vector2(random.Next(poles), 0), Target = BusyTools[random.Next(BusyTools.Length)], Gap = random.Next(1, 4) };
         if (poles > 0 && roll < 0.3)
             return step with { Move = random.NextDouble() < 0.6 ? MonkeyMove.TapPole : MonkeyMove.SendTap, Pole = random.Next(poles) };
         // A solving move waits long enough, most times, for its rings to land before the next one.
@@ -141,6 +146,13 @@ internal static class Monkey
         if (roll < 0.94) return step with { Move = MonkeyMove.TapPoint, Point = RandomPoint(random, screen) };
         if (roll < 0.97) return step with { Move = MonkeyMove.Drag, Point = RandomPoint(random, screen), To = RandomPoint(random, screen) };
         return step;
+    }
+
+    static int? BusyPole(Random random)
+    {
+        var poles = MonkeyEyes.Poles();
+        var busy = Enumerable.Range(0, poles.Count).Where(i => poles[i].Busy).ToList();
+        return busy.Count == 0 ? null : busy[random.Next(busy.Count)];
     }
 
     static int[] Roll(Random random)

@@ -97,6 +97,16 @@ internal sealed class MonkeySession : IDisposable
                         if (!Frame(dt)) return false;
                 }
                 break;
+            case MonkeyMove.BusyPress:
+                if (MonkeyEyes.PoleScreenPoint(step.Pole) is not { } busy) break;
+                input.SetPointer(busy, true);
+                if (!Frame(dt)) return false;
+                input.SetPointer(busy, false);
+                for (int f = 1; f < step.Gap; f++)
+                    if (!Frame(dt)) return false;
+                var after = step.Target.Length > 0 ? MonkeyEyes.FindButton(Loop, step.Target)?.RectTransform().ScreenCenter : MonkeyEyes.PoleScreenPoint((int)step.To.X);
+                if (after is { } next && !Click(next, dt)) return false;
+                break;
             case MonkeyMove.ClickBurst:
                 foreach (var tap in step.Burst ?? [])
                 {

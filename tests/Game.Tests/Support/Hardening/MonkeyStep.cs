@@ -24,6 +24,12 @@ internal enum MonkeyMove
     KeyRoll,
     /// <summary>Several poles clicked or touched one after another, <see cref="MonkeyStep.Gap"/> frames apart.</summary>
     ClickBurst,
+    /// <summary>
+    /// A click on a pole that is still busy (lifting, sending rings off or taking them in), then,
+    /// <see cref="MonkeyStep.Gap"/> frames later, a click on another pole or a press of the tool
+    /// named by <see cref="MonkeyStep.Target"/>: presses the board makes wait.
+    /// </summary>
+    BusyPress,
     /// <summary>Nothing but frames.</summary>
     Wait,
 }
@@ -48,6 +54,7 @@ internal readonly record struct MonkeyStep(MonkeyMove Move, string Target, int P
             MonkeyMove.Drag => $"drag ({Point.X:0},{Point.Y:0}) to ({To.X:0},{To.Y:0})",
             MonkeyMove.Key => "key " + Key,
             MonkeyMove.KeyRoll => $"keys {string.Join(" ", (Burst ?? []).Select(k => ((Key)k).ToString()))} {Gap} frame(s) apart",
+            MonkeyMove.BusyPress => $"click busy pole {Pole + 1}, then {(Target.Length > 0 ? "press " + Target : "click pole " + (To.X + 1))} {Gap} frame(s) later",
             MonkeyMove.ClickBurst => $"poles {string.Join(" ", (Burst ?? []).Select(p => p >= 0 ? "click " + (p + 1) : "touch " + (-p)))} {Gap} frame(s) apart",
             _ => "wait",
         };

@@ -27,6 +27,9 @@ internal sealed partial class PlayInvariants : IDisposable
     public int Payments { get; private set; }
     public int Charges { get; private set; }
     public int ErrorLines { get; private set; }
+    /// <summary>Presses that waited for the board, and waiting presses that then ran.</summary>
+    public int PressesWaited { get; private set; }
+    public int PressesRan { get; private set; }
     public readonly SortedDictionary<string, int> ErrorMessages = new(StringComparer.Ordinal);
 
     void Count(int amount)
@@ -44,6 +47,8 @@ internal sealed partial class PlayInvariants : IDisposable
         foreach (var amount in WalletLines.Amounts(lines)) Count(amount);
         foreach (var line in lines)
         {
+            if (line.Message.StartsWith("Press waits: ", StringComparison.Ordinal)) PressesWaited++;
+            if (line.Message.StartsWith("Press runs: ", StringComparison.Ordinal)) PressesRan++;
             if (line.Level != LogLevel.Error) continue;
             if (Thrown().IsMatch(line.Message)) return "exception logged: " + FirstLines(line.Message, 4);
             ErrorLines++;
@@ -74,6 +79,14 @@ internal sealed partial class PlayInvariants : IDisposable
                 if (!seen.Add(ring)) return $"{ring.Name} is on two poles (again on {pole.Name})";
         }
         if (GameManager.instance is { } gm && CurrentLoop.Holds(gm) && BoardAudit.FirstProblem(gm, board.Poles) is { } problem) return problem;
+        if (WaitingPresses.instance is { } queue && CurrentLoop.Holds(queue))
+        {
+            if (queue.Count > WaitingPresses.Places) return $"{queue.Count} presses wait, more than {WaitingPresses.Places}";
+            foreach (var pole in board.Poles)
+                for (int i = 0; i < queue.Count; i++)
+                    if (queue.NameAt(i) == pole.Name && pole.WaitGlow is { ActiveSelf: false })
+                        return $"a press on {pole.Name} waits but the pole does not glow";
+        }
         if (seen.Count != board.Rings.Count)
         {
             foreach (var ring in board.Rings)
