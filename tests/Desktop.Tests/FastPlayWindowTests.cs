@@ -47,6 +47,50 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// scripts/ad-break-press.txt: the mouse goes down on Hint, an ad break opens over it, and the
+    /// mouse is let go under the break's panel. The press waits through the break, framed in gold,
+    /// and runs once the board shows again: the hint is paid for and its hand points.
+    /// </summary>
+    [Fact]
+    public void APressTheAdBreakInterruptsWaitsThroughItAndThenRuns()
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
+            output.WriteLine("Not run: xvfb-run is not installed.");
+            return;
+        }
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var shots = Path.Combine(folder.Path, "shots");
+        var result = HostProcess.Run(["--level", "5", "--script", ScriptPath("ad-break-press.txt"), "--shots", shots, "--data-dir", data],
+            start =>
+            {
+                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
+                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
+            },
+            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{log}");
+        Assert.Contains("Script played to its end", log);
+        // In this order: the press waits, the break pays, the press runs and the hint is paid for.
+        var order = new[] { "Press waits: HintButton", "Wallet: +5 coins", "Press runs: HintButton", "Wallet: -100 coins", "Hint: from " };
+        int at = 0;
+        foreach (var line in order)
+        {
+            int next = log.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(next >= 0, $"'{line}' is not in the log after what came before it:\n{log}");
+            at = next;
+        }
+        // The waiting Hint shows its gold frame under the break's shade; afterwards the hand shows.
+        var waiting = new Picture(Path.Combine(shots, "ad-break-press-waits.png"));
+        Assert.True(waiting.Count(213, 840, 221, 915, q => q.R > 55 && q.R - q.B > 30 && q.G - q.B > 20) >= 100, "no gold frame round the waiting Hint");
+        var ran = new Picture(Path.Combine(shots, "ad-break-press-ran.png"));
+        Assert.True(ran.Count(0, 150, 540, 420, Picture.Skin) >= 400, "the hint's hand does not show");
+    }
+
+    /// <summary>
     /// A seeded storm of pole keys rolled one to three frames apart, pole clicks two frames apart,
     /// undos and the settings key, with short pauses, played through the window on a level; the
     /// board's rules are checked after every frame and the script must play to its end.

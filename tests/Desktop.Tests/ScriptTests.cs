@@ -27,7 +27,7 @@ public class ScriptTests
     [Fact]
     public void PointsKeysShotsSettingsAndSizesReadAsValues()
     {
-        var commands = ScriptParser.Parse("click 270 480.5\nkey 3\nkey escape\nscreenshot 01-menu.png\nset-int coin_value -5\nresize 800 600", out var error)!;
+        var commands = ScriptParser.Parse("click 270 480.5\nkey 3\nkey escape\nscreenshot 01-menu.png\nset-int coin_value -5\nresize 800 600\nset-float adbreak 4.5", out var error)!;
         Assert.Null(error);
         Assert.Equal(new Vector2(270, 480.5f), commands[0].Point);
         Assert.Null(commands[0].Target);
@@ -36,6 +36,7 @@ public class ScriptTests
         Assert.Equal("01-menu.png", commands[3].Text);
         Assert.Equal(("coin_value", -5), (commands[4].Text, commands[4].Value));
         Assert.Equal(new Vector2(800, 600), commands[5].Size);
+        Assert.Equal((ScriptVerb.SetFloat, "adbreak", 4.5f), (commands[6].Verb, commands[6].Text, commands[6].Seconds));
     }
 
     [Fact]
@@ -70,10 +71,10 @@ public class ScriptTests
     [Fact]
     public void EveryMistakeIsReportedWithItsLineAndNothingIsReturned()
     {
-        var text = "wait\nclick 600 100\nscreenshot ../../etc/x.png\nscreenshot /tmp/x.png\nkey F13\nkey 0\nfly away\nset-int bad-key 1\nresize 50 50\nwait 10";
+        var text = "wait\nclick 600 100\nscreenshot ../../etc/x.png\nscreenshot /tmp/x.png\nkey F13\nkey 0\nfly away\nset-int bad-key 1\nresize 50 50\nset-float adbreak soon\nwait 10";
         Assert.Null(ScriptParser.Parse(text, out var error));
         var lines = error!.Split(Environment.NewLine);
-        Assert.Equal(["line 1:", "line 2:", "line 3:", "line 4:", "line 5:", "line 6:", "line 7:", "line 8:", "line 9:"],
+        Assert.Equal(["line 1:", "line 2:", "line 3:", "line 4:", "line 5:", "line 6:", "line 7:", "line 8:", "line 9:", "line 10:"],
             lines.Select(l => l[..(l.IndexOf(':') + 1)]));
         Assert.Contains("outside", lines[1]);
         Assert.Contains("unknown command 'fly'", lines[6]);

@@ -53,7 +53,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
         Assert.Contains("Script played to its end", tour.Log);
         var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
-        Assert.Equal(35, names.Count);
+        Assert.Equal(38, names.Count);
         foreach (var name in names)
         {
             var p = tour.Shot(name);
@@ -127,6 +127,32 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         AtLeast(400, In(hint, Level2[0].Above(90), Picture.Blue, "lifted blue"), "the hinted blue coil above pole 1", hint);
         AtLeast(400, In(hint, Level2[2].Above(200), Picture.Skin, "hand over pole 3"), "the hint's hand over pole 3", hint);
         AtMost(40, In(hint, Level2[1].Above(200), Picture.Skin, "hand over pole 2"), "a hand over pole 2", hint);
+    }
+
+    [Fact]
+    public void PressesMadeWhileRingsFlyWaitGlowingAndThenRun()
+    {
+        if (!tour.Ran(output)) return;
+        // Undo pressed while the ring flew: its tool framed in gold (left edge of the frame) until it ran.
+        var frame = (150, 850, 172, 925);
+        var waiting = tour.Shot("10a-level2-undo-waits.png");
+        AtLeast(150, In(waiting, frame, Picture.Gold, "undo's frame"), "the gold frame of the waiting undo", waiting);
+        var undone = tour.Shot("10-level2-undo.png");
+        AtMost(10, In(undone, frame, Picture.Gold, "undo's frame"), "a frame left on the undo that ran", undone);
+
+        // Pole 2 pressed while its rings still flew off it, pole 3 behind it: both glow at their feet,
+        // then both ran: pole 2's blue pair is on pole 3.
+        var presses = tour.Shot("11a-level2-presses-wait.png");
+        foreach (var pole in new[] { Level2[1], Level2[2] })
+        {
+            var foot = ((int)pole.Foot.X - 95, (int)pole.Foot.Y - 35, (int)pole.Foot.X + 95, (int)pole.Foot.Y + 35);
+            AtLeast(300, In(presses, foot, Picture.Gold, pole.Name + " glow"), $"the glow at {pole.Name}'s foot", presses);
+            var ran = tour.Shot("11b-level2-presses-ran.png");
+            AtMost(40, In(ran, foot, Picture.Gold, pole.Name + " glow"), $"a glow left at {pole.Name}'s foot", ran);
+        }
+        var after = tour.Shot("11b-level2-presses-ran.png");
+        AtLeast(1500, In(after, Level2[2].Column(), Picture.Blue, "blue on pole 3"), "the blue rings on pole 3", after);
+        AtMost(60, In(after, Level2[1].Column(), Picture.Blue, "blue on pole 2"), "blue rings left on pole 2", after);
     }
 
     [Fact]

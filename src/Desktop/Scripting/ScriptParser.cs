@@ -36,6 +36,7 @@ public static partial class ScriptParser
           screenshot FILE.png    save what this frame draws into the shots folder
           set-int KEY VALUE      write a whole number into the settings store (lines at the very
                                  start take effect before the first scene opens)
+          set-float KEY VALUE    write a decimal number there, as in 'set-float adbreak 4.5'
           expect NAME            stop with an error unless NAME is shown
           expect-hidden NAME     stop with an error while NAME is shown
           resize W H             resize the window to W×H pixels
@@ -166,6 +167,12 @@ public static partial class ScriptParser
                     && int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
                     return new(ScriptVerb.SetInt, number) { Text = words[0], Value = value };
                 problem = "set-int takes a settings key and a whole number, as in 'set-int coin_value 5000'";
+                return null;
+            case "set-float":
+                if (words.Length == 2 && SettingKey().IsMatch(words[0])
+                    && float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float real) && float.IsFinite(real))
+                    return new(ScriptVerb.SetFloat, number) { Text = words[0], Seconds = real };
+                problem = "set-float takes a settings key and a number, as in 'set-float adbreak 4.5'";
                 return null;
             case "expect":
             case "expect-hidden":

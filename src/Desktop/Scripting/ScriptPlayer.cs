@@ -58,11 +58,17 @@ public sealed class ScriptPlayer
     /// Writes the settings the script starts with, so the first scene opens with them as a
     /// returning player's saved state would; call before the first scene loads.
     /// </summary>
+    static void Write(ScriptCommand c)
+    {
+        if (c.Verb == ScriptVerb.SetFloat) Prefs.SetFloat(c.Text!, c.Seconds);
+        else Prefs.SetInt(c.Text!, c.Value);
+    }
+
     public void ApplyLeadingSettings()
     {
-        while (index < commands.Count && commands[index].Verb == ScriptVerb.SetInt)
+        while (index < commands.Count && commands[index].Verb is ScriptVerb.SetInt or ScriptVerb.SetFloat)
         {
-            Prefs.SetInt(commands[index].Text!, commands[index].Value);
+            Write(commands[index]);
             index++;
         }
         IsDone = index >= commands.Count;
@@ -128,7 +134,8 @@ public sealed class ScriptPlayer
                 ShotPath = Path.Combine(shotFolder, c.Text!);
                 return Next(endsFrame: true);
             case ScriptVerb.SetInt:
-                Prefs.SetInt(c.Text!, c.Value);
+            case ScriptVerb.SetFloat:
+                Write(c);
                 return Next(endsFrame: false);
             case ScriptVerb.Expect:
                 if (ScriptTargets.Find(loop, c.Target!) == null) return Fail(c, $"'{c.Target}' is not shown");

@@ -17,6 +17,8 @@ public enum ScriptVerb
     Screenshot,
     /// <summary>Write an integer into the settings store.</summary>
     SetInt,
+    /// <summary>Write a decimal number into the settings store.</summary>
+    SetFloat,
     /// <summary>Fail unless a named object is shown.</summary>
     Expect,
     /// <summary>Fail while a named object is shown.</summary>

@@ -26,7 +26,7 @@ public sealed class WaitingPresses : Component
     public const int Places = 2;
     /// <summary>How long a dropped press blinks before its glow goes.</summary>
     public const float DroppedSignSeconds = 0.5f;
-    public static readonly Color WaitingColour = new(1f, 0.80f, 0.22f, 0.85f);
+    public static readonly Color WaitingColour = new(1f, 0.80f, 0.22f, 1f);
     public static readonly Color DroppedColour = new(0.95f, 0.35f, 0.35f, 0.9f);
 
     [ThreadStatic] public static WaitingPresses? instance;
