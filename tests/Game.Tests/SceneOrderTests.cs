@@ -196,6 +196,8 @@ public class SceneOrderTests
         for (int i = 0; i < 12; i++) loop.Step(1 / 60f);
         Assert.Equal(from + 1, Prefs.GetInt("level"));
         Assert.Equal(from + 1, Prefs.GetInt("levelnumber"));
+        // The map draws the level skipped from.
+        Assert.Equal(from.ToString(System.Globalization.CultureInfo.InvariantCulture), Prefs.GetString("skippedLevels"));
         if (from < levels)
         {
             Assert.Equal("Level" + (from + 1), SceneManager.ActiveScene!.Name);
