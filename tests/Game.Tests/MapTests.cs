@@ -201,6 +201,20 @@ public class MapTests
         loop.Step(1 / 60f);
     }
 
+    [Fact]
+    public void SkipsAreKeptOnceEachInOrderAndABadStoredListLosesOnlyItsBadEntries()
+    {
+        GameWorld.Reset();
+        new EngineLoop(new BuildList().Add("Lone", _ => { })).LoadNow(0);
+        Prefs.SetString("skippedLevels", "9, x,3,,0");
+        SkippedLevels.Add(7);
+        SkippedLevels.Add(3);
+        Assert.Equal("3,7,9", Prefs.GetString("skippedLevels"));
+        Prefs.SetInt("skippedLevels", 5); // not even a string: read as no list, written afresh
+        SkippedLevels.Add(2);
+        Assert.Equal("2", Prefs.GetString("skippedLevels"));
+    }
+
     /// <summary>The saved files of a player who skipped: "Level" counts wins only, "level" names the level the top bar shows.</summary>
     [Theory]
     // "Level", "level", the scene the play button opens
