@@ -83,9 +83,11 @@ public sealed class Host : IDisposable
         drivers.Start();
         if (options.Level is int level)
         {
-            // The player is on the level opened: its label reads "Level N", and skip and next go on from it.
+            // The player is on the level opened: its label reads "Level N", and skip and next go on
+            // from it; a win kept from an earlier session no longer moves the player on.
             Prefs.SetInt(Game.SavedKeys.level, level);
             Prefs.SetInt(Game.SavedKeys.levelnumber, level);
+            Game.WonLevel.Clear();
         }
         loop.LoadNow(startScene);
         StepBeforeWindow();

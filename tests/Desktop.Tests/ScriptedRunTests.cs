@@ -53,7 +53,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
         Assert.Contains("Script played to its end", tour.Log);
         var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
-        Assert.Equal(38, names.Count);
+        Assert.Equal(39, names.Count);
         foreach (var name in names)
         {
             var p = tour.Shot(name);
@@ -361,6 +361,23 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
             AtLeast(800, In(after, (40, 320, 500, 362), Picture.Gold, "finished title"), "'You finished every level'", after);
         else
             AtLeast(5000, In(after, (0, 120, 540, 800), Picture.Saturated, "board"), "level 61's rings", after);
+    }
+
+    [Fact]
+    public void AfterASkipTheMapPutsTheMarkerOnThePlayersLevelAndDrawsTheSkippedOneApart()
+    {
+        if (!tour.Ran(output)) return;
+        // Skipped from level 20 to 21 with two levels won: level 21's platform is the orange one the
+        // marker stands on, the violet platform of the skipped level 20 just below it. The script's
+        // expect-scene holds that the map's Play button then opened level 21.
+        var map = tour.Shot("50-map-after-skip.png");
+        static bool Current((byte R, byte G, byte B) q) => q.R > 200 && q.G is > 110 and < 200 && q.B < 90;
+        static bool Skipped((byte R, byte G, byte B) q) => q.B > 170 && q.R is > 110 and < 200 && q.G < 130 && q.B > q.R + 40;
+        AtLeast(1500, In(map, (0, 120, 540, 820), Current, "current platform"), "the orange platform of the player's level", map);
+        AtLeast(1500, In(map, (0, 120, 540, 820), Skipped, "skipped platform"), "the violet platform of the skipped level", map);
+        float current = Centre(map, Current), skipped = Centre(map, Skipped);
+        output.WriteLine($"{map.Name}: the player's platform at y {current:0}, the skipped one at y {skipped:0}");
+        Assert.True(skipped > current + 30, $"{map.Name}: the skipped platform (y {skipped:0}) is not below the player's (y {current:0})");
     }
 
     static bool Differ((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>

@@ -10,16 +10,47 @@ public class MapTests
     const float Near = 1e-3f;
 
     [Fact]
-    public void AFreshInstallShowsLevelOneWonAndLevelTwoNextWithTheMarkerHoppingOver()
+    public void AFreshInstallShowsLevelOneAsThePlayersLevelWithTheMarkerOnIt()
     {
         using var log = Log.Capture();
         var map = new MapFixture();
         var one = map.Stop(1);
         var two = map.Stop(2);
+
+        Assert.Equal(0, map.Map.currentUnlockedLevel);
+        Assert.Equal(["1", "2", "3"], new[] { one, two, map.Stop(3) }.Select(p => p._levelIdx!.Content));
+        Assert.Same(map.Map.upcoming, one.platformMeshRenderer!.SharedMaterial);
+        Assert.False(one.checkMark!.ActiveSelf);
+        Assert.False(one.questionMark!.ActiveSelf);
+        Assert.True(two.questionMark!.ActiveSelf);
+        Assert.DoesNotContain(map.Map.platforms, p => p.checkMark!.ActiveSelf || p.skipMark!.ActiveSelf);
+        Assert.DoesNotContain(map.Sounds, e => e.Clip == map.Map.tickClip);
+        Assert.Equal(12, map.Map.platforms.Count);
+        Assert.Contains(log.Lines, l => l.Message == "Y Value is0");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+
+        // Nothing lies behind level 1: the marker stands on its platform, under the effect, and hops on the spot.
+        Assert.True(Vector3.Distance(one._blastObjectPos!.Position, map.Marker.Transform.Position) < Near);
+        Assert.Same(map.Map.currentBlastObject!.Transform, map.Marker.Transform.Parent);
+        Assert.True(Vector3.Distance(one._blastObjectPos.Position, map.Map.currentBlastObject.Transform.Position) < Near);
+        map.Seconds(0.95f);
+        Assert.Equal(Vector3.One, one.plateTransform!.LocalScale);
+        map.Seconds(0.65f);
+        Assert.Equal(new Vector3(1.2f), one.plateTransform.LocalScale);
+        Assert.True(Vector3.Distance(one._blastObjectPos.Position, map.Marker.Transform.Position) < Near);
+        Assert.False(Prefs.HasKey("mapY"));
+    }
+
+    [Fact]
+    public void OnLevelTwoLevelOneIsWonAndTheMarkerHopsOverFromIt()
+    {
+        using var log = Log.Capture();
+        var map = new MapFixture(level: 2);
+        var one = map.Stop(1);
+        var two = map.Stop(2);
         var three = map.Stop(3);
 
         Assert.Equal(1, map.Map.currentUnlockedLevel);
-        Assert.Equal(["1", "2", "3"], new[] { one, two, three }.Select(p => p._levelIdx!.Content));
         Assert.True(one.checkMark!.ActiveSelf);
         Assert.False(one.questionMark!.ActiveSelf);
         Assert.Same(map.Map.completed, one.platformMeshRenderer!.SharedMaterial);
@@ -28,15 +59,11 @@ public class MapTests
         Assert.False(two.questionMark!.ActiveSelf);
         Assert.True(three.questionMark!.ActiveSelf);
         Assert.NotSame(map.Map.completed, three.platformMeshRenderer!.SharedMaterial);
-        Assert.Equal(12, map.Map.platforms.Count);
-        Assert.Contains(log.Lines, l => l.Message == "Y Value is0");
         Assert.Contains(log.Lines, l => l.Message == map.Map.blastObjects[0].Name);
 
-        // The marker starts on the last won platform, under the effect that waits on the next one.
+        // The marker starts on the platform behind, under the effect that waits on the player's level.
         Assert.True(Vector3.Distance(one._blastObjectPos!.Position, map.Marker.Transform.Position) < Near);
-        Assert.Same(map.Map.currentBlastObject!.Transform, map.Marker.Transform.Parent);
-        Assert.True(Vector3.Distance(two._blastObjectPos!.Position, map.Map.currentBlastObject.Transform.Position) < Near);
-
+        Assert.True(Vector3.Distance(two._blastObjectPos!.Position, map.Map.currentBlastObject!.Transform.Position) < Near);
         map.Seconds(0.95f);
         Assert.Equal(Vector3.One, two.plateTransform!.LocalScale);
         map.Seconds(0.3f);
@@ -48,10 +75,40 @@ public class MapTests
         Assert.Equal(0f, map.Root.Position.Y);
     }
 
-    [Fact]
-    public void EveryWonPlatformTicksInTheFirstFrameAndTheNextLevelIsTheOneAfter()
+    /// <summary>
+    /// After a skip the top bar reads "Level 3" with one level won: the map puts the marker on 3 too,
+    /// shows level 2 as skipped (its own colour and mark, no tick) and level 1 as won.
+    /// </summary>
+    [Theory]
+    // the saved list of skipped levels; whether level 2 is drawn skipped
+    [InlineData("2", true)]
+    [InlineData(" 2 ,9", true)]
+    [InlineData("x,,2,-4,99999999999,2.5", true)]
+    [InlineData("not a list", false)]
+    [InlineData(null, false)]
+    public void TheMarkerStandsOnThePlayersLevelAndSkippedLevelsLookSkipped(string? list, bool skipped)
     {
-        var map = new MapFixture(won: 3);
+        GameWorld.Reset();
+        Prefs.SetInt("Level", 1);
+        if (list != null) Prefs.SetString("skippedLevels", list);
+        var map = new MapFixture(level: 3, keepStore: true);
+        var two = map.Stop(2);
+        Assert.True(map.Stop(1).checkMark!.ActiveSelf);
+        Assert.Equal(skipped, two.skipMark!.ActiveSelf);
+        Assert.NotEqual(skipped, two.checkMark!.ActiveSelf);
+        Assert.False(two.questionMark!.ActiveSelf);
+        Assert.Same(skipped ? map.Map.skipped : map.Map.completed, two.platformMeshRenderer!.SharedMaterial);
+        Assert.Equal(skipped ? 1 : 2, map.Sounds.Count(e => e.Kind == AudioEventKind.PlayOneShot && e.Clip == map.Map.tickClip));
+        Assert.Same(map.Map.upcoming, map.Stop(3).platformMeshRenderer!.SharedMaterial);
+        Assert.False(map.Stop(4).skipMark!.ActiveSelf);
+        map.Seconds(1.3f);
+        Assert.True(Vector3.Distance(map.Stop(3)._blastObjectPos!.Position, map.Marker.Transform.Position) < Near);
+    }
+
+    [Fact]
+    public void EveryLevelBehindThePlayerTicksInTheFirstFrameAndThePlayersLevelIsTheOneAfter()
+    {
+        var map = new MapFixture(level: 4);
         int ticks = map.Sounds.Count(e => e.Kind == AudioEventKind.PlayOneShot && e.Clip == map.Map.tickClip);
         Assert.Equal(3, ticks);
         Assert.All(Enumerable.Range(1, 3), k => Assert.True(map.Stop(k).checkMark!.ActiveSelf));
@@ -67,7 +124,7 @@ public class MapTests
     [InlineData(3f, 8f, 5f)]
     public void AfterTheHopTheMapFollowsTheMarkerAndSavesWhereItStopped(float from, float to, float drop)
     {
-        var map = new MapFixture(adjust: root =>
+        var map = new MapFixture(level: 2, adjust: root =>
         {
             MapFixture.SpotAt(root, 1, from);
             MapFixture.SpotAt(root, 2, to);
@@ -96,9 +153,9 @@ public class MapTests
     }
 
     [Fact]
-    public void APlayerWhoWonManyLevelsAwayFromTheMapStillFindsTheMarkerInView()
+    public void APlayerWhoPlayedManyLevelsAwayFromTheMapStillFindsTheMarkerInView()
     {
-        var map = new MapFixture(won: 20, platforms: 30);
+        var map = new MapFixture(level: 21, platforms: 30);
         float start = map.Marker.Transform.Position.Y;
         Assert.InRange(start, LevelMapController.LowMarker, LevelMapController.HighMarker);
         Assert.Equal(0f, map.Root.Position.Y % 5f, 4);
@@ -108,9 +165,9 @@ public class MapTests
     }
 
     [Fact]
-    public void FromFiftyWonLevelsTheTrailShowsTheLatestStretchWithTheMarkerOnTheLastWonLevel()
+    public void FromFiftyLevelsBehindTheTrailShowsTheLatestStretchWithTheMarkerOnThePlayersLevel()
     {
-        var map = new MapFixture(won: 60, mapY: -45f, platforms: 60);
+        var map = new MapFixture(level: 61, mapY: -45f, platforms: 60);
         var labels = map.Map.platforms.Select(p => p._levelIdx!.Content).ToList();
         Assert.Equal("12", labels[0]);
         Assert.Equal("60", labels[48]);
@@ -126,7 +183,7 @@ public class MapTests
     public void AMapWithTooFewPlatformsLogsAndLeavesTheMarkerAlone()
     {
         using var log = Log.Capture();
-        var map = new MapFixture(won: 12, platforms: 12);
+        var map = new MapFixture(level: 13, platforms: 12);
         var before = map.Marker.Transform.Position;
         map.Seconds(2.5f);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no platform for level 12 or 13"));
@@ -144,13 +201,36 @@ public class MapTests
         loop.Step(1 / 60f);
     }
 
-    [Theory]
-    [InlineData(1, "Level2")]
-    [InlineData(4, "Level5")]
-    public void TheMenuOpensTheMapWhosePlayButtonOpensTheLevelAfterTheLastWon(int won, string level)
+    [Fact]
+    public void SkipsAreKeptOnceEachInOrderAndABadStoredListLosesOnlyItsBadEntries()
     {
         GameWorld.Reset();
-        Prefs.SetInt("Level", won);
+        new EngineLoop(new BuildList().Add("Lone", _ => { })).LoadNow(0);
+        Prefs.SetString("skippedLevels", "9, x,3,,0");
+        SkippedLevels.Add(7);
+        SkippedLevels.Add(3);
+        Assert.Equal("3,7,9", Prefs.GetString("skippedLevels"));
+        Prefs.SetInt("skippedLevels", 5); // not even a string: read as no list, written afresh
+        SkippedLevels.Add(2);
+        Assert.Equal("2", Prefs.GetString("skippedLevels"));
+    }
+
+    /// <summary>The saved files of a player who skipped: "Level" counts wins only, "level" names the level the top bar shows.</summary>
+    [Theory]
+    // "Level", "level", the scene the play button opens
+    [InlineData(null, null, "Level1")]
+    [InlineData(1, 2, "Level2")]
+    [InlineData(1, 3, "Level3")]
+    [InlineData(4, 5, "Level5")]
+    public void TheMenuOpensTheMapWhosePlayButtonNamesAndOpensThePlayersLevel(int? won, int? level, string opened)
+    {
+        GameWorld.Reset();
+        if (won is int w) Prefs.SetInt("Level", w);
+        if (level is int l)
+        {
+            Prefs.SetInt("level", l);
+            Prefs.SetInt("levelnumber", l);
+        }
         SoundManager.instance = null;
         CoinManager.instance = null;
         var loop = new EngineLoop(GameBuild.Create());
@@ -162,8 +242,11 @@ public class MapTests
         Click(loop, "BackButton");
         Assert.Equal(SceneOrder.Menu, SceneManager.ActiveScene!.Name);
         Click(loop, "MapButton");
+        var caption = GameObject.Find("PlayButton")!.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("Play " + opened.Replace("Level", "level ", StringComparison.Ordinal), caption.Content);
         Click(loop, "PlayButton");
-        Assert.Equal(level, SceneManager.ActiveScene!.Name);
+        Assert.Equal(opened, SceneManager.ActiveScene!.Name);
+        Assert.Equal("Level " + (level ?? 1), loop.FindComponent<SoundManager>()!.CanvaslevelNumberText!.Content);
     }
 
     [Fact]
@@ -172,7 +255,7 @@ public class MapTests
         GameWorld.Reset();
         var loop = new EngineLoop(GameBuild.Create());
         int levels = SceneManager.SceneCountInBuild - SceneOrder.FirstLevelIndex;
-        Prefs.SetInt("Level", levels);
+        Prefs.SetInt("level", levels + 1);
         loop.LoadNow(3);
         loop.FindComponent<LevelMapController>()!.LoadNextLevel();
         loop.Step(1 / 60f);
@@ -253,7 +336,7 @@ public class MapTests
     [Fact]
     public void OnceTheMapHasSettledItsFramesAllocateNothingEvenWhileDragged()
     {
-        var map = new MapFixture(won: 5, platforms: 70);
+        var map = new MapFixture(level: 6, platforms: 70);
         map.Seconds(4f); // hop, scroll, save and the decorations' start are one-off work
         var down = new[] { new Vector2(270, 300) };
         var moved = new[] { new Vector2(270, 340) };

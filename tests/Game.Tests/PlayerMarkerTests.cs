@@ -31,8 +31,8 @@ public class PlayerMarkerTests
     [Fact]
     public void TheMarkerTakesANewColourRollsAndItsPiecesFollowOneByOneAndVanishOnLanding()
     {
-        // The next platform stands to the right of the first, so the marker rolls clockwise.
-        var map = new MapFixture();
+        // On level 2 the marker hops from platform 1 to platform 2, which stands to its right: it rolls clockwise.
+        var map = new MapFixture(level: 2);
         var marker = map.Marker;
         var pieces = marker.obj;
         Assert.Equal(3, pieces.Length);

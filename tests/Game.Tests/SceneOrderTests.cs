@@ -99,9 +99,10 @@ public class SceneOrderTests
     {
         var loop = Build(64, 9);
         Prefs.SetInt("level", 1495);
+        Prefs.SetInt("wonLevel", 1495); // left through the win card's Continue
         Assert.Equal(SceneOrder.IndexOfLevel(41), After(loop, () => { Manager(); LevelManager.LoadLevelMap(); }));
         Assert.Equal("Level41", SceneManager.ActiveScene!.Name);
-        Assert.Equal(1495, Prefs.GetInt("level"));
+        Assert.Equal((1495, 0), (Prefs.GetInt("level"), Prefs.GetInt("wonLevel")));
 
         loop = Build(64, 9);
         Prefs.SetInt("level", 1495);
@@ -196,6 +197,8 @@ public class SceneOrderTests
         for (int i = 0; i < 12; i++) loop.Step(1 / 60f);
         Assert.Equal(from + 1, Prefs.GetInt("level"));
         Assert.Equal(from + 1, Prefs.GetInt("levelnumber"));
+        // The map draws the level skipped from.
+        Assert.Equal(from.ToString(System.Globalization.CultureInfo.InvariantCulture), Prefs.GetString("skippedLevels"));
         if (from < levels)
         {
             Assert.Equal("Level" + (from + 1), SceneManager.ActiveScene!.Name);

@@ -30,6 +30,8 @@ public sealed partial class LevelManager
         if (Prefs.GetInt(SavedKeys.level, 0) > SceneOrder.FinalSceneAfter)
         {
             SceneManager.LoadScene(SceneOrder.FinalScene);
+            // The counters stay here, and the win was left all the same: a later start must not move them.
+            WonLevel.Clear();
             return;
         }
         int lvl = Prefs.GetInt(SavedKeys.level, 1);

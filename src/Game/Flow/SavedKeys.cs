@@ -12,6 +12,13 @@ public static class SavedKeys
     public const string levelnumber = "levelnumber";
     /// <summary>Integer: the number of levels won.</summary>
     public const string Level = "Level";
+    /// <summary>
+    /// Integer: the "level" whose win the player has not yet left through Next, Continue or Skip;
+    /// 0 for none. Flushed at once, so a win survives the game being closed or killed on the win card.
+    /// </summary>
+    public const string wonLevel = "wonLevel";
+    /// <summary>String: the levels the player skipped, as decimal numbers joined by commas ("3,7").</summary>
+    public const string skippedLevels = "skippedLevels";
     /// <summary>Float: the level map's saved vertical position; flushed at once.</summary>
     public const string mapY = "mapY";
     /// <summary>Integer: the coin balance; written by the wallet only.</summary>

@@ -54,10 +54,14 @@ public static class SceneOrder
         return pick;
     }
 
-    /// <summary>"level" and then "levelnumber" go up by one: the player has left the level.</summary>
+    /// <summary>
+    /// "level" and then "levelnumber" go up by one: the player has left the level. A win kept for
+    /// it (<see cref="WonLevel"/>) is used up with it.
+    /// </summary>
     public static void AdvanceLevelCounters()
     {
         Prefs.SetInt(SavedKeys.level, Prefs.GetInt(SavedKeys.level, 1) + 1);
         Prefs.SetInt(SavedKeys.levelnumber, Prefs.GetInt(SavedKeys.levelnumber, 1) + 1);
+        WonLevel.Clear();
     }
 }

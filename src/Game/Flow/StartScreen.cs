@@ -9,6 +9,8 @@ public sealed class StartScreen : Component
 
     protected override void Start()
     {
+        // A win left on its card in an earlier session opens the level after it.
+        WonLevel.CarryOver();
         if (Prefs.GetInt(SavedKeys.level, 0) > SceneOrder.FinalSceneAfter)
         {
             SceneManager.LoadScene(SceneOrder.FinalScene);

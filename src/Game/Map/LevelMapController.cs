@@ -6,12 +6,13 @@ namespace Ringfall.Game;
 
 /// <summary>
 /// The level map on the map's root object: numbers and colours the trail's platforms from the
-/// levels won, sets the marker on the last won platform and sends it to the next one, scrolls the
-/// map after it and remembers where it scrolled to, and opens the next level.
+/// level the player is on ("level", the level the top bar names), the levels behind it won or
+/// skipped; sets the marker on the platform behind and sends it to the player's level, scrolls the
+/// map after it and remembers where it scrolled to, and opens the player's level.
 /// </summary>
 public sealed class LevelMapController : Component
 {
-    /// <summary>From this many won levels on, the trail is no longer numbered from level 1.</summary>
+    /// <summary>From this many levels behind the player on, the trail is no longer numbered from level 1.</summary>
     public const int NumberingLimit = 50;
     /// <summary>Above this height the marker is near the top of the view and the map scrolls further.</summary>
     public const float HighMarker = 7f;
@@ -21,6 +22,7 @@ public sealed class LevelMapController : Component
     public const float GrowDelay = 1f;
 
     public int firstLevelBuildIndex = SceneOrder.FirstLevelIndex;
+    /// <summary>The levels behind the player: "level" − 1, so the player's own level is the one after.</summary>
     public int currentUnlockedLevel;
     public int count;
     public PlatformsController[] allPlatforms = Array.Empty<PlatformsController>();
@@ -30,17 +32,22 @@ public sealed class LevelMapController : Component
     public GameObject? currentBlastObject;
     public Material? completed;
     public Material? upcoming;
+    /// <summary>Material of the platforms of skipped levels.</summary>
+    public Material? skipped;
     public AudioClip? tickClip;
     public AudioSource? _audioSource;
 
     /// <summary>Levels between the trail's first platform and level 1: above zero once the trail shows a later stretch.</summary>
     int firstShownLevel = 1;
     Action? saveHeight;
+    SortedSet<int> skippedLevels = new();
 
     protected override void Awake()
     {
         _audioSource = GetComponent<AudioSource>();
         saveHeight = SaveHeight;
+        // A win left on its card in an earlier session moves the player on before the map reads "level".
+        WonLevel.CarryOver();
     }
 
     protected override void Start()
@@ -49,17 +56,19 @@ public sealed class LevelMapController : Component
         var p = root.Position;
         float saved = Prefs.GetFloat(SavedKeys.mapY, p.Y);
         root.Position = new Vector3(p.X, float.IsFinite(saved) ? saved : p.Y, p.Z);
-        int won = Prefs.GetInt(SettingsKeys.Level, 1);
-        firstShownLevel = won >= NumberingLimit ? won - (NumberingLimit - 1) + 1 : 1;
-        BringDownToView(won);
+        int behind = Math.Max(0, Prefs.GetInt(SavedKeys.level, 1) - 1);
+        skippedLevels = SkippedLevels.Read();
+        firstShownLevel = behind >= NumberingLimit ? behind - (NumberingLimit - 1) + 1 : 1;
+        BringDownToView(behind);
         Log.Info("Y Value is" + Prefs.GetFloat(SavedKeys.mapY, root.Position.Y).ToString(CultureInfo.InvariantCulture));
 
-        currentUnlockedLevel = won;
+        currentUnlockedLevel = behind;
         InitialiseLevelNumbers();
         if (currentUnlockedLevel >= NumberingLimit) ShowLaterStretch();
 
-        var from = SpotOf(currentUnlockedLevel);
         var to = SpotOf(currentUnlockedLevel + 1);
+        // On level 1 nothing lies behind: the marker hops on the spot of the first platform.
+        var from = currentUnlockedLevel == 0 ? to : SpotOf(currentUnlockedLevel);
         if (from == null || to == null || playerRing == null)
         {
             Log.Error($"Level map: no platform for level {currentUnlockedLevel} or {currentUnlockedLevel + 1}; the marker stays where it is.");
@@ -73,7 +82,7 @@ public sealed class LevelMapController : Component
         StartRoutine(MoveTransform());
     }
 
-    /// <summary>Opens the level after the last won one.</summary>
+    /// <summary>Opens the level the player is on, the one the marker hopped to.</summary>
     public void LoadNextLevel()
     {
         int target = firstLevelBuildIndex + currentUnlockedLevel;
@@ -87,7 +96,7 @@ public sealed class LevelMapController : Component
         if (_audioSource != null) _audioSource.PlayOneShot(tickClip);
     }
 
-    /// <summary>Numbers the trail from level 1: won levels get the check mark, the next one the upcoming look.</summary>
+    /// <summary>Numbers the trail from level 1: levels behind the player get the check mark (or the skipped look), the player's the upcoming look.</summary>
     public void InitialiseLevelNumbers()
     {
         if (currentUnlockedLevel >= NumberingLimit) return;
@@ -95,14 +104,14 @@ public sealed class LevelMapController : Component
     }
 
     /// <summary>
-    /// From <see cref="NumberingLimit"/> won levels on the trail shows the latest stretch instead:
-    /// its numbers start later so the last won level stands where level 49 would, the next one above it.
+    /// From <see cref="NumberingLimit"/> levels behind the player on the trail shows the latest stretch
+    /// instead: its numbers start later so the last level behind stands where level 49 would, the player's above it.
     /// </summary>
     void ShowLaterStretch() => NumberTrail(firstShownLevel - 1);
 
-    void NumberTrail(int skipped)
+    void NumberTrail(int offset)
     {
-        int won = currentUnlockedLevel;
+        int behind = currentUnlockedLevel;
         count = 0;
         foreach (var group in allPlatforms)
         {
@@ -110,18 +119,22 @@ public sealed class LevelMapController : Component
             foreach (var platform in group.childPlatforms)
             {
                 if (platform == null) continue;
-                if (count + skipped == won)
+                if (count + offset == behind)
                 {
                     if (upcoming != null) platform.ChangePlatformColor(upcoming);
                     if (platform.plateTransform != null) StartRoutine(ScaleUpCurrentPlatform(platform.plateTransform));
                     platform.questionMark?.SetActive(false);
                 }
                 count++;
-                platform.SetLevelIdx(count + skipped);
-                if (count + skipped <= won)
+                platform.SetLevelIdx(count + offset);
+                if (count + offset <= behind)
                 {
-                    if (completed != null) platform.ChangePlatformColor(completed);
-                    platform.ToggleCheckMark(true);
+                    if (skippedLevels.Contains(count + offset)) platform.ShowSkipped(skipped);
+                    else
+                    {
+                        if (completed != null) platform.ChangePlatformColor(completed);
+                        platform.ToggleCheckMark(true);
+                    }
                 }
                 platforms.Add(platform);
             }
@@ -162,13 +175,13 @@ public sealed class LevelMapController : Component
     }
 
     /// <summary>
-    /// A player who won levels without visiting the map would find the last won platform above the
-    /// view at the saved position: the map comes down in steps of 5 until that platform is in view.
+    /// A player who went on through levels without visiting the map would find the platform behind
+    /// the player's above the view at the saved position: the map comes down in steps of 5 until it is in view.
     /// </summary>
-    void BringDownToView(int won)
+    void BringDownToView(int behind)
     {
         var root = Transform;
-        var spot = TrailSpot(won - firstShownLevel);
+        var spot = TrailSpot(behind - firstShownLevel);
         if (spot == null || !spot.IsChildOf(root)) return;
         float above = spot.Position.Y - HighMarker;
         if (!(above > 0f) || !float.IsFinite(above)) return;

@@ -13,6 +13,8 @@ public sealed class Platform : Component
     public MeshRenderer? platformMeshRenderer;
     public Transform? plateTransform;
     public GameObject? questionMark;
+    /// <summary>Shown on skipped levels in place of the check mark.</summary>
+    public GameObject? skipMark;
 
     public Transform? BlastObjectTransform => _blastObjectPos;
 
@@ -35,6 +37,15 @@ public sealed class Platform : Component
         var map = MapOf(Transform);
         if (map != null) map.PlayTickSound();
         else Log.Warning($"{Name}: no level map on the root above it to play the tick.");
+    }
+
+    /// <summary>A level the player skipped: its own look and mark, neither the check nor the question mark, and no tick.</summary>
+    public void ShowSkipped(Material? mat)
+    {
+        if (mat != null) ChangePlatformColor(mat);
+        checkMark?.SetActive(false);
+        questionMark?.SetActive(false);
+        skipMark?.SetActive(true);
     }
 
     public void ToggleAnimation(bool val)

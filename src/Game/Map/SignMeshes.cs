@@ -4,15 +4,15 @@ using Ringfall.Engine;
 namespace Ringfall.Game;
 
 /// <summary>
-/// Flat signs made of bars, facing +z and fitting a unit square: the map's check and question marks
-/// and the tutorial's tick, cross and full markers. Made once and shared.
+/// Flat signs made of bars, facing +z and fitting a unit square: the map's check, question and skip
+/// marks and the tutorial's tick, cross and full markers. Made once and shared.
 /// </summary>
 public static class SignMeshes
 {
     const float Bar = 0.17f;
     const float Depth = 0.14f;
 
-    static Mesh? tick, cross, full, question;
+    static Mesh? tick, cross, full, question, skip;
 
     public static Mesh Tick => tick ??= Combine("Tick", Stroke(new(-0.4f, 0.02f), new(-0.12f, -0.32f)), Stroke(new(-0.12f, -0.32f), new(0.42f, 0.38f)));
 
@@ -21,6 +21,11 @@ public static class SignMeshes
     /// <summary>Three stacked bars: a pole with no room left.</summary>
     public static Mesh Full => full ??= Combine("Full",
         Stroke(new(-0.38f, -0.3f), new(0.38f, -0.3f)), Stroke(new(-0.38f, 0f), new(0.38f, 0f)), Stroke(new(-0.38f, 0.3f), new(0.38f, 0.3f)));
+
+    /// <summary>Two chevrons pointing on, as on a player's skip button: a level passed over.</summary>
+    public static Mesh Skip => skip ??= Combine("Skip",
+        Stroke(new(-0.42f, 0.3f), new(-0.1f, 0f)), Stroke(new(-0.1f, 0f), new(-0.42f, -0.3f)),
+        Stroke(new(0.06f, 0.3f), new(0.38f, 0f)), Stroke(new(0.38f, 0f), new(0.06f, -0.3f)));
 
     public static Mesh Question => question ??= Combine("Question",
         (Meshes.TorusSlice(0.2f, Bar * 0.45f, -90f, 270f, 12, 6, capped: true), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.2f, 0f)),

@@ -132,6 +132,8 @@ public sealed class GameManager : Component
         Vibration.Vibrate(30);
         Log.Info("FINISH");
         if (CoinManager.instance.IsLive()) CoinManager.instance.payMoney(LevelWonCoins);
+        // The win is counted and paid: from here it is kept even if the game closes on the card.
+        WonLevel.Keep();
         if (Prefs.GetInt(SavedKeys.level, 0) > 5 && CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance.showinterstialad();
     }
 

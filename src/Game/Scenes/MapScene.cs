@@ -28,6 +28,7 @@ public static class MapScene
     {
         public readonly Material Idle = new("PlatformIdle", new Color(0.36f, 0.42f, 0.58f));
         public readonly Material Completed = new("PlatformCompleted", new Color(0.22f, 0.74f, 0.52f));
+        public readonly Material Skipped = new("PlatformSkipped", new Color(0.6f, 0.4f, 0.86f));
         public readonly Material Upcoming = new("PlatformUpcoming", new Color(1f, 0.62f, 0.16f)) { Emission = new Color(0.25f, 0.12f, 0f) };
         public readonly Material Shadow = new("PlatformShadow", new Color(0.08f, 0.09f, 0.14f));
         public readonly Material Check = new("CheckMark", new Color(1f, 1f, 1f)) { Unlit = true };
@@ -80,6 +81,7 @@ public static class MapScene
         map.firstLevelBuildIndex = SceneOrder.FirstLevelIndex;
         map.completed = kit.Completed;
         map.upcoming = kit.Upcoming;
+        map.skipped = kit.Skipped;
         map.tickClip = kit.TickClip;
 
         var labels = UiKit.Canvas("LabelsCanvas").Transform;
@@ -148,6 +150,8 @@ public static class MapScene
         platform.checkMark = Sign("CheckMark", go.Transform, SignMeshes.Tick, kit.Check, 0.42f);
         platform.checkMark.SetActive(false);
         platform.questionMark = Sign("QuestionMark", go.Transform, SignMeshes.Question, kit.Question, 0.5f);
+        platform.skipMark = Sign("SkipMark", go.Transform, SignMeshes.Skip, kit.Check, 0.42f);
+        platform.skipMark.SetActive(false);
 
         // The decoration floats beside the platform, on the side away from the trail's middle.
         var decoration = new GameObject("Decoration", go.Transform);

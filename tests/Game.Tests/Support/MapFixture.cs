@@ -12,16 +12,16 @@ internal sealed class MapFixture
     public readonly List<AudioEvent> Sounds = new();
     public float Dt = 1f / 60f;
 
-    /// <param name="won">The saved "Level", or none.</param>
+    /// <param name="level">The saved "level" (the level the player is on), or none.</param>
     /// <param name="mapY">The saved "mapY", or none.</param>
     /// <param name="adjust">Changes the built scene before it starts (moves platforms, say).</param>
     /// <param name="keepStore">Keep the saved state of the last fixture: the player's next visit.</param>
-    public MapFixture(int? won = null, float? mapY = null, int platforms = 12, Action<Transform>? adjust = null, bool keepStore = false)
+    public MapFixture(int? level = null, float? mapY = null, int platforms = 12, Action<Transform>? adjust = null, bool keepStore = false)
     {
         var lastStore = Prefs.Store;
         GameWorld.Reset();
         if (keepStore) Prefs.Store = lastStore;
-        if (won is int w) Prefs.SetInt("Level", w);
+        if (level is int l) Prefs.SetInt("level", l);
         if (mapY is float y) Prefs.SetFloat("mapY", y);
         Device.Haptics = Haptics;
         Loop = new EngineLoop(new BuildList().Add("LevelMap", scene =>
