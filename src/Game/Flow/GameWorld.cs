@@ -53,5 +53,6 @@ public static class GameWorld
         ColourAssist.instance = null;
         BoardCamera.instance = null;
         DropRefusal.instance = null;
+        ButtonSounds.instance = null;
     }
 }
