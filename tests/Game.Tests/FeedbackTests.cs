@@ -90,7 +90,7 @@ public class FeedbackTests
         int Refusals()
         {
             board.Loop.Audio.DrainEvents(played);
-            int n = played.Count(e => e.Kind == AudioEventKind.PlayOneShot && e.Clip == GameSounds.Instance.Refusal);
+            int n = played.Count(e => e.Kind == AudioEventKind.PlayOneShot && e.Clip == RewardSounds.Instance.Refused);
             played.Clear();
             return n;
         }

@@ -31,9 +31,6 @@ public static class SoundBank
     /// <summary>A click: a button pressed.</summary>
     public static float[] Click() => Tone(1200f, 0.03f, 0.25f, decay: 90f);
 
-    /// <summary>A low, dull double knock: a drop the pole has no room for.</summary>
-    public static float[] Refusal() => Sequence(0.09f, Tone(220f, 0.08f, 0.35f, decay: 30f), Tone(165f, 0.12f, 0.35f, decay: 25f));
-
     static float[] Tone(float frequency, float seconds, float volume, float decay)
     {
         int n = (int)(seconds * SampleRate);

@@ -36,7 +36,7 @@ public sealed class DropRefusal : Component
         for (int i = 0; i < run.Count; i++)
             if (run[i] != null) Shake.Start(run[i].GameObject, CoilSwing);
         var sound = SoundManager.instance;
-        if (CurrentLoop.Holds(sound)) sound.clickSound?.PlayOneShot(GameSounds.Instance.Refusal);
+        if (CurrentLoop.Holds(sound)) sound.clickSound?.PlayOneShot(RewardSounds.Instance.Refused);
         HideCross();
         if (target.Cross != null && !target.completed)
         {
