@@ -52,6 +52,41 @@ public class AssistTests
         Assert.Equal(5000 - 100 * shortest, CoinManager.Balance);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void TheHandsFingertipComesDownOnThePoleItMeansInEitherRow(int level)
+    {
+        Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(level), out var definition, out var error), error);
+        var board = new Board(definition, levelNumber: level);
+        board.Frames(2);
+        var hand = MoveHint.instance!.Hand!;
+        var pointing = hand.GetComponent<PointingHand>()!;
+        var rect = hand.GetComponent<RectTransform>()!;
+        var camera = Camera.Main!;
+        foreach (var pole in board.Poles)
+        {
+            pointing.target = pole.Top;
+            hand.SetActive(true);
+            // The deepest point of one tap: where the finger touches.
+            var touch = new System.Numerics.Vector2(0f, float.MinValue);
+            for (int f = 0; f < 60; f++)
+            {
+                board.Frames(1);
+                if (rect.ScreenPosition.Y > touch.Y) touch = rect.ScreenPosition;
+            }
+            hand.SetActive(false);
+            var top = camera.WorldToScreenPoint(pole.Top!.Position);
+            var nearest = board.Poles.MinBy(p => System.Numerics.Vector2.Distance(touch, Flat(camera.WorldToScreenPoint(p.Top!.Position))))!;
+            Assert.True(nearest == pole, $"level {level}: the hand meant for {pole.Name} touches down at {touch}, nearest to {nearest.Name}");
+            Assert.InRange(System.Numerics.Vector2.Distance(touch, Flat(top)), 0f, 12f);
+            Assert.True(touch.Y <= top.Y, $"level {level}: the fingertip covers {pole.Name}'s top");
+        }
+    }
+
+    static System.Numerics.Vector2 Flat(System.Numerics.Vector3 v) => new(v.X, v.Y);
+
     [Fact]
     public void AHintFromTheMiddleOfAGamePutsBackAnotherLiftAndLiftsItsOwn()
     {

@@ -83,6 +83,43 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void ARefusedDropSoundsItsRefusalUnlessTheSoundIsOff()
+    {
+        var board = Board.Of("BRR.", "RB..", "....");
+        var played = new List<AudioEvent>();
+        int Refusals()
+        {
+            board.Loop.Audio.DrainEvents(played);
+            int n = played.Count(e => e.Kind == AudioEventKind.PlayOneShot && e.Clip == RewardSounds.Instance.Refused);
+            played.Clear();
+            return n;
+        }
+        board.Tap(0);
+        board.Seconds(1.5f);
+        Assert.Equal(0, Refusals());
+        board.Tap(1);
+        board.Frames(4);
+        Assert.Equal(1, Refusals());
+
+        // A drop that has room makes no refusal; with the sound off a refusal is silent too.
+        board.Seconds(1.5f);
+        board.Tap(0);
+        board.Seconds(1.5f);
+        board.Tap(2);
+        board.Seconds(2f);
+        Assert.Equal(0, Refusals());
+        SoundManager.instance!.ToggleSound();
+        board.Tap(0);
+        board.Seconds(1.5f);
+        board.Tap(2);
+        board.Frames(4);
+        Assert.Equal("B", board.Stack(0));
+        Assert.True(board[2].Cross!.ActiveSelf, "the refusal still shows with the sound off");
+        Assert.Equal(0, Refusals());
+        SoundManager.instance!.ToggleSound();
+    }
+
+    [Fact]
     public void RestartAsksFirstOnceAnExtraPoleWasBoughtAndASecondPressRestarts()
     {
         var board = LevelThree(coins: 1000);

@@ -64,7 +64,7 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
     }
 
     [Fact]
-    public void ANewTokenOverwritesTheSavedOneAndPushBtnRegistersOnceMore()
+    public void ANewTokenOverwritesTheSavedOneAndPushBtnRegistersWithoutHandlingAnythingTwice()
     {
         var push = new FakePush();
         Push.Service = push;
@@ -74,11 +74,22 @@ public sealed class PushAndConnectivityTests : ServiceTestBase
         push.SendToken("t1");
         push.SendToken("t2");
         Assert.Equal("t2", Prefs.GetString("fcm_token"));
-        GameObject.FindObjectOfType<PushMessaging>()!.pushBtn();
+        var messaging = GameObject.FindObjectOfType<PushMessaging>()!;
+        messaging.pushBtn();
+        messaging.pushBtn();
         log.Clear();
         push.SendToken("t3");
-        Assert.Equal(2, log.Lines.Count(l => l.Message == "Token : t3"));
-        Assert.Equal(["all", "all"], push.Topics);
+        push.SendMessage(new PushMessage("/topics/all", "m-1", Encoding.UTF8.GetBytes("hi")));
+        Assert.Single(log.Lines, l => l.Message == "Token : t3");
+        Assert.Single(log.Lines, l => l.Message == "MessageIDm-1");
+        Assert.Equal(["all", "all", "all"], push.Topics);
+
+        // Gone with its object, the component no longer answers the service.
+        GameObject.Destroy(messaging.GameObject);
+        loop.Step(Dt);
+        log.Clear();
+        push.SendToken("t4");
+        Assert.False(log.Contains("Token : t4"));
     }
 
     [Fact]

@@ -202,6 +202,24 @@ public sealed class RestApiTests : ServiceTestBase
     }
 
     [Fact]
+    public void TheShippedGameNamesNoBackendAndSaysOnceThatReportsAreOff()
+    {
+        // The settings file as it ships, no machine's variables: an ordinary player's run.
+        GameSettings.Current = GameSettings.Load(GameSettings.DefaultPath, static _ => null);
+        using var log = Log.Capture();
+        var client = StartClient();
+        client.Request();
+        client.Request("-3");
+        client.Request(RestApi.RootedReportCode);
+        Frames(5);
+        Assert.Empty(Network.Requests);
+        var off = Assert.Single(log.Lines, l => l.Message.StartsWith("Event reports are off: ", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, off.Level);
+        Assert.Contains("no backend is configured", off.Message);
+        Assert.DoesNotContain(log.Lines, l => l.Level is LogLevel.Warning or LogLevel.Error);
+    }
+
+    [Fact]
     public void AShortKeyOrTokenIsRefusedWithTheLengthItNeeds()
     {
         var shortKey = BackendOptions.From(Settings().With("backend", "scramble_key", Key[..29]));

@@ -207,7 +207,8 @@ public sealed unsafe class FontSet : IDisposable
         fixed (byte* p = utf8.Get(text)) Raylib.DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), color);
     }
 
-    static float Spacing(float size) => size / 32f;
+    /// <summary>Room between letters, as every text is measured and drawn.</summary>
+    internal static float Spacing(float size) => size / 32f;
 
     static long AtlasBytes(Texture2D t) => (long)t.Width * t.Height * (t.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
 

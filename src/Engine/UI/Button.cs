@@ -66,6 +66,7 @@ public sealed class Button : Component
             try { OnClick[i](); }
             catch (Exception e) { Log.Error($"Click on '{Name}' failed: {e}"); }
         }
+        EngineLoop.Current?.Ui.RaiseClicked(this);
         return true;
     }
 

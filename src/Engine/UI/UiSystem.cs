@@ -17,6 +17,18 @@ public sealed class UiSystem
 
     internal UiSystem(EngineLoop loop) => this.loop = loop;
 
+    /// <summary>
+    /// Every click a button takes, after its actions ran: the one place a game hooks what all its
+    /// buttons share (their sound), whether the click came from the pointer, a key or the game.
+    /// </summary>
+    public event Action<Button>? Clicked;
+
+    internal void RaiseClicked(Button button)
+    {
+        try { Clicked?.Invoke(button); }
+        catch (Exception e) { Log.Error($"A click listener for '{button.Name}' failed: {e}"); }
+    }
+
     /// <summary>True when this frame's press landed on a widget, so it must not reach the board.</summary>
     internal bool HandlePointer(InputState input)
     {

@@ -16,7 +16,7 @@ public sealed class RewardSounds
     /// <summary>A spin starts: a ratchet of ticks slowing over the spin's first seconds.</summary>
     public AudioClip WheelTurn { get; } = AudioClip.FromSamples("wheel turn", Ratchet(), 1, Rate);
 
-    /// <summary>A spin refused: a low knock.</summary>
+    /// <summary>A refusal (a spin the player cannot pay for, a drop with no room): a low knock.</summary>
     public AudioClip Refused { get; } = AudioClip.FromSamples("refused", Notes(0f, (220f, 0.12f)), 1, Rate);
 
     static float[] Notes(float gap, params (float Frequency, float Seconds)[] notes)

@@ -3,8 +3,8 @@ using Ringfall.Engine;
 namespace Ringfall.Game;
 
 /// <summary>
-/// A drop the rules refuse answers the tap: the lifted coil shakes as it goes back down and a
-/// cross flashes over the pole that had no room for it.
+/// A drop the rules refuse answers the tap: the lifted coil shakes as it goes back down, a cross
+/// flashes over the pole that had no room for it and the refusal sounds.
 /// </summary>
 public sealed class DropRefusal : Component
 {
@@ -35,6 +35,8 @@ public sealed class DropRefusal : Component
         var run = source.RingReadyToMoveList;
         for (int i = 0; i < run.Count; i++)
             if (run[i] != null) Shake.Start(run[i].GameObject, CoilSwing);
+        var sound = SoundManager.instance;
+        if (CurrentLoop.Holds(sound)) sound.clickSound?.PlayOneShot(RewardSounds.Instance.Refused);
         HideCross();
         if (target.Cross != null && !target.completed)
         {

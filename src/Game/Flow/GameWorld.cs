@@ -54,5 +54,6 @@ public static class GameWorld
         BoardCamera.instance = null;
         DropRefusal.instance = null;
         WaitingPresses.instance = null;
+        ButtonSounds.instance = null;
     }
 }

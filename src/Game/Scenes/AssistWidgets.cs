@@ -10,6 +10,8 @@ public static class AssistWidgets
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopRight = new(1f, 1f);
     /// <summary>The fingertip's place in the hand picture, as a pivot (y up).</summary>
     static readonly Vector2 Fingertip = new(52f / 128f, 1f - 3f / 128f);
+    /// <summary>How far above the pole's tip the hint's fingertip rests, in screen pixels; a tap brings it 16 closer.</summary>
+    public const float HandLift = 20f;
 
     /// <summary>The hint button with its price, and the hand that points where the hinted rings go.</summary>
     public static Button HintButton(Transform row, Transform canvas, Vector2 size, Vector2 position)
@@ -29,7 +31,9 @@ public static class AssistWidgets
         image.RaycastTarget = false;
         hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         var pointing = hand.AddComponent<PointingHand>();
-        pointing.offset = new Vector2(0f, -105f);
+        // The fingertip comes down just short of the stick's tip: on a two-row board the back row
+        // stands right above the front one, so a hand held higher would point at the pole behind.
+        pointing.offset = new Vector2(0f, -HandLift);
         hand.SetActive(false);
         hint.Hand = hand;
         return button;

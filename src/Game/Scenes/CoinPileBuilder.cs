@@ -7,7 +7,7 @@ namespace Ringfall.Game;
 internal static class CoinPileBuilder
 {
     /// <summary>The coin icon of the balance pill at the top right, from the canvas centre.</summary>
-    public static readonly Vector2 BalanceIcon = new(131, 424);
+    public static readonly Vector2 BalanceIcon = CoinPill.TopBarCoin;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2[] Offsets =
@@ -41,9 +41,7 @@ internal static class CoinPileBuilder
     /// <summary>A balance pill like the screen's own, for a screen drawn over it.</summary>
     public static Text BalancePill(Transform parent)
     {
-        var pill = UiKit.Panel("CoinPill", parent, new Vector2(1f, 1f), new Vector2(150, 52), new Vector2(-92, -56), UiKit.Card);
-        UiKit.Panel("CoinIcon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(28, 0), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
-        var label = UiKit.Label("CoinText", pill.Transform, "0", 28, Centre, new Vector2(100, 52), new Vector2(16, 0), UiKit.Gold, bold: true);
+        var label = CoinPill.TopRight(parent, UiKit.Card);
         label.GameObject.AddComponent<BalanceLabel>().label = label;
         return label;
     }

@@ -21,14 +21,12 @@ public static partial class LevelScreenBuilder
 
         var wallet = new GameObject("CoinManager").AddComponent<CoinManager>();
 
-        sound.CanvaslevelNumberText = UiKit.Label("LevelLabel", canvas, "Level " + levelNumber, 40, Top, new Vector2(320, 64), new Vector2(0, -56), bold: true);
+        sound.CanvaslevelNumberText = LevelTitle(canvas, levelNumber);
 
         if (level.Tip.Length > 0)
             UiKit.Label("TipLabel", canvas, level.Tip, 22, Top, new Vector2(520, 40), new Vector2(0, -120), UiKit.Gold);
 
-        var coinPill = UiKit.Panel("CoinPill", canvas, TopRight, new Vector2(150, 52), new Vector2(-92, -56), UiKit.Card);
-        UiKit.Panel("CoinIcon", coinPill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(28, 0), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
-        wallet.gameTxt = UiKit.Label("CoinText", coinPill.Transform, "0", 28, Centre, new Vector2(100, 52), new Vector2(16, 0), UiKit.Gold, bold: true);
+        wallet.gameTxt = CoinPill.TopRight(canvas, UiKit.Card);
 
         // The buttons panel along the bottom edge.
         var buttons = new GameObject("ButtonsPanel", canvas);
@@ -72,7 +70,7 @@ public static partial class LevelScreenBuilder
         guard.Panel!.Transform.SetAsLastSibling();
         note.Panel!.Transform.SetAsLastSibling();
 
-        var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(124, 52), new Vector2(76, -56), levelManager.HomeButton, 22);
+        var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(HomeWidth, 52), new Vector2(HomeX, -56), levelManager.HomeButton, 22);
         UiKit.WithIcon(home, UiKit.Icon("home"));
         levelManager.HomePanel = HomePanel(canvas, levelManager);
 
@@ -251,6 +249,21 @@ public static partial class LevelScreenBuilder
         UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(220, 64), new Vector2(0, 150), LevelManager.LoadLevelMap, 26);
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>
+    /// The level's title in the top bar, between the home button and the coin box: a long number
+    /// ("Level 300") is drawn smaller rather than run into either.
+    /// </summary>
+    const float HomeWidth = 124f, HomeX = 76f;
+
+    static Text LevelTitle(Transform canvas, int levelNumber)
+    {
+        const float gap = 8f;
+        float left = HomeX + HomeWidth / 2f + gap, right = 540f - CoinPill.EdgeMargin - CoinPill.Width - gap;
+        var title = UiKit.Label("LevelLabel", canvas, "Level " + levelNumber, 40, new Vector2(0f, 1f), new Vector2(right - left, 64), new Vector2((left + right) / 2f, -56), bold: true);
+        title.ShrinkToFit = true;
+        return title;
     }
 
     static void AddSounds(SoundManager sound)

@@ -26,9 +26,7 @@ public static partial class MenuScenes
         var panel = UiKit.Overlay("ShopPanel", canvas, UiKit.Shade);
         var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(500, 800), Vector2.Zero, UiKit.Card);
         UiKit.Label("Title", card.Transform, "Pole Colours", 40, Top, new Vector2(480, 70), new Vector2(0, -50), UiKit.Gold, bold: true);
-        var pill = UiKit.Panel("CoinPill", card.Transform, Top, new Vector2(150, 48), new Vector2(0, -112), UiKit.Ink);
-        UiKit.Panel("CoinIcon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(30, 30), new Vector2(26, 0), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
-        wallet.shopTxt = UiKit.Label("CoinText", pill.Transform, "0", 26, Centre, new Vector2(100, 48), new Vector2(14, 0), UiKit.Gold, bold: true);
+        wallet.shopTxt = CoinPill.Build(card.Transform, Top, new Vector2(0, -112), UiKit.Ink);
 
         for (int item = 0; item <= ColorManager.ItemCount; item++) ShopItem(card.Transform, shop, item);
 

@@ -14,6 +14,7 @@ public static partial class MenuScenes
         var canvas = UiKit.Canvas("Canvas").Transform;
         UiKit.Label("Title", canvas, "Ringfall", 64, Centre, new Vector2(500, 100), Vector2.Zero, UiKit.Gold, bold: true);
         var boot = new GameObject("Boot").AddComponent<Boot>();
+        new GameObject("ButtonSounds").AddComponent<ButtonSounds>();
         AddAdServices(scene, canvas, boot);
         AddBackendServices(scene, canvas);
     }
@@ -26,9 +27,7 @@ public static partial class MenuScenes
         UiKit.Label("Title", canvas, "Ringfall", 72, Top, new Vector2(500, 110), new Vector2(0, -190), UiKit.Gold, bold: true);
         UiKit.Label("Subtitle", canvas, "sort the rings", 26, Top, new Vector2(500, 40), new Vector2(0, -260));
 
-        var pill = UiKit.Panel("CoinPill", canvas, TopRight, new Vector2(150, 52), new Vector2(-92, -56), UiKit.Card);
-        UiKit.Panel("CoinIcon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(28, 0), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
-        wallet.menuTxt = UiKit.Label("CoinText", pill.Transform, "0", 28, Centre, new Vector2(100, 52), new Vector2(16, 0), UiKit.Gold, bold: true);
+        wallet.menuTxt = CoinPill.TopRight(canvas, UiKit.Card);
 
         UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(280, 100), new Vector2(0, -20), CoinManager.loadGameScene, 40);
         // The row below the play button holds the shop, the wheel, the free coins and the map.

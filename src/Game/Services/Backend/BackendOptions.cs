@@ -6,7 +6,8 @@ namespace Ringfall.Game;
 /// The backend client's settings ("backend" section), checked once. A host is used only over HTTPS,
 /// or over plain HTTP to this machine's own loopback address (the local backend). Reports need a
 /// scrambling key of at least 30 printable ASCII characters and a client token of at least 32
-/// letters and digits; without them the game plays on and sends no reports.
+/// letters and digits; without them the game plays on and sends no reports. An empty host means no
+/// backend at all: the game neither asks for its configuration nor sends reports, and says so once.
 /// </summary>
 public sealed class BackendOptions
 {
@@ -18,8 +19,9 @@ public sealed class BackendOptions
     public const int MinScrambleKeyLength = 30;
     public const int MinClientTokenLength = 32;
 
-    BackendOptions(string host, string hostProblem, string key, string token, int ageMin, int ageMax, string reportProblem)
+    BackendOptions(bool configured, string host, string hostProblem, string key, string token, int ageMin, int ageMax, string reportProblem)
     {
+        IsConfigured = configured;
         Host = host;
         HostProblem = hostProblem;
         ScrambleKey = key;
@@ -28,6 +30,9 @@ public sealed class BackendOptions
         AgeMax = ageMax;
         ReportProblem = reportProblem;
     }
+
+    /// <summary>A host is set, usable or not; false when the build or the machine names no backend.</summary>
+    public bool IsConfigured { get; }
 
     /// <summary>The host without a trailing slash, or empty when it is not usable.</summary>
     public string Host { get; }
@@ -53,7 +58,8 @@ public sealed class BackendOptions
 
     public static BackendOptions From(GameSettings settings)
     {
-        var host = CheckHost(settings.GetString(Section, "host"), out var hostProblem);
+        var hostText = settings.GetString(Section, "host").Trim();
+        var host = CheckHost(hostText, out var hostProblem);
         var key = settings.GetString(Section, "scramble_key");
         var token = settings.GetString(Section, "client_token");
         int ageMin = settings.GetInt(Section, "age_min", 100);
@@ -75,7 +81,7 @@ public sealed class BackendOptions
             else if (ageMin < 0 || ageMax <= ageMin)
                 reportProblem = "the age range backend.age_min..age_max is empty";
         }
-        return new BackendOptions(host, hostProblem, key, token, ageMin, ageMax, reportProblem);
+        return new BackendOptions(hostText.Length > 0, host, hostProblem, key, token, ageMin, ageMax, reportProblem);
     }
 
     static string CheckHost(string text, out string problem)
@@ -83,7 +89,7 @@ public sealed class BackendOptions
         problem = "";
         if (text.Length == 0)
         {
-            problem = "no backend host is set (backend.host)";
+            problem = $"no backend is configured (backend.host or {GameSettings.EnvironmentName(Section, "host")} is empty)";
             return "";
         }
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)

@@ -7,6 +7,8 @@ public sealed partial class RestApi
     /// <summary>The configuration download: once per start, no retry; "adbreak" is stored only from a usable answer.</summary>
     public IEnumerator<Wait> GetConfigData(string url)
     {
+        // Without a backend there is nothing to ask; the start said that reports are off.
+        if (!options.IsConfigured) yield break;
         if (string.IsNullOrEmpty(url))
         {
             Log.Error("API request failed. Error: " + options.HostProblem);

@@ -24,6 +24,8 @@ public sealed partial class RestApi
         var code = rewardDepth == "0" ? "1" : rewardDepth ?? "";
         report.rewardDepth = code;
         report.data = code;
+        // Without a backend the report has nowhere to go: dropped quietly, as the start announced.
+        if (!options.IsConfigured) yield break;
         if (options.ReportProblem.Length > 0)
         {
             // Never sent in the clear or without the token: the report is dropped like a failed one.

@@ -35,7 +35,10 @@ public sealed partial class RestApi : Component
         options = BackendOptions.From(GameSettings.Current);
         keyWord = options.ScrambleKey;
         apiUrl = options.ConfigUrl;
-        if (options.ReportProblem.Length > 0) Log.Warning("Event reports are off: " + options.ReportProblem);
+        // No backend named is an ordinary build, not a fault: one line says so. A backend named but
+        // unusable (no key, plain HTTP elsewhere) is a mistake worth a warning.
+        if (!options.IsConfigured) Log.Info("Event reports are off: " + options.ReportProblem);
+        else if (options.ReportProblem.Length > 0) Log.Warning("Event reports are off: " + options.ReportProblem);
     }
 
     protected override void Start()

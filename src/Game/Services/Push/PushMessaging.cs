@@ -11,9 +11,15 @@ public sealed class PushMessaging : Component
 {
     public const string Topic = "all";
 
+    // The service whose callbacks this component holds: a press registers again but must not
+    // handle each token and message once more per press.
+    IPushService? subscribed;
+
     protected override void Start() => Register();
 
-    /// <summary>Registers again; each call adds the callbacks once more.</summary>
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Registers again: the topic once more, the callbacks only where they are not held yet.</summary>
     public void pushBtn() => Register();
 
     public void OnTokenReceived(object? sender, PushTokenEventArgs tokenArgs)
@@ -40,8 +46,13 @@ public sealed class PushMessaging : Component
         GameObject.DontDestroyOnLoad(GameObject);
         Log.Info("FCM_calisti");
         var push = Push.Service;
-        push.TokenReceived += OnTokenReceived;
-        push.MessageReceived += OnMessageReceived;
+        if (!ReferenceEquals(push, subscribed))
+        {
+            Unsubscribe();
+            push.TokenReceived += OnTokenReceived;
+            push.MessageReceived += OnMessageReceived;
+            subscribed = push;
+        }
         try
         {
             // Not awaited: a subscription that fails goes unnoticed, as with the phone's service.
@@ -51,5 +62,13 @@ public sealed class PushMessaging : Component
         {
             Log.Warning($"Push topic subscription could not start: {e.Message}");
         }
+    }
+
+    void Unsubscribe()
+    {
+        if (subscribed == null) return;
+        subscribed.TokenReceived -= OnTokenReceived;
+        subscribed.MessageReceived -= OnMessageReceived;
+        subscribed = null;
     }
 }
