@@ -148,19 +148,21 @@ public static partial class LevelScreenBuilder
         return guard;
     }
 
-    /// <summary>"No moves left", over the tool row, with the three ways on.</summary>
+    /// <summary>"This board can't be won from here", over the tool row, with the ways on that are true.</summary>
     static void NoMovesPanel(Transform canvas, Button undo, Button? extra, Button restart)
     {
         var watch = new GameObject("DeadEndWatch").AddComponent<DeadEndWatch>();
-        var panel = UiKit.Panel("NoMovesPanel", canvas, Bottom, new Vector2(480, 150), new Vector2(0, 232), UiKit.Card);
-        UiKit.Label("Title", panel.Transform, "No moves left", 30, Top, new Vector2(440, 40), new Vector2(0, -26), UiKit.Gold, bold: true);
-        watch.Message = UiKit.Label("Body", panel.Transform, "", 19, Top, new Vector2(440, 28), new Vector2(0, -58));
+        var panel = UiKit.Panel("NoMovesPanel", canvas, Bottom, new Vector2(500, 170), new Vector2(0, 242), UiKit.Card);
+        UiKit.Label("Title", panel.Transform, DeadEndWatch.Title, 26, Top, new Vector2(480, 40), new Vector2(0, -26), UiKit.Gold, bold: true);
+        watch.Message = UiKit.Label("Body", panel.Transform, "", 19, Top, new Vector2(460, 50), new Vector2(0, -71));
         var size = new Vector2(136, 50);
-        UiKit.Button("NoMovesUndo", panel.Transform, "Undo", Bottom, size, new Vector2(-150, 38), watch.PressUndo, 22);
+        var back = UiKit.Button("NoMovesUndo", panel.Transform, "Undo", Bottom, size, new Vector2(-150, 38), watch.PressUndo, 22);
         var more = UiKit.Button("NoMovesExtraPole", panel.Transform, "+ Pole", Bottom, size, new Vector2(0, 38), watch.PressExtraPole, 22);
-        UiKit.Button("NoMovesRestart", panel.Transform, "Restart", Bottom, size, new Vector2(150, 38), watch.PressRestart, 22);
+        var again = UiKit.Button("NoMovesRestart", panel.Transform, "Restart", Bottom, size, new Vector2(150, 38), watch.PressRestart, 22);
         watch.Panel = panel.GameObject;
+        watch.UndoButton = back.GameObject;
         watch.ExtraPoleButton = more.GameObject;
+        watch.RestartButton = again.GameObject;
         watch.UndoTool = undo;
         watch.ExtraPoleTool = extra;
         watch.RestartTool = restart;
