@@ -67,6 +67,7 @@ public static partial class LevelScreenBuilder
         NoMovesPanel(canvas, undo, level.ExtraPole ? extra : null, restart);
         guard.Panel!.Transform.SetAsLastSibling();
         note.Panel!.Transform.SetAsLastSibling();
+        note.NoVideoPanel!.Transform.SetAsLastSibling();
 
         var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(124, 52), new Vector2(76, -56), levelManager.HomeButton, 22);
         UiKit.WithIcon(home, UiKit.Icon("home"));
@@ -74,10 +75,10 @@ public static partial class LevelScreenBuilder
 
         sound.settingPanel = SettingsPanel(canvas, sound);
         levelManager.settingPanel = sound.settingPanel;
-        sound.RateUsPanel = MessagePanel(canvas, "RateUsPanel", "Enjoying Ringfall?", "Tell us in the store.");
-        sound.noAdPanel = MessagePanel(canvas, "noAdPanel", "No video right now", "Please try again in a moment.", withClose: false);
+        sound.RateUsPanel = RatePanel(canvas);
+        sound.noAdPanel = MessagePanel(canvas, "noAdPanel", "No video right now", "Please try again in a moment.");
         coordinator.WinningCanvas = WinningScreen(canvas, levelManager);
-        // The rate-us offer comes with the won screen: it stands over it, where it can be closed.
+        // The rate-us offer comes with the win: a strip below the won screen's buttons, drawn over its shade.
         sound.RateUsPanel.Transform.SetAsLastSibling();
 
         // The poles' tick, cross and full markers read as signs; a refused drop flashes the cross.
@@ -132,6 +133,13 @@ public static partial class LevelScreenBuilder
         video.AddListener(note.WatchVideo);
         UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18);
         note.Panel = panel.GameObject;
+
+        var none = UiKit.Panel("NoVideoPanel", canvas, Bottom, new Vector2(470, 132), new Vector2(0, 226), UiKit.Card.WithAlpha(1f));
+        UiKit.Label("Title", none.Transform, CoinNote.NoVideoTitle, 26, Top, new Vector2(440, 36), new Vector2(0, -26), UiKit.Gold, bold: true);
+        UiKit.Label("Body", none.Transform, CoinNote.NoVideoBody, 19, Top, new Vector2(330, 56), new Vector2(-55, -76), alignment: TextAlignment.MiddleLeft);
+        UiKit.Button("CloseButton", none.Transform, "Close", new Vector2(1f, 0f), new Vector2(100, 40), new Vector2(-62, 30), note.Hide, 18);
+        note.NoVideoPanel = none.GameObject;
+        coins.NoVideo = note.ShowNoVideo;
         return note;
     }
 
@@ -213,13 +221,31 @@ public static partial class LevelScreenBuilder
         return panel;
     }
 
-    static GameObject MessagePanel(Transform canvas, string name, string title, string body, bool withClose = true)
+    static GameObject MessagePanel(Transform canvas, string name, string title, string body)
     {
         var panel = UiKit.Overlay(name, canvas, UiKit.Shade);
         var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(440, 260), Vector2.Zero, UiKit.Card);
         UiKit.Label("Title", card.Transform, title, 32, Top, new Vector2(420, 60), new Vector2(0, -50), bold: true);
         UiKit.Label("Body", card.Transform, body, 22, Centre, new Vector2(400, 60), new Vector2(0, 0));
-        if (withClose) UiKit.Button("CloseButton", card.Transform, "Later", Bottom, new Vector2(180, 60), new Vector2(0, 50), () => panel.SetActive(false), 24);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Where the rate-us strip's buttons stand, from its centre.</summary>
+    internal static readonly Vector2 LaterPlace = new(95, 0), RatePlace = new(203, 0), RateButtonSize = new(100, 48);
+
+    /// <summary>
+    /// "Enjoying Ringfall?" as a strip along the bottom edge, where the tool row stood during play:
+    /// the finished board above it and the won screen's card, reward and buttons stay in sight.
+    /// </summary>
+    static GameObject RatePanel(Transform canvas)
+    {
+        var panel = new GameObject("RateUsPanel", canvas);
+        UiKit.Rect(panel, Bottom, new Vector2(524, 100), new Vector2(0, 58));
+        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(524, 100), Vector2.Zero, UiKit.Card);
+        UiKit.Label("Title", card.Transform, "Enjoying Ringfall?", 24, Centre, new Vector2(290, 34), new Vector2(-105, 16), UiKit.Gold, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Label("Body", card.Transform, "Tell us in the store.", 19, Centre, new Vector2(290, 28), new Vector2(-105, -18), alignment: TextAlignment.MiddleLeft);
+        UiKit.Button("CloseButton", card.Transform, "Later", Centre, RateButtonSize, LaterPlace, () => panel.SetActive(false), 20);
         panel.SetActive(false);
         return panel;
     }
@@ -232,7 +258,8 @@ public static partial class LevelScreenBuilder
         UiKit.Label("Reward", card.Transform, "+30", 36, Centre, new Vector2(200, 60), new Vector2(20, -10), UiKit.Gold, bold: true);
         UiKit.Panel("RewardIcon", card.Transform, Centre, new Vector2(40, 40), new Vector2(-60, -10), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
         UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 250), LevelManager.NextScene, 34);
-        UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(220, 64), new Vector2(0, 150), LevelManager.LoadLevelMap, 26);
+        var further = UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(340, 64), new Vector2(0, 150), LevelManager.LoadLevelMap, 24);
+        further.GameObject.AddComponent<ContinueCaption>().Caption = further.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
         screen.SetActive(false);
         return screen;
     }
