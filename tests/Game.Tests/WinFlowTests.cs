@@ -65,6 +65,9 @@ public class WinFlowTests
         Assert.Equal(shown, SoundManager.instance!.RateUsPanel!.ActiveSelf);
     }
 
+    /// <summary>The stand-in ad network's banner along the bottom edge.</summary>
+    const float BannerHeight = 42f;
+
     [Fact]
     public void OnLevel25TheRateUsOfferLeavesTheBoardTheRewardAndTheButtonsInSight()
     {
@@ -80,6 +83,8 @@ public class WinFlowTests
         Assert.True(rate.ActiveSelf, "no rate-us offer on level 25");
         Assert.False(Board.Coordinator.WinningCanvas!.ActiveSelf);
         var offer = RectTransform.Of(rate.Transform.Find("Card")!.GameObject).ScreenRect;
+        // A banner ad's place along the bottom edge stays clear.
+        Assert.True(offer.Y + offer.Height <= Screen.Size.Y - BannerHeight, $"the offer {offer} reaches into the banner's place");
         // The finished board: no pole's foot, middle or top lies under the offer.
         var camera = Camera.Main!;
         foreach (var pole in board.Poles)

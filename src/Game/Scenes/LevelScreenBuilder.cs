@@ -232,19 +232,20 @@ public static partial class LevelScreenBuilder
     }
 
     /// <summary>Where the rate-us strip's buttons stand, from its centre.</summary>
-    internal static readonly Vector2 LaterPlace = new(95, 0), RatePlace = new(203, 0), RateButtonSize = new(100, 48);
+    internal static readonly Vector2 LaterPlace = new(95, 0), RatePlace = new(203, 0), RateButtonSize = new(100, 46);
 
     /// <summary>
-    /// "Enjoying Ringfall?" as a strip along the bottom edge, where the tool row stood during play:
-    /// the finished board above it and the won screen's card, reward and buttons stay in sight.
+    /// "Enjoying Ringfall?" as a strip along the bottom edge, where the tool row stood during play,
+    /// above a banner ad's place: the finished board, the won screen's card, its reward and its
+    /// buttons all stay in sight.
     /// </summary>
     static GameObject RatePanel(Transform canvas)
     {
         var panel = new GameObject("RateUsPanel", canvas);
-        UiKit.Rect(panel, Bottom, new Vector2(524, 100), new Vector2(0, 58));
-        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(524, 100), Vector2.Zero, UiKit.Card);
-        UiKit.Label("Title", card.Transform, "Enjoying Ringfall?", 24, Centre, new Vector2(290, 34), new Vector2(-105, 16), UiKit.Gold, TextAlignment.MiddleLeft, bold: true);
-        UiKit.Label("Body", card.Transform, "Tell us in the store.", 19, Centre, new Vector2(290, 28), new Vector2(-105, -18), alignment: TextAlignment.MiddleLeft);
+        UiKit.Rect(panel, Bottom, new Vector2(524, 76), new Vector2(0, 90));
+        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(524, 76), Vector2.Zero, UiKit.Card);
+        UiKit.Label("Title", card.Transform, "Enjoying Ringfall?", 22, Centre, new Vector2(290, 30), new Vector2(-105, 13), UiKit.Gold, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Label("Body", card.Transform, "Tell us in the store.", 17, Centre, new Vector2(290, 24), new Vector2(-105, -16), alignment: TextAlignment.MiddleLeft);
         UiKit.Button("CloseButton", card.Transform, "Later", Centre, RateButtonSize, LaterPlace, () => panel.SetActive(false), 20);
         panel.SetActive(false);
         return panel;
@@ -257,8 +258,9 @@ public static partial class LevelScreenBuilder
         UiKit.Label("Title", card.Transform, "Level Complete!", 42, Top, new Vector2(440, 80), new Vector2(0, -60), UiKit.Gold, bold: true);
         UiKit.Label("Reward", card.Transform, "+30", 36, Centre, new Vector2(200, 60), new Vector2(20, -10), UiKit.Gold, bold: true);
         UiKit.Panel("RewardIcon", card.Transform, Centre, new Vector2(40, 40), new Vector2(-60, -10), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
-        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 250), LevelManager.NextScene, 34);
-        var further = UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(340, 64), new Vector2(0, 150), LevelManager.LoadLevelMap, 24);
+        // The buttons leave room below them for the rate-us strip and a banner ad.
+        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 270), LevelManager.NextScene, 34);
+        var further = UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(340, 60), new Vector2(0, 170), LevelManager.LoadLevelMap, 24);
         further.GameObject.AddComponent<ContinueCaption>().Caption = further.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
         screen.SetActive(false);
         return screen;
