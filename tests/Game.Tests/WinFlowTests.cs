@@ -68,16 +68,19 @@ public class WinFlowTests
     /// <summary>The stand-in ad network's banner along the bottom edge.</summary>
     const float BannerHeight = 42f;
 
-    [Fact]
-    public void OnLevel25TheRateUsOfferLeavesTheBoardTheRewardAndTheButtonsInSight()
+    [Theory]
+    [InlineData(25)]
+    [InlineData(50)]
+    [InlineData(100)]
+    public void TheRateUsOfferLeavesTheBoardTheRewardAndTheButtonsInSight(int number)
     {
-        Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(25), out var level, out var error), error);
-        var board = new Board(level, levelNumber: 25);
-        Prefs.SetInt("level", 25);
-        Prefs.SetInt("levelnumber", 25);
-        foreach (var (from, to) in new[] { (1, 2), (4, 0), (4, 2) }) board.Move(from, to);
-        board.Move(3, 0, settle: 0f);
-        for (int f = 0; f < 300 && Board.Coordinator.timerBool; f++) board.Frames(1);
+        Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(number), out var level, out var error), error);
+        var board = new Board(level, levelNumber: number);
+        Prefs.SetInt("level", number);
+        Prefs.SetInt("levelnumber", number);
+        var moves = Solver.Solve(level);
+        LevelPlay.Play(board.Clock, new SolverPlayer(board.Loop, board.Poles, moves!), waitLimit: 30 * 20, $"level {number}");
+        for (int f = 0; f < 600 && Board.Coordinator.timerBool; f++) board.Frames(1);
         // The win's first frame: the offer is up, the won screen not yet.
         var rate = SoundManager.instance!.RateUsPanel!;
         Assert.True(rate.ActiveSelf, "no rate-us offer on level 25");
