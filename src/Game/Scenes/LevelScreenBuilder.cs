@@ -232,7 +232,7 @@ public static partial class LevelScreenBuilder
     }
 
     /// <summary>Where the rate-us strip's buttons stand, from its centre.</summary>
-    internal static readonly Vector2 LaterPlace = new(95, 0), RatePlace = new(203, 0), RateButtonSize = new(100, 46);
+    static readonly Vector2 LaterPlace = new(95, 0), RatePlace = new(203, 0), RateButtonSize = new(100, 46);
 
     /// <summary>
     /// "Enjoying Ringfall?" as a strip along the bottom edge, where the tool row stood during play,
