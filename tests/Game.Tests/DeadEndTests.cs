@@ -57,6 +57,26 @@ public class DeadEndTests
     }
 
     [Fact]
+    public void OnLevel100AFirstMoveThatLosesIsToldWhileMovesAreStillLegal()
+    {
+        Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(100), out var level, out var error), error);
+        var board = new Board(level, levelNumber: 100);
+        Prefs.SetInt("coin_value", 1000);
+        // Pole 2's yellows onto pole 1 bury pole 1's blue under five rings for good.
+        board.Move(1, 0);
+        Settle(board);
+        Assert.True(Watch.IsShowing, "no notice after the move that loses level 100");
+        Assert.Equal(DeadEndWatch.Title, Watch.Panel!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("One more pole slot saves it: +Pole, 300 coins.", Said);
+        Assert.True(Offers("NoMovesUndo") && Offers("NoMovesExtraPole") && Offers("NoMovesRestart"));
+        // 2 to 3 is still legal, and the board is still lost after it.
+        board.Move(1, 2);
+        Assert.Equal("BBYYBB", board.Stack(2));
+        Settle(board);
+        Assert.True(Watch.IsShowing);
+    }
+
+    [Fact]
     public void WithNoPurchaseLeftItOffersUndoAndRestartOnly()
     {
         var board = Of(true, 2, 1300, "RGR", "GRG");
