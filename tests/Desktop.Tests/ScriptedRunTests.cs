@@ -53,7 +53,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
         Assert.Contains("Script played to its end", tour.Log);
         var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
-        Assert.Equal(39, names.Count);
+        Assert.Equal(41, names.Count);
         foreach (var name in names)
         {
             var p = tour.Shot(name);
@@ -104,7 +104,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
 
         var won = tour.Shot("06-level1-won.png");
         AtLeast(1500, In(won, (60, 270, 480, 330), Picture.Gold, "title"), "Level Complete!", won);
-        AtLeast(15000, In(won, (120, 665, 420, 755), Picture.White, "next button"), "the next level button", won);
+        AtLeast(15000, In(won, (120, 645, 420, 735), Picture.White, "next button"), "the next level button", won);
 
         var ad = tour.Shot("07-rewarded-ad.png");
         AtLeast(400, In(ad, (15, 28, 75, 62), p => p.B > 150 && p.B > p.R + 80, "ad badge"), "the blue Ad badge", ad);
@@ -309,12 +309,15 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     static BoardPlaces.Pole Named(List<BoardPlaces.Pole> poles, string name) => poles.Single(p => p.Name == name);
 
     [Fact]
-    public void ADeadEndSaysNoMovesLeftARefusedDropShowsACrossAndAShortPurseShowsRedPrices()
+    public void ADeadEndSaysTheBoardCannotBeWonARefusedDropShowsACrossAndAShortPurseShowsRedPrices()
     {
         if (!tour.Ran(output)) return;
         var dead = tour.Shot("40-level3-no-moves.png");
-        AtLeast(600, In(dead, (60, 660, 480, 700), Picture.Gold, "title"), "the gold 'No moves left'", dead);
-        AtLeast(2500, In(dead, (206, 745, 334, 787), Picture.White, "+Pole offer"), "the panel's +Pole button", dead);
+        AtLeast(900, In(dead, (40, 644, 500, 676), Picture.Gold, "title"), "the gold 'This board can't be won from here'", dead);
+        AtLeast(150, In(dead, (60, 690, 480, 716), Picture.White, "body"), "the line that says +Pole saves it", dead);
+        // Its three ways on: Undo, +Pole (the search proved one more slot saves the board) and Restart.
+        foreach (var (x, what) in new[] { (120, "Undo"), (270, "+Pole"), (420, "Restart") })
+            AtLeast(2500, In(dead, (x - 64, 745, x + 64, 787), Picture.White, what), $"the notice's {what} button", dead);
 
         var refused = tour.Shot("41-level3-refused-drop.png");
         AtLeast(80, In(refused, Level3[0].Above(130), CrossRed, "cross"), "the red cross over the full pole 1", refused);
@@ -378,6 +381,27 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         float current = Centre(map, Current), skipped = Centre(map, Skipped);
         output.WriteLine($"{map.Name}: the player's platform at y {current:0}, the skipped one at y {skipped:0}");
         Assert.True(skipped > current + 30, $"{map.Name}: the skipped platform (y {skipped:0}) is not below the player's (y {current:0})");
+    }
+
+    [Fact]
+    public void OnLevel25TheRateUsOfferLeavesTheBoardTheWonCardAndContinueInSight()
+    {
+        if (!tour.Ran(output)) return;
+        // The win's first moments: the offer's strip along the bottom, the two completed poles above it.
+        var first = tour.Shot("50-level25-won-rate-offer.png");
+        AtLeast(500, In(first, (20, 842, 260, 866), Picture.Gold, "offer title"), "the gold 'Enjoying Ringfall?'", first);
+        AtLeast(2000, In(first, (320, 848, 520, 900), Picture.White, "offer buttons"), "the offer's Later and Rate", first);
+        AtLeast(3000, In(first, (20, 490, 180, 670), Picture.Blue, "blue pole"), "the completed blue pole", first);
+        AtLeast(3000, In(first, (360, 480, 520, 670), Picture.Red, "red pole"), "the completed red pole", first);
+
+        // The won screen beside it: the card's reward, Next Level and Continue, and the offer below them.
+        var card = tour.Shot("51-level25-won-card-and-offer.png");
+        AtLeast(1500, In(card, (60, 270, 480, 330), Picture.Gold, "title"), "Level Complete!", card);
+        AtLeast(800, In(card, (180, 400, 340, 460), Picture.Gold, "reward"), "the card's +30", card);
+        AtLeast(15000, In(card, (120, 645, 420, 735), Picture.White, "next button"), "the next level button", card);
+        AtLeast(9000, In(card, (100, 760, 440, 820), Picture.White, "continue button"), "the Continue button", card);
+        AtLeast(500, In(card, (20, 842, 260, 866), Picture.Gold, "offer title"), "the gold 'Enjoying Ringfall?'", card);
+        AtLeast(2000, In(card, (320, 848, 520, 900), Picture.White, "offer buttons"), "the offer's Later and Rate", card);
     }
 
     static bool Differ((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>

@@ -4,8 +4,8 @@ using Ringfall.Game;
 namespace Ringfall.Game.Tests;
 
 /// <summary>
-/// "No moves left": shown when the search proves the board lost, with the extra pole's chance
-/// told apart; never for a board that can still be won; gone once a way on is taken.
+/// "This board can't be won from here": shown when the search proves the board lost, offering only
+/// the ways on that are true; never for a board that can still be won; gone once a way on is taken.
 /// </summary>
 public class DeadEndTests
 {
@@ -32,18 +32,67 @@ public class DeadEndTests
 
     static string Said => Watch.Message!.Content;
 
+    static bool Offers(string button) => Watch.Panel!.Transform.Find(button)!.GameObject.ActiveSelf;
+
     [Theory]
     // Two full poles whose tops differ: lost as they stand, won with one more slot.
-    [InlineData(true, "An extra pole slot can still save this board.", true)]
-    [InlineData(false, "Take moves back, or start the level again.", false)]
-    public void ALostBoardSaysSoAndTellsWhetherTheExtraPoleWouldSaveIt(bool extraPole, string message, bool offersPole)
+    [InlineData(true, 2, new[] { "RG", "GR" }, true)]
+    [InlineData(false, 2, new[] { "RG", "GR" }, false)]
+    // Poles of three where two complete a colour: no slot of the extra pole ever helps.
+    [InlineData(true, 2, new[] { "RGR", "GRG" }, false)]
+    public void ALostBoardSaysItCannotBeWonAndOffersThePoleOnlyWhenItsSlotSavesTheBoard(bool extraPole, int completion, string[] poles, bool saved)
     {
-        using var log = Log.Capture();
-        var board = Of(extraPole, 2, 0, "RG", "GR");
+        var board = Of(extraPole, completion, 0, poles);
         Settle(board);
-        Assert.True(Watch.IsShowing, "no 'No moves left' on a lost board");
-        Assert.Equal(message, Said);
-        Assert.Equal(offersPole, Watch.ExtraPoleButton!.ActiveSelf);
+        Assert.True(Watch.IsShowing, "no notice on a lost board");
+        Assert.Equal("This board can't be won from here", Watch.Panel!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.Content);
+        // Nothing to take back at the start: no Undo, and the words do not offer one.
+        Assert.False(Offers("NoMovesUndo"));
+        Assert.True(Offers("NoMovesRestart"));
+        Assert.Equal(saved, Offers("NoMovesExtraPole"));
+        string expected = saved ? "One more pole slot saves it: +Pole, 300 coins."
+            : extraPole ? "Not even one more pole slot would save it. Start the level again."
+            : "Start the level again.";
+        Assert.Equal(expected, Said);
+    }
+
+    [Fact]
+    public void OnLevel100AFirstMoveThatLosesIsToldWhileMovesAreStillLegal()
+    {
+        Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(100), out var level, out var error), error);
+        var board = new Board(level, levelNumber: 100);
+        Prefs.SetInt("coin_value", 1000);
+        // Pole 2's yellows onto pole 1 bury pole 1's blue under five rings for good.
+        board.Move(1, 0);
+        Settle(board);
+        Assert.True(Watch.IsShowing, "no notice after the move that loses level 100");
+        Assert.Equal(DeadEndWatch.Title, Watch.Panel!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("One more pole slot saves it: +Pole, 300 coins.", Said);
+        Assert.True(Offers("NoMovesUndo") && Offers("NoMovesExtraPole") && Offers("NoMovesRestart"));
+        // 2 to 3 is still legal, and the board is still lost after it.
+        board.Move(1, 2);
+        Assert.Equal("BBYYBB", board.Stack(2));
+        Settle(board);
+        Assert.True(Watch.IsShowing);
+    }
+
+    [Fact]
+    public void WithNoPurchaseLeftItOffersUndoAndRestartOnly()
+    {
+        var board = Of(true, 2, 1300, "RGR", "GRG");
+        for (int i = 0; i < LevelManager.MaxExtraPolePurchases; i++)
+        {
+            Assert.True(board.Loop.FindObject("NewPoleButton")!.GetComponent<Button>()!.Click());
+            board.Seconds(0.2f);
+        }
+        Assert.Equal(4, LevelManager.instance!.Poles[^1].PoleCount);
+        board.Move(0, 2);
+        Settle(board);
+        Assert.True(Watch.IsShowing);
+        Assert.True(Offers("NoMovesUndo"));
+        Assert.False(Offers("NoMovesExtraPole"));
+        Assert.True(Offers("NoMovesRestart"));
+        Assert.Equal("Take moves back, or start the level again.", Said);
     }
 
     [Theory]
@@ -85,7 +134,8 @@ public class DeadEndTests
         }
         Assert.Equal(["YBBB", "YB", "YY"], new[] { board.Stack(0), board.Stack(1), board.Stack(2) });
         Assert.True(Watch.IsShowing);
-        Assert.Equal("An extra pole slot can still save this board.", Said);
+        Assert.Equal("One more pole slot saves it: +Pole, 300 coins.", Said);
+        Assert.True(Offers("NoMovesUndo") && Offers("NoMovesExtraPole") && Offers("NoMovesRestart"));
 
         // Its Undo is the tool's: 200 coins, and the board can be won again.
         Assert.True(board.Loop.FindObject("NoMovesUndo")!.GetComponent<Button>()!.Click());
@@ -93,5 +143,27 @@ public class DeadEndTests
         Settle(board);
         Assert.Equal(800, Prefs.GetInt("coin_value"));
         Assert.False(Watch.IsShowing);
+    }
+
+    [Fact]
+    public void ItsPoleIsTheToolsPoleSamePriceSameChecks()
+    {
+        var board = Of(true, 2, 250, "RG", "GR");
+        Settle(board);
+        var press = board.Loop.FindObject("NoMovesExtraPole")!.GetComponent<Button>()!;
+        // Short of the price: the tool's own answer, and nothing bought.
+        press.Click();
+        board.Frames(2);
+        Assert.True(board.Loop.FindObject("CoinNotePanel")!.ActiveSelf, "no 'Not enough coins' for the notice's +Pole");
+        Assert.Equal(250, Prefs.GetInt("coin_value"));
+        Assert.False(LevelManager.instance!.Poles[^1].GameObject.ActiveSelf);
+
+        Prefs.SetInt("coin_value", 300);
+        press.Click();
+        board.Seconds(0.2f);
+        Settle(board);
+        Assert.Equal(0, Prefs.GetInt("coin_value"));
+        Assert.Equal(1, LevelManager.instance.Poles[^1].PoleCount);
+        Assert.False(Watch.IsShowing, "the board the pole saved is still called lost");
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringfall.Engine;
 using Ringfall.Game;
 
@@ -62,6 +63,76 @@ public class WinFlowTests
         if (rated) Prefs.SetInt("RateUs", 1);
         board.Move(1, 0, settle: 3f);
         Assert.Equal(shown, SoundManager.instance!.RateUsPanel!.ActiveSelf);
+    }
+
+    /// <summary>The stand-in ad network's banner along the bottom edge.</summary>
+    const float BannerHeight = 42f;
+
+    [Theory]
+    [InlineData(25)]
+    [InlineData(50)]
+    [InlineData(100)]
+    public void TheRateUsOfferLeavesTheBoardTheRewardAndTheButtonsInSight(int number)
+    {
+        Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(number), out var level, out var error), error);
+        var board = new Board(level, levelNumber: number);
+        Prefs.SetInt("level", number);
+        Prefs.SetInt("levelnumber", number);
+        var moves = Solver.Solve(level);
+        LevelPlay.Play(board.Clock, new SolverPlayer(board.Loop, board.Poles, moves!), waitLimit: 30 * 20, $"level {number}");
+        for (int f = 0; f < 600 && Board.Coordinator.timerBool; f++) board.Frames(1);
+        // The win's first frame: the offer is up, the won screen not yet.
+        var rate = SoundManager.instance!.RateUsPanel!;
+        Assert.True(rate.ActiveSelf, "no rate-us offer on level 25");
+        Assert.False(Board.Coordinator.WinningCanvas!.ActiveSelf);
+        var offer = RectTransform.Of(rate.Transform.Find("Card")!.GameObject).ScreenRect;
+        // A banner ad's place along the bottom edge stays clear.
+        Assert.True(offer.Y + offer.Height <= Screen.Size.Y - BannerHeight, $"the offer {offer} reaches into the banner's place");
+        // The finished board: no pole's foot, middle or top lies under the offer.
+        var camera = Camera.Main!;
+        foreach (var pole in board.Poles)
+            foreach (var at in new[] { pole.Transform.Position, pole.Top!.Position, (pole.Transform.Position + pole.Top.Position) / 2 })
+            {
+                var p = camera.WorldToScreenPoint(at);
+                Assert.False(offer.Contains(new Vector2(p.X, p.Y)), $"the offer covers {pole.Name} at {p}");
+            }
+
+        board.Seconds(3.2f);
+        var won = Board.Coordinator.WinningCanvas!;
+        Assert.True(won.ActiveSelf && rate.ActiveSelf);
+        Assert.True(rate.Transform.GetSiblingIndex() > won.Transform.GetSiblingIndex(), "the offer is drawn under the won screen's shade");
+        foreach (var part in new[] { "Card/Title", "Card/Reward", "Card/RewardIcon", "RewardBar/ClaimButton", "RewardBar/Gauge", "NextButton", "ContinueButton" })
+        {
+            var shown = RectTransform.Of(won.Transform.Find(part)!.GameObject).ScreenRect;
+            bool apart = shown.X >= offer.X + offer.Width || offer.X >= shown.X + shown.Width || shown.Y >= offer.Y + offer.Height || offer.Y >= shown.Y + shown.Height;
+            Assert.True(apart, $"the rate-us offer {offer} covers the won screen's {part} {shown}");
+        }
+        // Both read, and both answer: the offer closes, and the card's buttons still take the press.
+        Assert.True(rate.Transform.Find("Card/CloseButton")!.GameObject.GetComponent<Button>()!.Click());
+        Assert.False(rate.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(25, 25, "Continue to Level 26", "Level26")]
+    // 0: the last level shipped.
+    [InlineData(0, 0, "Continue: every level done", "Continue")]
+    [InlineData(1495, 40, "Continue to Level 41", "Level41")]
+    public void TheWonScreensContinueSaysWhereItGoes(int level, int scene, string caption, string opens)
+    {
+        GameWorld.Reset();
+        var loop = new EngineLoop(GameBuild.Create());
+        if (level == 0) level = scene = ShippedLevels.Count();
+        Prefs.SetInt("level", level);
+        Prefs.SetInt("levelnumber", level);
+        loop.LoadNow(SceneOrder.IndexOfLevel(scene));
+        loop.Step(1 / 60f);
+        var won = GameManager.instance!.WinningCanvas!;
+        won.SetActive(true);
+        var button = won.Transform.Find("ContinueButton")!.GameObject.GetComponent<Button>()!;
+        Assert.Equal(caption, button.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.True(button.Click());
+        loop.Step(1 / 60f);
+        Assert.Equal(opens, SceneManager.ActiveScene!.Name);
     }
 
     [Theory]

@@ -5,9 +5,11 @@ namespace Ringfall.Game;
 /// <summary>
 /// Tells the player when the board can no longer be won: each time the rings stand differently,
 /// the board is handed to the dead-end search beside the game; when the search proves every way on
-/// lost, "No moves left" offers Undo, +Pole (when a purchase is left, saying whether one would
-/// save the board) and Restart. A board the search cannot settle says nothing. The frame never
-/// waits for the search and this check allocates nothing while it watches.
+/// lost, "This board can't be won from here" offers the ways on that are true: +Pole only when the
+/// search proved that the next purchase's slot saves the board, Undo only while a move can be taken
+/// back, and Restart. Moves may still be legal on such a board; they only go round in circles. A
+/// board the search cannot settle says nothing, and neither does a purchase it could not settle.
+/// The frame never waits for the search and this check allocates nothing while it watches.
 /// </summary>
 public sealed class DeadEndWatch : Component
 {
@@ -15,7 +17,7 @@ public sealed class DeadEndWatch : Component
 
     public GameObject? Panel;
     public Text? Message;
-    public GameObject? ExtraPoleButton;
+    public GameObject? UndoButton, ExtraPoleButton, RestartButton;
     public Button? UndoTool, ExtraPoleTool, RestartTool;
 
     readonly int[] slots = new int[DeadEndSearch.MaxPoles], counts = new int[DeadEndSearch.MaxPoles];
@@ -113,17 +115,44 @@ public sealed class DeadEndWatch : Component
         return lm.activatedChildren < lm.children.Count ? extra.PoleCount + 1 : 0;
     }
 
+    public const string Title = "This board can't be won from here";
+    public static readonly string SavedByPole = $"One more pole slot saves it: +Pole, {LevelManager.ExtraPolePrice} coins.";
+    const string NotEvenAPole = "Not even one more pole slot would save it. ";
+    const string TakeBackOrRestart = "Take moves back, or start the level again.";
+    const string RestartOnly = "Start the level again.";
+
+    /// <summary>The notice's buttons stand this far apart, the shown ones centred as a row.</summary>
+    const float ButtonStep = 150f, ButtonRow = 38f;
+
     void Show(DeadEndSearch.Verdict withExtra)
     {
         if (Panel == null) return;
-        bool extraLeft = LevelManager.instance.IsLive() && ExtraSlotsAfterPurchase(LevelManager.instance) > 0;
+        var lm = LevelManager.instance;
+        // A search that gave up on the bigger board proved nothing about it: no offer, no claim.
+        bool purchaseLeft = ExtraPoleTool != null && lm.IsLive() && ExtraSlotsAfterPurchase(lm) > 0;
+        bool offerPole = purchaseLeft && withExtra == DeadEndSearch.Verdict.Winnable;
+        bool canUndo = SoundManager.instance.IsLive() && SoundManager.instance.ReverseActive;
+        bool poleProvedUseless = purchaseLeft && withExtra == DeadEndSearch.Verdict.Lost;
         if (Message != null)
-            Message.Content = withExtra == DeadEndSearch.Verdict.Winnable
-                ? "An extra pole slot can still save this board."
-                : "Take moves back, or start the level again.";
-        ExtraPoleButton?.SetActive(extraLeft);
+            Message.Content = offerPole ? SavedByPole
+                : poleProvedUseless ? (canUndo ? NotEvenAPole + TakeBackOrRestart : NotEvenAPole + RestartOnly)
+                : canUndo ? TakeBackOrRestart : RestartOnly;
+        UndoButton?.SetActive(canUndo);
+        ExtraPoleButton?.SetActive(offerPole);
+        int shown = (canUndo ? 1 : 0) + (offerPole ? 1 : 0) + 1, slot = 0;
+        Place(UndoButton, canUndo, shown, ref slot);
+        Place(ExtraPoleButton, offerPole, shown, ref slot);
+        Place(RestartButton, true, shown, ref slot);
         // No log line: the answer lands on whichever frame the search finishes, and a frame allocates nothing.
         Panel.SetActive(true);
+    }
+
+    static void Place(GameObject? button, bool shown, int count, ref int slot)
+    {
+        if (button == null || !shown) return;
+        if (button.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPosition = new System.Numerics.Vector2((slot - (count - 1) / 2f) * ButtonStep, ButtonRow);
+        slot++;
     }
 
     public void Hide()

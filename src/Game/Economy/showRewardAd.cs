@@ -16,6 +16,8 @@ public sealed class showRewardAd : Component
     public Text? gameOverMoneyText;
     public float start;
     public float duration = 1f;
+    /// <summary>What the scene shows when no video can be asked for at all: the run has no ads controller.</summary>
+    public Action? NoVideo;
 
     Action? animationPlay;
 
@@ -32,12 +34,20 @@ public sealed class showRewardAd : Component
         coinAnimation = GameObject.FindObjectOfType<CoinAnimation>();
     }
 
-    /// <summary>The button: asks for a video with its reward code; it checks neither readiness nor an earlier reward.</summary>
+    /// <summary>
+    /// The button: asks for a video with its reward code; it checks neither readiness nor an earlier
+    /// reward. Without an ads controller no video can come at all, and the scene says so.
+    /// </summary>
     public void showAd(int adValue)
     {
         start = CoinManager.Balance;
-        if (CurrentLoop.Holds(AdsManager.instance)) AdsManager.instance.showad(adValue);
-        else Log.Warning("No ads controller: no video can be shown.");
+        if (CurrentLoop.Holds(AdsManager.instance))
+        {
+            AdsManager.instance.showad(adValue);
+            return;
+        }
+        Log.Warning("No ads controller: no video can be shown.");
+        NoVideo?.Invoke();
     }
 
     /// <summary>The video asked for with code 3 was watched to its end.</summary>

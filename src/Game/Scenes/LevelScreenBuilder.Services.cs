@@ -39,14 +39,7 @@ public static partial class LevelScreenBuilder
         UiKit.Button("RateButton", row.Transform, "Rate us", Centre, new Vector2(124, 56), new Vector2(132, 0), links.OpenWebsite_storePage, 20);
     }
 
-    /// <summary>The rate-us panel's own rate button, beside its "Later".</summary>
-    static void AddRateButton(Transform card, PrivatePolitic links)
-    {
-        if (card.Find("CloseButton") is { } later)
-        {
-            var rect = RectTransform.Of(later.GameObject);
-            rect.AnchoredPosition = new Vector2(-100, rect.AnchoredPosition.Y);
-        }
-        UiKit.Button("RateButton", card, "Rate", Bottom, new Vector2(180, 60), new Vector2(100, 50), links.OpenWebsite_storePage, 24);
-    }
+    /// <summary>The rate-us strip's own rate button, beside its "Later".</summary>
+    static void AddRateButton(Transform card, PrivatePolitic links) =>
+        UiKit.Button("RateButton", card, "Rate", Centre, RateButtonSize, RatePlace, links.OpenWebsite_storePage, 20);
 }

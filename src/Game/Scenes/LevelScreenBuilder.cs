@@ -69,6 +69,7 @@ public static partial class LevelScreenBuilder
         NoMovesPanel(canvas, undo, level.ExtraPole ? extra : null, restart);
         guard.Panel!.Transform.SetAsLastSibling();
         note.Panel!.Transform.SetAsLastSibling();
+        note.NoVideoPanel!.Transform.SetAsLastSibling();
 
         var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(HomeWidth, 52), new Vector2(HomeX, -56), levelManager.HomeButton, 22);
         UiKit.WithIcon(home, UiKit.Icon("home"));
@@ -76,10 +77,10 @@ public static partial class LevelScreenBuilder
 
         sound.settingPanel = SettingsPanel(canvas, sound);
         levelManager.settingPanel = sound.settingPanel;
-        sound.RateUsPanel = MessagePanel(canvas, "RateUsPanel", "Enjoying Ringfall?", "Tell us in the store.");
-        sound.noAdPanel = MessagePanel(canvas, "noAdPanel", "No video right now", "Please try again in a moment.", withClose: false);
+        sound.RateUsPanel = RatePanel(canvas);
+        sound.noAdPanel = MessagePanel(canvas, "noAdPanel", "No video right now", "Please try again in a moment.");
         coordinator.WinningCanvas = WinningScreen(canvas, levelManager);
-        // The rate-us offer comes with the won screen: it stands over it, where it can be closed.
+        // The rate-us offer comes with the win: a strip below the won screen's buttons, drawn over its shade.
         sound.RateUsPanel.Transform.SetAsLastSibling();
 
         // The poles' tick, cross and full markers read as signs; a refused drop flashes the cross.
@@ -148,6 +149,13 @@ public static partial class LevelScreenBuilder
         video.AddListener(note.WatchVideo);
         UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18);
         note.Panel = panel.GameObject;
+
+        var none = UiKit.Panel("NoVideoPanel", canvas, Bottom, new Vector2(470, 132), new Vector2(0, 226), UiKit.Card.WithAlpha(1f));
+        UiKit.Label("Title", none.Transform, CoinNote.NoVideoTitle, 26, Top, new Vector2(440, 36), new Vector2(0, -26), UiKit.Gold, bold: true);
+        UiKit.Label("Body", none.Transform, CoinNote.NoVideoBody, 19, Top, new Vector2(330, 56), new Vector2(-55, -76), alignment: TextAlignment.MiddleLeft);
+        UiKit.Button("CloseButton", none.Transform, "Close", new Vector2(1f, 0f), new Vector2(100, 40), new Vector2(-62, 30), note.Hide, 18);
+        note.NoVideoPanel = none.GameObject;
+        coins.NoVideo = note.ShowNoVideo;
         return note;
     }
 
@@ -164,19 +172,21 @@ public static partial class LevelScreenBuilder
         return guard;
     }
 
-    /// <summary>"No moves left", over the tool row, with the three ways on.</summary>
+    /// <summary>"This board can't be won from here", over the tool row, with the ways on that are true.</summary>
     static void NoMovesPanel(Transform canvas, Button undo, Button? extra, Button restart)
     {
         var watch = new GameObject("DeadEndWatch").AddComponent<DeadEndWatch>();
-        var panel = UiKit.Panel("NoMovesPanel", canvas, Bottom, new Vector2(480, 150), new Vector2(0, 232), UiKit.Card);
-        UiKit.Label("Title", panel.Transform, "No moves left", 30, Top, new Vector2(440, 40), new Vector2(0, -26), UiKit.Gold, bold: true);
-        watch.Message = UiKit.Label("Body", panel.Transform, "", 19, Top, new Vector2(440, 28), new Vector2(0, -58));
+        var panel = UiKit.Panel("NoMovesPanel", canvas, Bottom, new Vector2(500, 170), new Vector2(0, 242), UiKit.Card);
+        UiKit.Label("Title", panel.Transform, DeadEndWatch.Title, 26, Top, new Vector2(480, 40), new Vector2(0, -26), UiKit.Gold, bold: true);
+        watch.Message = UiKit.Label("Body", panel.Transform, "", 19, Top, new Vector2(460, 50), new Vector2(0, -71));
         var size = new Vector2(136, 50);
-        UiKit.Button("NoMovesUndo", panel.Transform, "Undo", Bottom, size, new Vector2(-150, 38), watch.PressUndo, 22);
+        var back = UiKit.Button("NoMovesUndo", panel.Transform, "Undo", Bottom, size, new Vector2(-150, 38), watch.PressUndo, 22);
         var more = UiKit.Button("NoMovesExtraPole", panel.Transform, "+ Pole", Bottom, size, new Vector2(0, 38), watch.PressExtraPole, 22);
-        UiKit.Button("NoMovesRestart", panel.Transform, "Restart", Bottom, size, new Vector2(150, 38), watch.PressRestart, 22);
+        var again = UiKit.Button("NoMovesRestart", panel.Transform, "Restart", Bottom, size, new Vector2(150, 38), watch.PressRestart, 22);
         watch.Panel = panel.GameObject;
+        watch.UndoButton = back.GameObject;
         watch.ExtraPoleButton = more.GameObject;
+        watch.RestartButton = again.GameObject;
         watch.UndoTool = undo;
         watch.ExtraPoleTool = extra;
         watch.RestartTool = restart;
@@ -227,13 +237,32 @@ public static partial class LevelScreenBuilder
         return panel;
     }
 
-    static GameObject MessagePanel(Transform canvas, string name, string title, string body, bool withClose = true)
+    static GameObject MessagePanel(Transform canvas, string name, string title, string body)
     {
         var panel = UiKit.Overlay(name, canvas, UiKit.Shade);
         var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(440, 260), Vector2.Zero, UiKit.Card);
         UiKit.Label("Title", card.Transform, title, 32, Top, new Vector2(420, 60), new Vector2(0, -50), bold: true);
         UiKit.Label("Body", card.Transform, body, 22, Centre, new Vector2(400, 60), new Vector2(0, 0));
-        if (withClose) UiKit.Button("CloseButton", card.Transform, "Later", Bottom, new Vector2(180, 60), new Vector2(0, 50), () => panel.SetActive(false), 24);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Where the rate-us strip's buttons stand, from its centre.</summary>
+    static readonly Vector2 LaterPlace = new(95, 0), RatePlace = new(203, 0), RateButtonSize = new(100, 46);
+
+    /// <summary>
+    /// "Enjoying Ringfall?" as a strip along the bottom edge, where the tool row stood during play,
+    /// above a banner ad's place: the finished board, the won screen's card, its reward and its
+    /// buttons all stay in sight.
+    /// </summary>
+    static GameObject RatePanel(Transform canvas)
+    {
+        var panel = new GameObject("RateUsPanel", canvas);
+        UiKit.Rect(panel, Bottom, new Vector2(524, 76), new Vector2(0, 90));
+        var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(524, 76), Vector2.Zero, UiKit.Card);
+        UiKit.Label("Title", card.Transform, "Enjoying Ringfall?", 22, Centre, new Vector2(290, 30), new Vector2(-105, 13), UiKit.Gold, TextAlignment.MiddleLeft, bold: true);
+        UiKit.Label("Body", card.Transform, "Tell us in the store.", 17, Centre, new Vector2(290, 24), new Vector2(-105, -16), alignment: TextAlignment.MiddleLeft);
+        UiKit.Button("CloseButton", card.Transform, "Later", Centre, RateButtonSize, LaterPlace, () => panel.SetActive(false), 20);
         panel.SetActive(false);
         return panel;
     }
@@ -245,8 +274,10 @@ public static partial class LevelScreenBuilder
         UiKit.Label("Title", card.Transform, "Level Complete!", 42, Top, new Vector2(440, 80), new Vector2(0, -60), UiKit.Gold, bold: true);
         UiKit.Label("Reward", card.Transform, "+30", 36, Centre, new Vector2(200, 60), new Vector2(20, -10), UiKit.Gold, bold: true);
         UiKit.Panel("RewardIcon", card.Transform, Centre, new Vector2(40, 40), new Vector2(-60, -10), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
-        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 250), LevelManager.NextScene, 34);
-        UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(220, 64), new Vector2(0, 150), LevelManager.LoadLevelMap, 26);
+        // The buttons leave room below them for the rate-us strip and a banner ad.
+        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 270), LevelManager.NextScene, 34);
+        var further = UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(340, 60), new Vector2(0, 170), LevelManager.LoadLevelMap, 24);
+        further.GameObject.AddComponent<ContinueCaption>().Caption = further.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
         screen.SetActive(false);
         return screen;
     }
