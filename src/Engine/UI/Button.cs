@@ -17,6 +17,12 @@ public sealed class Button : Component
     /// <summary>The actions a click runs, in order.</summary>
     public List<Action> OnClick = new();
 
+    /// <summary>Esc presses it while it can be reached: a panel's close, a screen's way back.</summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>Enter or Space press it while nothing has the focus: the screen's main action.</summary>
+    public bool IsDefault { get; set; }
+
     public Color NormalColor = Color.White;
     public Color PressedColor = new(PressedGrey, PressedGrey, PressedGrey, 1f);
     public Color DisabledColor = new(DisabledGrey, DisabledGrey, DisabledGrey, 1f);

@@ -5,8 +5,9 @@ namespace Ringfall.Game;
 
 /// <summary>
 /// The keys desktop players expect on the level screen: 1–9 tap poles 1–9 through the same tap
-/// handler as the mouse, Z or Backspace press Undo, R presses Restart, Esc presses Settings or the
-/// settings panel's Close. A key does only what a click would: it presses a button only while that
+/// handler as the mouse, Z or Backspace press Undo, R presses Restart. Esc, Tab, the arrows, Enter
+/// and Space are every screen's (<see cref="UiFocus"/>): on the board Esc presses Settings, whose
+/// button is the screen's cancel. A key does only what a click would: it presses a button only while that
 /// button is shown, usable and not covered by anything drawn over it (so nothing while the tool
 /// row is hidden, as between the last completion and the winning screen), and it taps a pole only
 /// where a click on the pole would reach the board.
@@ -17,15 +18,8 @@ public sealed class DesktopKeys : Component
 
     protected override void Update()
     {
-        var sound = SoundManager.instance;
         var level = LevelManager.instance;
         if (!level.IsLive()) return;
-        if (Input.GetKeyDown(Key.Escape) && sound.IsLive())
-        {
-            bool settingsOpen = sound!.settingPanel is { ActiveInHierarchy: true };
-            Press(settingsOpen ? sound.settingPanel!.Transform.Find("Card/CloseButton") : level!.ButtonsPanel?.Transform.Find("SettingsButton"));
-            return;
-        }
         if (!AnyBoardKeyDown()) return;
         var tools = level!.ButtonsPanel?.Transform;
         if (Input.GetKeyDown(Key.Z) || Input.GetKeyDown(Key.Backspace)) Press(tools?.Find("ReverseButton"));

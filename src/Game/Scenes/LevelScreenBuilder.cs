@@ -51,6 +51,8 @@ public static partial class LevelScreenBuilder
         extra.GameObject.SetActive(level.ExtraPole);
         var settings = UiKit.Button("SettingsButton", buttons.Transform, "Settings", Centre, ToolSize, Vector2.Zero, sound.SetingButton, 22);
         UiKit.WithIcon(settings, UiKit.Icon("settings"));
+        // Esc on the board opens the settings, as it always has; the panels' own closes come first.
+        settings.IsCancel = true;
         // The shown tools spread evenly along the row, so a level without the extra pole leaves no hole.
         Button[] row = level.ExtraPole ? [restart, undo, hint, extra, settings] : [restart, undo, hint, settings];
         for (int i = 0; i < row.Length; i++)
@@ -130,7 +132,7 @@ public static partial class LevelScreenBuilder
         coins.Purchase = RewardSounds.Instance.Purchase;
         coins.gameOverMoneyText = wallet.gameTxt;
         video.AddListener(note.WatchVideo);
-        UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18);
+        UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18).IsCancel = true;
         note.Panel = panel.GameObject;
         return note;
     }
@@ -143,7 +145,7 @@ public static partial class LevelScreenBuilder
         UiKit.Label("Title", panel.Transform, "Restart the level?", 28, Top, new Vector2(430, 40), new Vector2(0, -28), UiKit.Gold, bold: true);
         UiKit.Label("Body", panel.Transform, "The extra pole you bought goes with it.", 19, Top, new Vector2(430, 28), new Vector2(0, -60));
         UiKit.Button("ConfirmRestart", panel.Transform, "Restart", Bottom, new Vector2(170, 46), new Vector2(-100, 32), guard.Press, 22);
-        UiKit.Button("KeepPlaying", panel.Transform, "Keep playing", Bottom, new Vector2(170, 46), new Vector2(100, 32), guard.Cancel, 22);
+        UiKit.Button("KeepPlaying", panel.Transform, "Keep playing", Bottom, new Vector2(170, 46), new Vector2(100, 32), guard.Cancel, 22).IsCancel = true;
         guard.Panel = panel.GameObject;
         return guard;
     }
@@ -183,7 +185,7 @@ public static partial class LevelScreenBuilder
         circle.RaycastTarget = false;
         UiKit.Label("number", circle.Transform, "1", 40, Centre, new Vector2(96, 96), Vector2.Zero, UiKit.Ink, bold: true);
         UiKit.Label("LevelCaption", panel.Transform, "Level", 22, Centre, new Vector2(200, 30), new Vector2(0, 54), UiKit.Light, bold: true);
-        UiKit.Button("ResumeButton", card.Transform, "Resume", Centre, new Vector2(280, 70), new Vector2(0, -10), levelManager.CloseHome, 28);
+        UiKit.Button("ResumeButton", card.Transform, "Resume", Centre, new Vector2(280, 70), new Vector2(0, -10), levelManager.CloseHome, 28).IsCancel = true;
         var skip = UiKit.Button("SkipButton", card.Transform, "Skip level", Centre, new Vector2(280, 70), new Vector2(0, -95), null, 28);
         skip.GameObject.AddComponent<SkipButton>();
         skip.AddListener(SkipButton.NextScene);
@@ -206,7 +208,7 @@ public static partial class LevelScreenBuilder
         AssistWidgets.Look(sound.vibrationButton, UiKit.WithIcon(sound.vibrationButton, UiKit.Icon("vibration_on"), beside: true),
             () => sound.isVibrationOn, UiKit.Icon("vibration_off"), "Vibration on", "Vibration off", tint: false);
         AssistWidgets.SymbolsToggle(card.Transform, toggle, new Vector2(0, -60));
-        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 56), sound.Closebutton, 26);
+        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 56), sound.Closebutton, 26).IsCancel = true;
         panel.SetActive(false);
         return panel;
     }
@@ -217,7 +219,7 @@ public static partial class LevelScreenBuilder
         var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(440, 260), Vector2.Zero, UiKit.Card);
         UiKit.Label("Title", card.Transform, title, 32, Top, new Vector2(420, 60), new Vector2(0, -50), bold: true);
         UiKit.Label("Body", card.Transform, body, 22, Centre, new Vector2(400, 60), new Vector2(0, 0));
-        if (withClose) UiKit.Button("CloseButton", card.Transform, "Later", Bottom, new Vector2(180, 60), new Vector2(0, 50), () => panel.SetActive(false), 24);
+        if (withClose) UiKit.Button("CloseButton", card.Transform, "Later", Bottom, new Vector2(180, 60), new Vector2(0, 50), () => panel.SetActive(false), 24).IsCancel = true;
         panel.SetActive(false);
         return panel;
     }
@@ -229,7 +231,7 @@ public static partial class LevelScreenBuilder
         UiKit.Label("Title", card.Transform, "Level Complete!", 42, Top, new Vector2(440, 80), new Vector2(0, -60), UiKit.Gold, bold: true);
         UiKit.Label("Reward", card.Transform, "+30", 36, Centre, new Vector2(200, 60), new Vector2(20, -10), UiKit.Gold, bold: true);
         UiKit.Panel("RewardIcon", card.Transform, Centre, new Vector2(40, 40), new Vector2(-60, -10), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
-        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 250), LevelManager.NextScene, 34);
+        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 250), LevelManager.NextScene, 34).IsDefault = true;
         UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(220, 64), new Vector2(0, 150), LevelManager.LoadLevelMap, 26);
         screen.SetActive(false);
         return screen;
