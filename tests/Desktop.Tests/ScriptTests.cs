@@ -196,4 +196,24 @@ public class ScriptTests
         Assert.Equal([(4, Path.Combine("/shots", "a.png"))], shots);
         Assert.Equal(700, Prefs.GetInt("coin_value"));
     }
+
+    [Fact]
+    public void ShiftTabHoldsShiftWithTabForOneFrameAndEnterPressesWhatTheKeysFocused()
+    {
+        Assert.Null(ScriptParser.Parse("key Ctrl+Tab\nkey Shift+Shift\nkey Shift+", out var error));
+        Assert.Equal(3, error!.Split(Environment.NewLine).Length);
+
+        var stage = new Stage();
+        var backwards = new List<int>();
+        var player = Player("key Shift+Tab\nwait 1\nkey tab\nwait 1\nkey Enter\nwait 1\nkey Down");
+        stage.Play(player, f =>
+        {
+            if (stage.Loop.Input.KeyPressed(Key.Tab) && stage.Loop.Input.KeyHeld(Key.Shift)) backwards.Add(f);
+        });
+        Assert.False(player.HasFailed);
+        Assert.Equal([0], backwards);
+        Assert.False(stage.Loop.Input.KeyHeld(Key.Shift));
+        Assert.Equal("Go", stage.Loop.Ui.Focus.Focused?.Name);
+        Assert.Equal(1, stage.Clicks);
+    }
 }
