@@ -34,7 +34,7 @@ public class KeyFocusTests
         return loop;
     }
 
-    static Board Level() => new(Board.Level(["RRG.", "GG..", "...."], colours: 2));
+    static Board Level() => new(Board.Level(["RRGG", "GGRR", "....", "...."], colours: 2));
 
     static bool Open(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
 
@@ -206,5 +206,20 @@ public class KeyFocusTests
         }
         Assert.StartsWith("Level", loop.ActiveScene!.Name);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void AFocusKeptFrameAfterFrameAllocatesNothing()
+    {
+        var board = Level();
+        using var log = Log.Capture();
+        DeadEndWatch.instance!.Enabled = false;
+        for (int i = 0; i < 4; i++) Press(board.Loop, Key.Tab);
+        Assert.Equal("HintButton", Focused(board.Loop));
+        board.Frames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        board.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("HintButton", Focused(board.Loop));
     }
 }

@@ -21,7 +21,10 @@ public sealed class UiFocus
     readonly List<Canvas> canvases = new();
     readonly List<Button> reachable = new();
     readonly Button?[] returns = new Button?[MaxReturns];
-    int returnCount;
+    int returnCount, waitedFrames;
+
+    /// <summary>How often a focus with nowhere to go looks for a button again, in frames.</summary>
+    const int WaitLookFrames = 10;
 
     internal UiFocus(UiSystem ui) => this.ui = ui;
 
@@ -90,6 +93,7 @@ public sealed class UiFocus
                     }
                 return;
             }
+            KeepFocusable();
             if (reachable.Count == 0) return;
             SortInReadingOrder();
             if (press)
@@ -125,7 +129,11 @@ public sealed class UiFocus
     {
         if (Focused == null) return;
         Shown = InView(Focused);
-        if (Shown) return;
+        if (Shown)
+        {
+            waitedFrames = 0;
+            return;
+        }
         while (returnCount > 0)
         {
             var back = returns[--returnCount];
@@ -135,7 +143,11 @@ public sealed class UiFocus
             Shown = true;
             return;
         }
+        // With nothing to take the focus (an ad counting down), the screen is looked over again only
+        // now and then: the wait can last seconds, and every look tests each button under the cover.
+        if (++waitedFrames % WaitLookFrames != 1) return;
         CollectReachable();
+        KeepFocusable();
         if (reachable.Count > 0)
         {
             SortInReadingOrder();
@@ -216,6 +228,15 @@ public sealed class UiFocus
         float row = MathF.Min(ra.Height, rb.Height) / 2f;
         if (MathF.Abs(ya - yb) > row) return ya > yb;
         return ra.X + ra.Width / 2f > rb.X + rb.Width / 2f;
+    }
+
+    /// <summary>Drops the reachable buttons that Tab and the arrows must pass over.</summary>
+    void KeepFocusable()
+    {
+        int kept = 0;
+        for (int i = 0; i < reachable.Count; i++)
+            if (reachable[i].TakesFocus || reachable[i] == Focused) reachable[kept++] = reachable[i];
+        reachable.RemoveRange(kept, reachable.Count - kept);
     }
 
     /// <summary>The reachable buttons of the shown canvases, in draw order.</summary>
