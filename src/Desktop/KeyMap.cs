@@ -32,5 +32,6 @@ public static class KeyMap
         (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
         (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
         (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        (Key.Digit0, KeyboardKey.Zero, KeyboardKey.Kp0),
     };
 }

@@ -70,7 +70,7 @@ public class ScriptTests
     [Fact]
     public void EveryMistakeIsReportedWithItsLineAndNothingIsReturned()
     {
-        var text = "wait\nclick 600 100\nscreenshot ../../etc/x.png\nscreenshot /tmp/x.png\nkey F13\nkey 0\nfly away\nset-int bad-key 1\nresize 50 50\nwait 10";
+        var text = "wait\nclick 600 100\nscreenshot ../../etc/x.png\nscreenshot /tmp/x.png\nkey F13\nkey 10\nfly away\nset-int bad-key 1\nresize 50 50\nwait 10";
         Assert.Null(ScriptParser.Parse(text, out var error));
         var lines = error!.Split(Environment.NewLine);
         Assert.Equal(["line 1:", "line 2:", "line 3:", "line 4:", "line 5:", "line 6:", "line 7:", "line 8:", "line 9:"],

@@ -222,4 +222,19 @@ public class KeyFocusTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("HintButton", Focused(board.Loop));
     }
+
+    [Fact]
+    public void BeyondNinePolesZeroTapsTheTenthAndShiftWithADigitTheOnesAfterIt()
+    {
+        var poles = Enumerable.Repeat("....", 12).ToArray();
+        poles[9] = "R...";
+        poles[11] = "R...";
+        var board = new Board(Board.Level(poles, colours: 1));
+        Press(board.Loop, Key.Digit0);
+        Assert.True(Board.Coordinator.Upward);
+        Assert.Equal(board[9].GameObject, Board.Coordinator.FirstPole);
+        Press(board.Loop, Key.Digit2, shift: true);
+        board.Seconds(3f);
+        Assert.Equal(("", "RR"), (board.Stack(9), board.Stack(11)));
+    }
 }

@@ -9,4 +9,6 @@ public enum Key
     Tab, Up, Down, Left, Right,
     /// <summary>Either shift key: held with Tab, it moves the focus backwards.</summary>
     Shift,
+    /// <summary>The tenth pole; with Shift, 1–9 reach the poles after it.</summary>
+    Digit0,
 }

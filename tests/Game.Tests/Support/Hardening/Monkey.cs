@@ -19,7 +19,7 @@ internal static class Monkey
     {
         Key.Escape, Key.Z, Key.R, Key.Backspace, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6,
         // The keys that play every screen without the mouse: the focus moved and pressed in the middle of everything.
-        Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Space,
+        Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Space, Key.Digit0,
     };
     /// <summary>Buttons that leave the scene: pressed less often, so the monkey stays a while wherever it is.</summary>
     static readonly string[] Leaving = { "MenuButton", "SkipButton", "NextButton", "ContinueButton", "BackButton", "PlayButton", "MapButton" };
