@@ -40,7 +40,7 @@ public sealed class UiFocus
         Focused = null;
         Shown = false;
         Array.Clear(returns);
-        returnCount = 0;
+        returnCount = waitedFrames = 0;
     }
 
     /// <summary>Gives the focus to a button, as the keys would.</summary>
