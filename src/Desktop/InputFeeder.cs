@@ -43,8 +43,8 @@ public sealed class InputFeeder(ScriptPlayer? script = null)
             count = 1;
         }
         input.SetTouches(touches.AsSpan(0, count));
-        foreach (var (key, main, keypad) in KeyMap.Keys)
-            input.SetKey(key, Raylib.IsKeyDown(main) || (keypad != KeyboardKey.Null && Raylib.IsKeyDown(keypad)) || (script?.Presses(key) ?? false));
+        foreach (var (key, main, other) in KeyMap.Keys)
+            input.SetKey(key, Raylib.IsKeyDown(main) || (other != KeyboardKey.Null && Raylib.IsKeyDown(other)) || (script?.Presses(key) ?? false));
     }
 
     /// <summary>F11 was pressed this frame, at the keyboard or by the script: the window goes full screen or back.</summary>

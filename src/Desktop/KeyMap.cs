@@ -3,10 +3,10 @@ using Ringfall.Engine;
 
 namespace Ringfall.Desktop;
 
-/// <summary>The keyboard keys the game listens to and the physical keys that press them.</summary>
+/// <summary>The keyboard keys the game listens to and the physical keys that press them (the main key, and the keypad's or the right-hand twin).</summary>
 public static class KeyMap
 {
-    public static readonly (Key Key, KeyboardKey Main, KeyboardKey Keypad)[] Keys =
+    public static readonly (Key Key, KeyboardKey Main, KeyboardKey Other)[] Keys =
     {
         (Key.Digit1, KeyboardKey.One, KeyboardKey.Kp1),
         (Key.Digit2, KeyboardKey.Two, KeyboardKey.Kp2),
@@ -26,5 +26,12 @@ public static class KeyMap
         (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+        (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
+        (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
+        (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
+        (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
+        (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        (Key.Digit0, KeyboardKey.Zero, KeyboardKey.Kp0),
     };
 }

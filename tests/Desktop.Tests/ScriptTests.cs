@@ -71,7 +71,7 @@ public class ScriptTests
     [Fact]
     public void EveryMistakeIsReportedWithItsLineAndNothingIsReturned()
     {
-        var text = "wait\nclick 600 100\nscreenshot ../../etc/x.png\nscreenshot /tmp/x.png\nkey F13\nkey 0\nfly away\nset-int bad-key 1\nresize 50 50\nset-float adbreak soon\nwait 10";
+        var text = "wait\nclick 600 100\nscreenshot ../../etc/x.png\nscreenshot /tmp/x.png\nkey F13\nkey 10\nfly away\nset-int bad-key 1\nresize 50 50\nset-float adbreak soon\nwait 10";
         Assert.Null(ScriptParser.Parse(text, out var error));
         var lines = error!.Split(Environment.NewLine);
         Assert.Equal(["line 1:", "line 2:", "line 3:", "line 4:", "line 5:", "line 6:", "line 7:", "line 8:", "line 9:", "line 10:"],
@@ -196,5 +196,25 @@ public class ScriptTests
         Assert.False(stage.Loop.Input.KeyHeld(Key.R));
         Assert.Equal([(4, Path.Combine("/shots", "a.png"))], shots);
         Assert.Equal(700, Prefs.GetInt("coin_value"));
+    }
+
+    [Fact]
+    public void ShiftTabHoldsShiftWithTabForOneFrameAndEnterPressesWhatTheKeysFocused()
+    {
+        Assert.Null(ScriptParser.Parse("key Ctrl+Tab\nkey Shift+Shift\nkey Shift+", out var error));
+        Assert.Equal(3, error!.Split(Environment.NewLine).Length);
+
+        var stage = new Stage();
+        var backwards = new List<int>();
+        var player = Player("key Shift+Tab\nwait 1\nkey tab\nwait 1\nkey Enter\nwait 1\nkey Down");
+        stage.Play(player, f =>
+        {
+            if (stage.Loop.Input.KeyPressed(Key.Tab) && stage.Loop.Input.KeyHeld(Key.Shift)) backwards.Add(f);
+        });
+        Assert.False(player.HasFailed);
+        Assert.Equal([0], backwards);
+        Assert.False(stage.Loop.Input.KeyHeld(Key.Shift));
+        Assert.Equal("Go", stage.Loop.Ui.Focus.Focused?.Name);
+        Assert.Equal(1, stage.Clicks);
     }
 }

@@ -53,7 +53,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
         Assert.Contains("Script played to its end", tour.Log);
         var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
-        Assert.Equal(41, names.Count);
+        Assert.Equal(46, names.Count);
         foreach (var name in names)
         {
             var p = tour.Shot(name);
@@ -402,6 +402,41 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         AtLeast(9000, In(card, (100, 760, 440, 820), Picture.White, "continue button"), "the Continue button", card);
         AtLeast(500, In(card, (20, 842, 260, 866), Picture.Gold, "offer title"), "the gold 'Enjoying Ringfall?'", card);
         AtLeast(2000, In(card, (320, 848, 520, 900), Picture.White, "offer buttons"), "the offer's Later and Rate", card);
+    }
+
+    /// <summary>The bright blue of the keys' focus ring.</summary>
+    static bool FocusBlue((byte R, byte G, byte B) p) => p.R < 150 && p.G > 170 && p.B > 215;
+
+    /// <summary>A band just around a button's rectangle, where its focus ring is drawn.</summary>
+    static (int, int, int, int) Around(float x, float y, float w, float h) =>
+        ((int)(x - w / 2 - 14), (int)(y - h / 2 - 14), (int)(x + w / 2 + 14), (int)(y + h / 2 + 14));
+
+    [Fact]
+    public void WithoutTheMouseTheFocusShowsWhereTheKeysGoAndEscClosesAndGoesBack()
+    {
+        if (!tour.Ran(output)) return;
+        // Level 3's tool row: five tools 106 pixels apart, 80 above the bottom edge.
+        static (int, int, int, int) Tool(int i) => Around(270 + (i - 2) * 106, 880, 98, 84);
+
+        var hint = tour.Shot("50-keys-hint-pressed.png");
+        AtLeast(800, In(hint, Tool(2), FocusBlue, "ring round Hint"), "the focus ring round Hint", hint);
+        AtMost(40, In(hint, Tool(0), FocusBlue, "ring round Restart"), "a focus ring round Restart", hint);
+        AtLeast(400, In(hint, (0, 120, 540, 700), Picture.Skin, "hint hand"), "the hint's hand Enter asked for", hint);
+
+        var settings = tour.Shot("51-keys-settings-focused.png");
+        AtLeast(1500, In(settings, Around(270, 320, 320, 72), FocusBlue, "ring round Sound"), "the focus ring on the settings' first button", settings);
+        AtMost(40, In(settings, (0, 800, 540, 960), FocusBlue, "ring behind the panel"), "a focus ring on the covered tools", settings);
+
+        var closed = tour.Shot("52-keys-settings-closed.png");
+        AtLeast(800, In(closed, Tool(4), FocusBlue, "ring round Settings"), "the focus back on Settings after Esc", closed);
+        AtMost(40, In(closed, Tool(2), FocusBlue, "ring round Hint"), "a second focus ring round Hint", closed);
+
+        var map = tour.Shot("53-keys-map.png");
+        AtLeast(1500, In(map, Around(270, 864, 330, 96), FocusBlue, "ring round Play"), "the focus on the map's Play", map);
+
+        var menu = tour.Shot("54-keys-menu-back.png");
+        AtLeast(1500, In(menu, Around(270, 500, 280, 100), FocusBlue, "ring round Play"), "the focus on the menu's Play after Esc on the map", menu);
+        AtLeast(1500, In(menu, (100, 150, 440, 230), Picture.Gold, "gold title"), "the menu's gold title", menu);
     }
 
     static bool Differ((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>

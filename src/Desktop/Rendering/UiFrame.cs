@@ -14,6 +14,7 @@ public sealed class UiFrame
     Look[] looks = new Look[64];
     Look[] drawnLooks = new Look[64];
     int count, drawnCount = -1;
+    Rect? drawnFocusRing;
 
     /// <summary>What one widget puts on screen.</summary>
     readonly record struct Look(Graphic Graphic, Engine.Color Colour, Rect Rect, float Rotation, System.Numerics.Vector2 Pivot,
@@ -30,6 +31,9 @@ public sealed class UiFrame
 
     /// <summary>The graphic of the button under the pointer, drawn warmer.</summary>
     public Graphic? Highlight { get; set; }
+
+    /// <summary>The rectangle of the button the keys have focused, when its focus shows this frame.</summary>
+    public Rect? FocusRing { get; private set; }
 
     /// <summary>The colour a widget is drawn with this frame.</summary>
     public Engine.Color ColourOf(Graphic g) => ReferenceEquals(g, Highlight) ? Hovered(g.DrawColor) : g.DrawColor;
@@ -49,6 +53,8 @@ public sealed class UiFrame
 
     public void Collect(UiSystem ui)
     {
+        var focus = ui.Focus;
+        FocusRing = focus.Shown && focus.Focused?.GetComponent<RectTransform>() is { } focused ? focused.ScreenRect : null;
         ui.CollectVisible(visible);
         if (count > visible.Count) Array.Clear(looks, visible.Count, count - visible.Count);
         count = 0;
@@ -74,7 +80,7 @@ public sealed class UiFrame
     {
         get
         {
-            if (count != drawnCount) return true;
+            if (count != drawnCount || !Nullable.Equals(FocusRing, drawnFocusRing)) return true;
             for (int i = 0; i < count; i++)
                 if (!looks[i].Same(drawnLooks[i])) return true;
             return false;
@@ -89,6 +95,7 @@ public sealed class UiFrame
         // Old entries past the count would keep gone widgets alive.
         Array.Clear(drawnLooks, count, drawnLooks.Length - count);
         drawnCount = count;
+        drawnFocusRing = FocusRing;
     }
 
     /// <summary>Forgets what is on screen, so the next frame counts as changed.</summary>

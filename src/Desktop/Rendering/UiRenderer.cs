@@ -59,6 +59,30 @@ public sealed class UiRenderer : IDisposable
             if (turned) Rlgl.PopMatrix();
             Drawn++;
         }
+        if (Frame.FocusRing is { } ring) DrawFocusRing(ring);
+    }
+
+    const float RingGap = 5f, RingWidth = 4f, RingEdge = 2f;
+    static readonly Raylib_cs.Color RingColour = new(77, 217, 255, 255);
+    static readonly Raylib_cs.Color RingShadow = new(10, 14, 26, 255);
+
+    /// <summary>
+    /// The keys' focus: a bright ring just outside the button with a dark edge on both sides, so it
+    /// reads on the dark screens and on the light cards alike. raylib draws a rounded outline
+    /// outward from the rectangle it is given; the corners follow the button's own.
+    /// </summary>
+    static void DrawFocusRing(Rect r)
+    {
+        float buttonRadius = 0.25f * MathF.Min(r.Width, r.Height);
+        Outline(r, RingGap - RingEdge, RingWidth + 2f * RingEdge, buttonRadius, RingShadow);
+        Outline(r, RingGap, RingWidth, buttonRadius, RingColour);
+    }
+
+    static void Outline(Rect r, float gap, float width, float buttonRadius, Raylib_cs.Color colour)
+    {
+        var inner = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        float roundness = Math.Clamp(2f * (buttonRadius + gap) / MathF.Min(inner.Width, inner.Height), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 12, width, colour);
     }
 
     public void Dispose()

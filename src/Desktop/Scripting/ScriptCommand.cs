@@ -14,6 +14,8 @@ public sealed record ScriptCommand(ScriptVerb Verb, int Line)
     /// <summary>Frames to wait, or the most frames a wait-for may take.</summary>
     public int Frames { get; init; }
     public Key Key { get; init; }
+    /// <summary>A key held down with <see cref="Key"/> in the same frame (Shift in 'key Shift+Tab'), or none.</summary>
+    public Key With { get; init; }
     /// <summary>The screenshot's file or the settings key.</summary>
     public string? Text { get; init; }
     public int Value { get; init; }

@@ -32,7 +32,8 @@ public static partial class ScriptParser
           wheel N                turn the mouse wheel N notches (negative: towards you)
           fps N                  from now on a frame lasts 1/N s (10 to 1000; default 60)
           check-board            from now on check the board's rules after every frame
-          key KEY                press and release a key (Z, R, N, H, Escape, Space, Enter, 1-9, ...)
+          key KEY                press and release a key (Z, R, N, H, Escape, Space, Enter, Tab, Up, Down,
+                                 Left, Right, 0-9, ...); 'key Shift+Tab' holds Shift with it
           screenshot FILE.png    save what this frame draws into the shots folder
           set-int KEY VALUE      write a whole number into the settings store (lines at the very
                                  start take effect before the first scene opens)
@@ -156,7 +157,10 @@ public static partial class ScriptParser
                 }
             case "key":
                 if (words.Length == 1 && KeyNamed(words[0], out var key)) return new(ScriptVerb.Key, number) { Key = key };
-                problem = $"key takes one of: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))} (or 1-9)";
+                if (words.Length == 1 && words[0].Split('+') is [var held, var pressed] && KeyNamed(held, out var with) && with == Key.Shift
+                    && KeyNamed(pressed, out key) && key != Key.Shift)
+                    return new(ScriptVerb.Key, number) { Key = key, With = with };
+                problem = $"key takes one of: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))} (or 0-9), alone or after 'Shift+'";
                 return null;
             case "screenshot":
                 if (words.Length == 1 && ShotName().IsMatch(words[0])) return new(ScriptVerb.Screenshot, number) { Text = words[0] };
@@ -219,9 +223,9 @@ public static partial class ScriptParser
 
     static bool KeyNamed(string text, out Key key)
     {
-        if (text.Length == 1 && text[0] is >= '1' and <= '9')
+        if (text.Length == 1 && text[0] is >= '0' and <= '9')
         {
-            key = Key.Digit1 + (text[0] - '1');
+            key = text[0] == '0' ? Key.Digit0 : Key.Digit1 + (text[0] - '1');
             return true;
         }
         return Enum.TryParse(text, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(text, out _);

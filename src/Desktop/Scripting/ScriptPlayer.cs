@@ -22,7 +22,7 @@ public sealed class ScriptPlayer
     Vector2 glideFrom;
     bool held;
     float wheel;
-    Key heldKey;
+    Key heldKey, heldWith;
     readonly List<PoleScript> poles = new();
 
     public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, string shotFolder)
@@ -52,7 +52,7 @@ public sealed class ScriptPlayer
     public int Line => index < commands.Count ? commands[index].Line : 0;
 
     /// <summary>The key the script presses in this frame, if any.</summary>
-    public bool Presses(Key key) => heldKey == key;
+    public bool Presses(Key key) => key != Key.None && (heldKey == key || heldWith == key);
 
     /// <summary>
     /// Writes the settings the script starts with, so the first scene opens with them as a
@@ -83,6 +83,11 @@ public sealed class ScriptPlayer
         {
             loop.Input.SetKey(heldKey, false);
             heldKey = Key.None;
+        }
+        if (heldWith != Key.None)
+        {
+            loop.Input.SetKey(heldWith, false);
+            heldWith = Key.None;
         }
         while (!IsDone && !Step(loop, commands[index])) { }
         loop.Input.SetPointer(pointer, held);
@@ -129,6 +134,8 @@ public sealed class ScriptPlayer
             case ScriptVerb.Key:
                 heldKey = c.Key;
                 loop.Input.SetKey(c.Key, true);
+                heldWith = c.With;
+                if (c.With != Key.None) loop.Input.SetKey(c.With, true);
                 return Next(endsFrame: true);
             case ScriptVerb.Screenshot:
                 ShotPath = Path.Combine(shotFolder, c.Text!);

@@ -5,7 +5,7 @@ namespace Ringfall.Engine;
 
 /// <summary>
 /// The frame loop. One Step: a requested scene load takes effect, physics steps run, input is
-/// latched and taps dispatched, then per-frame calls, routines, delayed calls and tweens; after the
+/// latched, taps dispatched and the navigation keys answered, then per-frame calls, routines, delayed calls and tweens; after the
 /// host has drawn, routines waiting for the end of the frame resume.
 /// </summary>
 public sealed class EngineLoop
@@ -155,6 +155,7 @@ public sealed class EngineLoop
         Input.Latch();
         bool onWidget = !Input.Blocked && Ui.HandlePointer(Input);
         if (Input.PressedThisFrame && !Input.Blocked && !onWidget) DispatchWorldTap(Input.PointerPosition);
+        if (!Input.Blocked) Ui.Focus.HandleKeys(Input);
 
         RunPendingStarts();
         // Looked up once: the queue is the loop's for its whole life (only its transport is swapped).
@@ -164,6 +165,8 @@ public sealed class EngineLoop
         Calls.Run();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.Update(Time.UnscaledDeltaTime);
+        // After everything that could open, close or move a widget, so the focus drawn is this frame's.
+        Ui.Focus.Upkeep();
         Autosave();
     }
 

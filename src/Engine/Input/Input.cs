@@ -16,4 +16,5 @@ public static class Input
     public static bool GetPointerDown() => S.PressedThisFrame;
     public static bool GetPointerUp() => S.ReleasedThisFrame;
     public static bool GetKeyDown(Key key) => S.KeyPressed(key);
+    public static bool GetKeyHeld(Key key) => S.KeyHeld(key);
 }

@@ -46,6 +46,12 @@ internal sealed class AdOverlayWidgets
         Label("Badge", full.Transform, "Ad", 18, new Vector2(0f, 1f), new Vector2(50, 30), new Vector2(45, -45), Light, Brand);
         var close = ButtonObject("AdCloseButton", full.Transform, TopRight, new Vector2(170, 56), new Vector2(-100, -48), Card, () => network.Close());
         w.Close = close.button;
+        // Esc closes the ad where the close button would: once it can be closed. Enter, Tab and the
+        // arrows never reach the ad, so a key meant for the game cannot click it or end it early.
+        w.Close.IsCancel = true;
+        w.Close.TakesFocus = false;
+        body.button.TakesFocus = false;
+        banner.button.TakesFocus = false;
         w.CloseCaption = Label("Caption", close.transform, "Close", 22, Centre, new Vector2(170, 56), Vector2.Zero, Ink, bold: true);
         w.Note = Label("Note", full.Transform, "", 22, Centre, new Vector2(480, 60), new Vector2(0, -300), Light);
         w.Fullscreen = full;
@@ -55,6 +61,7 @@ internal sealed class AdOverlayWidgets
         Label("Title", card.Transform, "Mediation debugger", 30, Top, new Vector2(480, 56), new Vector2(0, -40), Ink, bold: true);
         w.DebugText = Label("Report", card.Transform, "", 17, Centre, new Vector2(460, 560), new Vector2(0, 10), Ink, alignment: TextAlignment.UpperLeft);
         var done = ButtonObject("AdDebuggerClose", card.Transform, Bottom, new Vector2(200, 60), new Vector2(0, 50), Brand, network.CloseDebugger);
+        done.button.IsCancel = true;
         Label("Caption", done.transform, "Close", 24, Centre, new Vector2(200, 60), Vector2.Zero, Light, bold: true);
         w.Debugger = debug;
 

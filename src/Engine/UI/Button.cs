@@ -17,6 +17,18 @@ public sealed class Button : Component
     /// <summary>The actions a click runs, in order.</summary>
     public List<Action> OnClick = new();
 
+    /// <summary>Esc presses it while it can be reached: a panel's close, a screen's way back.</summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>Enter or Space press it while nothing has the focus: the screen's main action.</summary>
+    public bool IsDefault { get; set; }
+
+    /// <summary>
+    /// Whether Tab and the arrows can focus it. An ad's own surface and its close button cannot,
+    /// so no key opens or ends an ad by a slip; Esc still presses a cancel button that cannot take the focus.
+    /// </summary>
+    public bool TakesFocus { get; set; } = true;
+
     public Color NormalColor = Color.White;
     public Color PressedColor = new(PressedGrey, PressedGrey, PressedGrey, 1f);
     public Color DisabledColor = new(DisabledGrey, DisabledGrey, DisabledGrey, 1f);

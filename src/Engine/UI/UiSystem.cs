@@ -6,7 +6,7 @@ namespace Ringfall.Engine;
 /// Routes the pointer to widgets and lists them for drawing. Canvases draw in rising sort order
 /// (ties in scene order: the active scene, then objects kept across loads); inside a canvas,
 /// parents draw before their children and later siblings over earlier ones. The pointer goes to
-/// the topmost shown widget that is a raycast target.
+/// the topmost shown widget that is a raycast target; the keys go to the buttons through <see cref="Focus"/>.
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,7 +15,14 @@ public sealed class UiSystem
     Button? pressedButton;
     Vector2 pressedAt;
 
-    internal UiSystem(EngineLoop loop) => this.loop = loop;
+    internal UiSystem(EngineLoop loop)
+    {
+        this.loop = loop;
+        Focus = new UiFocus(this);
+    }
+
+    /// <summary>The keyboard's focus over the buttons (Tab, the arrows, Enter, Space, Esc).</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>
     /// Every click a button takes, after its actions ran: the one place a game hooks what all its
@@ -130,7 +137,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The enabled button that takes a press on this widget: on its object or the nearest above it.</summary>
-    static Button? HandlerOf(Graphic hit)
+    internal static Button? HandlerOf(Graphic hit)
     {
         for (var t = hit.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<Button>() is { } b && b.IsActiveAndEnabled) return b;
@@ -178,6 +185,6 @@ public sealed class UiSystem
     }
 
     /// <summary>Shown itself (its parents were checked on the way down) and not under a disabled canvas.</summary>
-    static bool Shown(GameObject obj) =>
+    internal static bool Shown(GameObject obj) =>
         obj.ActiveSelf && !obj.IsDestroyed && (obj.GetComponent<Canvas>() is not { } c || c.Enabled);
 }

@@ -5,36 +5,35 @@ namespace Ringfall.Game;
 
 /// <summary>
 /// The keys desktop players expect on the level screen: 1–9 tap poles 1–9 through the same tap
-/// handler as the mouse, Z or Backspace press Undo, R presses Restart, Esc presses Settings or the
-/// settings panel's Close. A key does only what a click would: it presses a button only while that
+/// handler as the mouse (0 the tenth pole, Shift+1 to Shift+9 the eleventh on), Z or Backspace
+/// press Undo, R presses Restart. Esc, Tab, the arrows, Enter and Space are every screen's
+/// (<see cref="UiFocus"/>): on the board Esc presses Settings, the screen's cancel button. A key
+/// does only what a click would: it presses a button only while that
 /// button is shown, usable and not covered by anything drawn over it (so nothing while the tool
 /// row is hidden, as between the last completion and the winning screen), and it taps a pole only
 /// where a click on the pole would reach the board.
 /// </summary>
 public sealed class DesktopKeys : Component
 {
-    static readonly Key[] Digits = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
+    static readonly Key[] Digits = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0 };
 
     protected override void Update()
     {
-        var sound = SoundManager.instance;
         var level = LevelManager.instance;
         if (!level.IsLive()) return;
-        if (Input.GetKeyDown(Key.Escape) && sound.IsLive())
-        {
-            bool settingsOpen = sound!.settingPanel is { ActiveInHierarchy: true };
-            Press(settingsOpen ? sound.settingPanel!.Transform.Find("Card/CloseButton") : level!.ButtonsPanel?.Transform.Find("SettingsButton"));
-            return;
-        }
         if (!AnyBoardKeyDown()) return;
         var tools = level!.ButtonsPanel?.Transform;
         if (Input.GetKeyDown(Key.Z) || Input.GetKeyDown(Key.Backspace)) Press(tools?.Find("ReverseButton"));
         if (Input.GetKeyDown(Key.R)) Press(tools?.Find("RestartButton"));
         if (Covered(level)) return;
+        // Boards of more than nine poles (eleven, and an extra one bought): 0 is the tenth, and
+        // Shift+1 to Shift+9 the eleventh on.
+        bool beyondNine = Input.GetKeyHeld(Key.Shift);
         for (int i = 0; i < Digits.Length; i++)
         {
             if (!Input.GetKeyDown(Digits[i])) continue;
-            var pole = PoleByNumber(i);
+            if (beyondNine && Digits[i] == Key.Digit0) continue;
+            var pole = PoleByNumber(beyondNine ? i + 10 : i);
             if (pole != null && pole.GameObject.ActiveInHierarchy && (pole.PoleCollider == null || pole.PoleCollider.Enabled) && BoardReachable(pole))
                 EngineLoop.Current!.SendTap(pole.GameObject);
         }

@@ -49,6 +49,8 @@ public static partial class LevelScreenBuilder
         extra.GameObject.SetActive(level.ExtraPole);
         var settings = UiKit.Button("SettingsButton", buttons.Transform, "Settings", Centre, ToolSize, Vector2.Zero, sound.SetingButton, 22);
         UiKit.WithIcon(settings, UiKit.Icon("settings"));
+        // Esc on the board opens the settings, as it always has; the panels' own closes come first.
+        settings.IsCancel = true;
         // The shown tools spread evenly along the row, so a level without the extra pole leaves no hole.
         Button[] row = level.ExtraPole ? [restart, undo, hint, extra, settings] : [restart, undo, hint, settings];
         for (int i = 0; i < row.Length; i++)
@@ -147,7 +149,7 @@ public static partial class LevelScreenBuilder
         coins.Purchase = RewardSounds.Instance.Purchase;
         coins.gameOverMoneyText = wallet.gameTxt;
         video.AddListener(note.WatchVideo);
-        UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18);
+        UiKit.Button("CloseButton", panel.Transform, "Close", new Vector2(0f, 0f), new Vector2(110, 40), new Vector2(82, 30), note.Hide, 18).IsCancel = true;
         note.Panel = panel.GameObject;
 
         var none = UiKit.Panel("NoVideoPanel", canvas, Bottom, new Vector2(470, 132), new Vector2(0, 226), UiKit.Card.WithAlpha(1f));
@@ -167,7 +169,7 @@ public static partial class LevelScreenBuilder
         UiKit.Label("Title", panel.Transform, "Restart the level?", 28, Top, new Vector2(430, 40), new Vector2(0, -28), UiKit.Gold, bold: true);
         UiKit.Label("Body", panel.Transform, "The extra pole you bought goes with it.", 19, Top, new Vector2(430, 28), new Vector2(0, -60));
         UiKit.Button("ConfirmRestart", panel.Transform, "Restart", Bottom, new Vector2(170, 46), new Vector2(-100, 32), guard.Press, 22);
-        UiKit.Button("KeepPlaying", panel.Transform, "Keep playing", Bottom, new Vector2(170, 46), new Vector2(100, 32), guard.Cancel, 22);
+        UiKit.Button("KeepPlaying", panel.Transform, "Keep playing", Bottom, new Vector2(170, 46), new Vector2(100, 32), guard.Cancel, 22).IsCancel = true;
         guard.Panel = panel.GameObject;
         return guard;
     }
@@ -209,7 +211,7 @@ public static partial class LevelScreenBuilder
         circle.RaycastTarget = false;
         UiKit.Label("number", circle.Transform, "1", 40, Centre, new Vector2(96, 96), Vector2.Zero, UiKit.Ink, bold: true);
         UiKit.Label("LevelCaption", panel.Transform, "Level", 22, Centre, new Vector2(200, 30), new Vector2(0, 54), UiKit.Light, bold: true);
-        UiKit.Button("ResumeButton", card.Transform, "Resume", Centre, new Vector2(280, 70), new Vector2(0, -10), levelManager.CloseHome, 28);
+        UiKit.Button("ResumeButton", card.Transform, "Resume", Centre, new Vector2(280, 70), new Vector2(0, -10), levelManager.CloseHome, 28).IsCancel = true;
         var skip = UiKit.Button("SkipButton", card.Transform, "Skip level", Centre, new Vector2(280, 70), new Vector2(0, -95), null, 28);
         skip.GameObject.AddComponent<SkipButton>();
         skip.AddListener(SkipButton.NextScene);
@@ -232,7 +234,7 @@ public static partial class LevelScreenBuilder
         AssistWidgets.Look(sound.vibrationButton, UiKit.WithIcon(sound.vibrationButton, UiKit.Icon("vibration_on"), beside: true),
             () => sound.isVibrationOn, UiKit.Icon("vibration_off"), "Vibration on", "Vibration off", tint: false);
         AssistWidgets.SymbolsToggle(card.Transform, toggle, new Vector2(0, -60));
-        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 56), sound.Closebutton, 26);
+        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 56), sound.Closebutton, 26).IsCancel = true;
         panel.SetActive(false);
         return panel;
     }
@@ -262,7 +264,7 @@ public static partial class LevelScreenBuilder
         var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(524, 76), Vector2.Zero, UiKit.Card);
         UiKit.Label("Title", card.Transform, "Enjoying Ringfall?", 22, Centre, new Vector2(290, 30), new Vector2(-105, 13), UiKit.Gold, TextAlignment.MiddleLeft, bold: true);
         UiKit.Label("Body", card.Transform, "Tell us in the store.", 17, Centre, new Vector2(290, 24), new Vector2(-105, -16), alignment: TextAlignment.MiddleLeft);
-        UiKit.Button("CloseButton", card.Transform, "Later", Centre, RateButtonSize, LaterPlace, () => panel.SetActive(false), 20);
+        UiKit.Button("CloseButton", card.Transform, "Later", Centre, RateButtonSize, LaterPlace, () => panel.SetActive(false), 20).IsCancel = true;
         panel.SetActive(false);
         return panel;
     }
@@ -275,7 +277,7 @@ public static partial class LevelScreenBuilder
         UiKit.Label("Reward", card.Transform, "+30", 36, Centre, new Vector2(200, 60), new Vector2(20, -10), UiKit.Gold, bold: true);
         UiKit.Panel("RewardIcon", card.Transform, Centre, new Vector2(40, 40), new Vector2(-60, -10), UiKit.Gold, UiKit.Circle).RaycastTarget = false;
         // The buttons leave room below them for the rate-us strip and a banner ad.
-        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 270), LevelManager.NextScene, 34);
+        UiKit.Button("NextButton", screen.Transform, "Next Level", Bottom, new Vector2(300, 90), new Vector2(0, 270), LevelManager.NextScene, 34).IsDefault = true;
         var further = UiKit.Button("ContinueButton", screen.Transform, "Continue", Bottom, new Vector2(340, 60), new Vector2(0, 170), LevelManager.LoadLevelMap, 24);
         further.GameObject.AddComponent<ContinueCaption>().Caption = further.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
         screen.SetActive(false);

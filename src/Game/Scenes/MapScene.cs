@@ -272,9 +272,11 @@ public static class MapScene
         var top = UiKit.Panel("TopBar", canvas, new Vector2(0.5f, 1f), new Vector2(540, 112), new Vector2(0, -56), new Color(0.06f, 0.07f, 0.13f, 0.92f), UiKit.Rounded);
         top.RaycastTarget = false;
         UiKit.Label("Title", canvas, "Level Map", 38, new Vector2(0.5f, 1f), new Vector2(300, 70), new Vector2(40, -56), UiKit.Gold, bold: true);
+        // Esc goes back to the menu; Enter or Space play the next level while no other button has the focus.
         UiKit.Button("BackButton", canvas, "Menu", new Vector2(0f, 1f), new Vector2(120, 56), new Vector2(76, -56),
-            () => SceneManager.LoadScene(SceneOrder.Menu), 24);
+            () => SceneManager.LoadScene(SceneOrder.Menu), 24).IsCancel = true;
         var play = UiKit.Button("PlayButton", canvas, "Play", new Vector2(0.5f, 0f), new Vector2(330, 96), new Vector2(0, 96), map.LoadNextLevel, 34);
+        play.IsDefault = true;
         var caption = play.GameObject.AddComponent<NextLevelCaption>();
         caption.caption = play.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
     }

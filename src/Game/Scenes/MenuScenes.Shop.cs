@@ -30,7 +30,7 @@ public static partial class MenuScenes
 
         for (int item = 0; item <= ColorManager.ItemCount; item++) ShopItem(card.Transform, shop, item);
 
-        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 56), () => panel.SetActive(false), 26);
+        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 56), () => panel.SetActive(false), 26).IsCancel = true;
         panel.SetActive(false);
         return panel;
     }

@@ -29,7 +29,8 @@ public static partial class MenuScenes
 
         wallet.menuTxt = CoinPill.TopRight(canvas, UiKit.Card);
 
-        UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(280, 100), new Vector2(0, -20), CoinManager.loadGameScene, 40);
+        // Enter or Space start the game while no other button has the focus.
+        UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(280, 100), new Vector2(0, -20), CoinManager.loadGameScene, 40).IsDefault = true;
         // The row below the play button holds the shop, the wheel, the free coins and the map.
         var more = new GameObject("MoreButtons", canvas);
         UiKit.Rect(more, Bottom, new Vector2(540, 140), new Vector2(0, 170));
@@ -64,7 +65,7 @@ public static partial class MenuScenes
         var card = UiKit.Panel("Card", panel.Transform, Centre, new Vector2(460, 420), Vector2.Zero, UiKit.Card.WithAlpha(1f));
         UiKit.Label("Title", card.Transform, "You finished every level", 34, Top, new Vector2(440, 60), new Vector2(0, -70), UiKit.Gold, bold: true);
         UiKit.Label("Text", card.Transform, "Every level of Ringfall is sorted.\nPlay on with levels picked for you.", 22, Top, new Vector2(420, 90), new Vector2(0, -160));
-        UiKit.Button("PlayOnButton", card.Transform, "Play on", Bottom, new Vector2(260, 84), new Vector2(0, 80), screen.PlayOn, 32);
+        UiKit.Button("PlayOnButton", card.Transform, "Play on", Bottom, new Vector2(260, 84), new Vector2(0, 80), screen.PlayOn, 32).IsDefault = true;
         screen.FinishedPanel = panel;
     }
 

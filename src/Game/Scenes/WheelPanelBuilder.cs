@@ -62,6 +62,7 @@ internal static class WheelPanelBuilder
             (new Vector2(24, 24), new Vector2(26, 18), UiKit.Circle), (new Vector2(24, 24), new Vector2(36, 10), UiKit.Circle));
         wheel.ExitButton = UiKit.Button("ExitButton", p, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 72), wheel.ClosePanel, 26);
         ButtonLooks.ShowStateOnFace(wheel.ExitButton);
+        wheel.ExitButton.IsCancel = true;
 
         Diagnostics(p, wheel);
         panel.SetActive(false);
@@ -133,7 +134,7 @@ internal static class WheelPanelBuilder
         UiKit.Button("CopyButton", card.Transform, "Copy token", Centre, new Vector2(300, 60), new Vector2(0, 10), wheel.CopyText, 24);
         UiKit.Button("PushButton", card.Transform, "Register push", Centre, new Vector2(300, 60), new Vector2(0, -65), PushAgain, 24);
         wheel.mediationDebuggerButton = UiKit.Button("MediationDebuggerButton", card.Transform, "Ad debugger", Centre, new Vector2(300, 60), new Vector2(0, -140), null, 24);
-        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 60), new Vector2(0, 48), wheel.DebuggerPanel_close, 24);
+        UiKit.Button("CloseButton", card.Transform, "Close", Bottom, new Vector2(200, 60), new Vector2(0, 48), wheel.DebuggerPanel_close, 24).IsCancel = true;
         debug.SetActive(false);
         wheel.DebuggerPanel = debug;
     }

@@ -15,7 +15,12 @@ internal static class Monkey
 {
     static readonly int[] FrameRates = { 30, 45, 60, 60, 90, 120, 144, 240 };
     static readonly float[] TimeScales = { 1f, 1f, 1f, 0.5f, 2f, 3f, 0.25f, 1.5f };
-    static readonly Key[] Keys = { Key.Escape, Key.Z, Key.R, Key.Backspace, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6 };
+    static readonly Key[] Keys =
+    {
+        Key.Escape, Key.Z, Key.R, Key.Backspace, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6,
+        // The keys that play every screen without the mouse: the focus moved and pressed in the middle of everything.
+        Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Space, Key.Digit0,
+    };
     /// <summary>Tools pressed while rings fly, beside clicks on other poles (the empty name).</summary>
     static readonly string[] BusyTools = { "", "", "", "Canvas/ButtonsPanel/ReverseButton", "Canvas/ButtonsPanel/HintButton", "Canvas/ButtonsPanel/NewPoleButton", "Canvas/ButtonsPanel/RestartButton" };
     /// <summary>Buttons that leave the scene: pressed less often, so the monkey stays a while wherever it is.</summary>
