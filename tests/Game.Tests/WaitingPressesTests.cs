@@ -223,6 +223,34 @@ public class WaitingPressesTests
         Assert.Equal(1000 - MoveHint.Price, CoinManager.Balance);
     }
 
+    [Fact]
+    public void KeysPressedUnderTheAdBreakWaitForItToo()
+    {
+        var p = At(60, "BRR.", "....", "BBB.", "RR..");
+        p.Tap(0);
+        p.Frames(2);
+        p.Tap(1);
+        p.Seconds(4f);
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        var breakPanel = LevelManager.instance!.ButtonsPanel!.Transform.Parent!.Find("AdBreakPanel")!.GameObject;
+        breakPanel.SetActive(true);
+        foreach (var key in new[] { Key.Z, Key.Digit2 })
+        {
+            p.Board.Loop.Input.SetKey(key, true);
+            p.Frames(1);
+            p.Board.Loop.Input.SetKey(key, false);
+            p.Frames(1);
+        }
+        Assert.Equal(["ReverseButton", "Pole2"], new[] { Play.Queue.NameAt(0), Play.Queue.NameAt(1) });
+        Assert.Equal("RR", p.Board.Stack(1));
+        breakPanel.SetActive(false);
+        // The undo runs, then pole 2 (empty again) is tapped: nothing to lift, nothing lost.
+        p.Until(() => p.Board.Stack(0) == "BRR");
+        Assert.Equal(1000 - LevelManager.UndoPrice, CoinManager.Balance);
+        p.Seconds(2f);
+        Assert.Equal(0, Play.Queue.Count);
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(144)]

@@ -11,7 +11,8 @@ namespace Ringfall.Game;
 /// does only what a click would: it presses a button only while that
 /// button is shown, usable and not covered by anything drawn over it (so nothing while the tool
 /// row is hidden, as between the last completion and the winning screen), and it taps a pole only
-/// where a click on the pole would reach the board.
+/// where a click on the pole would reach the board. Under the ad break's panel a key waits for the
+/// break to go, as a click the break interrupted does.
 /// </summary>
 public sealed class DesktopKeys : Component
 {
@@ -34,8 +35,9 @@ public sealed class DesktopKeys : Component
             if (!Input.GetKeyDown(Digits[i])) continue;
             if (beyondNine && Digits[i] == Key.Digit0) continue;
             var pole = PoleByNumber(beyondNine ? i + 10 : i);
-            if (pole != null && pole.GameObject.ActiveInHierarchy && (pole.PoleCollider == null || pole.PoleCollider.Enabled) && BoardReachable(pole))
-                EngineLoop.Current!.SendTap(pole.GameObject);
+            if (pole == null || !pole.GameObject.ActiveInHierarchy || pole.PoleCollider is { Enabled: false }) continue;
+            if (BoardReachable(pole)) EngineLoop.Current!.SendTap(pole.GameObject);
+            else WaitingPresses.WaitUnderBreak(pole);
         }
     }
 
@@ -47,8 +49,9 @@ public sealed class DesktopKeys : Component
         var loop = EngineLoop.Current;
         if (loop == null || loop.Input.Blocked) return;
         var rect = button.GetComponent<RectTransform>();
-        if (rect == null || HandlerAt(loop, rect.ScreenCenter) != button) return;
-        button.Click();
+        if (rect == null) return;
+        // Under the ad break's panel the press waits for the break, as a click it interrupted does.
+        if (HandlerAt(loop, rect.ScreenCenter) == button || WaitingPresses.BreakCovers()) button.Click();
     }
 
     static Button? HandlerAt(EngineLoop loop, Vector2 point)

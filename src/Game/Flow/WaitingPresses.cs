@@ -101,7 +101,7 @@ public sealed class WaitingPresses : Component
     {
         var queue = instance;
         if (!CurrentLoop.Holds(queue) || queue.delivering) return false;
-        if (queue.waiting.Count == 0 && !queue.GameCovers()) return false;
+        if (queue.waiting.Count == 0 && !GameCovers()) return false;
         queue.Add(new Press(null, tool));
         return true;
     }
@@ -121,6 +121,24 @@ public sealed class WaitingPresses : Component
         queue.waiting.Insert(0, press);
         if (queue.waiting.Count > Places) queue.DropAt(queue.waiting.Count - 1, "a newer press took its place");
         queue.Glow(press, true);
+        return true;
+    }
+
+    /// <summary>The ad break's panel stands over the board: a press under it waits for it to go.</summary>
+    public static bool BreakCovers()
+    {
+        var queue = instance;
+        if (!CurrentLoop.Holds(queue)) return false;
+        for (int i = 0; i < queue.GamePanels.Count; i++)
+            if (queue.GamePanels[i] is { ActiveInHierarchy: true }) return true;
+        return false;
+    }
+
+    /// <summary>A pole's key pressed under the ad break's panel: it waits like a click the break interrupted. False when no break shows.</summary>
+    public static bool WaitUnderBreak(PoleScript pole)
+    {
+        if (!BreakCovers() || pole.completed) return false;
+        instance!.Add(new Press(pole, LevelTool.None));
         return true;
     }
 
@@ -233,12 +251,7 @@ public sealed class WaitingPresses : Component
     };
 
     /// <summary>An ad break (or a full-window ad) the game opened lies over the board.</summary>
-    bool GameCovers()
-    {
-        for (int i = 0; i < GamePanels.Count; i++)
-            if (GamePanels[i] is { ActiveInHierarchy: true }) return true;
-        return GameObject.Find("AdFullscreen") is { ActiveInHierarchy: true };
-    }
+    static bool GameCovers() => BreakCovers() || GameObject.Find("AdFullscreen") is { ActiveInHierarchy: true };
 
     bool IsWaiting(Press press)
     {
