@@ -18,27 +18,14 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     [InlineData(144)]
     public void Level3PlayedFastThroughTheWindowBreaksNoRuleAndIsWon(int fps)
     {
-        var xvfb = HostProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
-            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
-            return;
-        }
+        if (HostProcess.VirtualDisplay(output) is not { } xvfb) return;
         using var folder = new TempFolder();
         var script = Path.Combine(folder.Path, "fast-play.txt");
         var lines = File.ReadAllLines(ScriptPath("fast-play.txt"));
         Assert.Contains("fps 60", lines);
         File.WriteAllLines(script, lines.Select(l => l == "fps 60" ? $"fps {fps}" : l));
         var data = Path.Combine(folder.Path, "data");
-        var result = HostProcess.Run(["--level", "3", "--script", script, "--shots", Path.Combine(folder.Path, "shots"), "--data-dir", data],
-            start =>
-            {
-                // Nothing leaves the machine: the backend and the connectivity probe ask a closed loopback port.
-                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
-                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
-            },
-            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var result = HostProcess.RunOffline(xvfb, ["--level", "3", "--script", script, "--shots", Path.Combine(folder.Path, "shots"), "--data-dir", data]);
         var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{log}");
         Assert.Contains("Script played to its end", log);
@@ -54,23 +41,11 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     [Fact]
     public void APressTheAdBreakInterruptsWaitsThroughItAndThenRuns()
     {
-        var xvfb = HostProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
-            output.WriteLine("Not run: xvfb-run is not installed.");
-            return;
-        }
+        if (HostProcess.VirtualDisplay(output) is not { } xvfb) return;
         using var folder = new TempFolder();
         var data = Path.Combine(folder.Path, "data");
         var shots = Path.Combine(folder.Path, "shots");
-        var result = HostProcess.Run(["--level", "5", "--script", ScriptPath("ad-break-press.txt"), "--shots", shots, "--data-dir", data],
-            start =>
-            {
-                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
-                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
-            },
-            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var result = HostProcess.RunOffline(xvfb, ["--level", "5", "--script", ScriptPath("ad-break-press.txt"), "--shots", shots, "--data-dir", data]);
         var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{log}");
         Assert.Contains("Script played to its end", log);
@@ -99,13 +74,7 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     [MemberData(nameof(Storms))]
     public void AStormOfKeysAndClicksThroughTheWindowBreaksNoRule(int level, int fps, int seed)
     {
-        var xvfb = HostProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
-            output.WriteLine("Not run: xvfb-run is not installed.");
-            return;
-        }
+        if (HostProcess.VirtualDisplay(output) is not { } xvfb) return;
         int poles = System.Text.RegularExpressions.Regex.Count(File.ReadAllText(LevelPath(level)), "\"Slots\"");
         var random = new Random(seed);
         var script = new System.Text.StringBuilder($"set-int coin_value 100000\nset-int level {level}\nset-int levelnumber {level}\nfps {fps}\ncheck-board\nwait-for Board 600\nwait 0.3s\n");
@@ -132,13 +101,7 @@ public class FastPlayWindowTests(ITestOutputHelper output)
         var path = Path.Combine(folder.Path, "storm.txt");
         File.WriteAllText(path, script.ToString());
         var data = Path.Combine(folder.Path, "data");
-        var result = HostProcess.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", path, "--data-dir", data, "--shots", folder.Path],
-            start =>
-            {
-                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
-                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
-            },
-            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var result = HostProcess.RunOffline(xvfb, ["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", path, "--data-dir", data, "--shots", folder.Path]);
         var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
         Assert.True(result.ExitCode == 0 && log.Contains("Script played to its end", StringComparison.Ordinal),
             $"exit {result.ExitCode}\n{result.Errors}\n{string.Join("\n", log.Split('\n').Where(l => l.Contains("[Error]", StringComparison.Ordinal)))}\nscript:\n{script}");

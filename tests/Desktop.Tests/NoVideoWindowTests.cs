@@ -13,13 +13,7 @@ public class NoVideoWindowTests(ITestOutputHelper output)
     [Fact]
     public void TheVideoOfferSaysNoVideoCanBeShownNow()
     {
-        var xvfb = HostProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
-            output.WriteLine("Not run: xvfb-run is not installed.");
-            return;
-        }
+        if (HostProcess.VirtualDisplay(output) is not { } xvfb) return;
         using var folder = new TempFolder();
         var script = Path.Combine(folder.Path, "no-video.txt");
         File.WriteAllLines(script,
@@ -38,13 +32,7 @@ public class NoVideoWindowTests(ITestOutputHelper output)
         ]);
         var data = Path.Combine(folder.Path, "data");
         var shots = Path.Combine(folder.Path, "shots");
-        var result = HostProcess.Run(["--level", "3", "--script", script, "--shots", shots, "--data-dir", data],
-            start =>
-            {
-                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
-                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
-            },
-            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var result = HostProcess.RunOffline(xvfb, ["--level", "3", "--script", script, "--shots", shots, "--data-dir", data]);
         var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{log}");
         Assert.Contains("Script played to its end", log);

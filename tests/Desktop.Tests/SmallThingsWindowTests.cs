@@ -16,13 +16,7 @@ public class SmallThingsWindowTests(ITestOutputHelper output)
     [InlineData(999999)]
     public void SixFiguresFitEveryCoinBoxAndTheHintsHandTouchesThePoleItMeans(int coins)
     {
-        var xvfb = HostProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
-            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
-            return;
-        }
+        if (HostProcess.VirtualDisplay(output) is not { } xvfb) return;
         using var folder = new TempFolder();
         var script = Path.Combine(folder.Path, "small-things.txt");
         var lines = File.ReadAllLines(FastPlayWindowTests.ScriptPath("small-things.txt"));
@@ -30,14 +24,7 @@ public class SmallThingsWindowTests(ITestOutputHelper output)
         File.WriteAllLines(script, lines.Select(l => l == "set-int coin_value 100005" ? $"set-int coin_value {coins}" : l));
         var shots = Path.Combine(folder.Path, "shots");
         var data = Path.Combine(folder.Path, "data");
-        var result = HostProcess.Run(["--script", script, "--shots", shots, "--data-dir", data],
-            start =>
-            {
-                // Nothing leaves the machine: the backend and the connectivity probe ask a closed loopback port.
-                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
-                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
-            },
-            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var result = HostProcess.RunOffline(xvfb, ["--script", script, "--shots", shots, "--data-dir", data]);
         var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{log}");
         Assert.Contains("Script played to its end", log);
