@@ -5,21 +5,25 @@ namespace Ringfall.Game;
 /// <summary>
 /// Frames a level's board in the 540 × 960 portrait frame: the poles' bounding box fills the
 /// frame's width (or the height between the top bar and the tool row), with room above the poles
-/// for a lifted coil. A board of two rows is seen from as high as it takes for every ring of a back
-/// pole to show at least half its height above the front row. One camera serves every layout the
-/// board can take (with and without the extra pole), so buying the pole never moves the view.
+/// for a lifted coil. A board of two rows is seen from above, at the two-row pitch or as much higher
+/// as it takes for every ring of a back pole to show whole above the front row (its rows stand far
+/// enough apart, <see cref="BoardLayout.RowDepth"/>, that the two-row pitch is enough). The starting
+/// board and the wider one after the extra pole are framed each on its own (see <see cref="BoardCamera"/>).
 /// </summary>
 public static class LevelCamera
 {
-    public const float FieldOfView = 40f;
+    /// <summary>A long lens: the back row looks nearly as large as the front one.</summary>
+    public const float FieldOfView = 22f;
     public const float FrameWidth = 540f, FrameHeight = 960f;
     /// <summary>The board's part of the frame: clear of the top bar, the tool row (with its badges) and the sides.</summary>
     public const float BoardTop = 104f, BoardBottom = 812f, SideMargin = 16f;
     /// <summary>Room over a pole's top for the lifted coil and the hint's hand, in world units.</summary>
     public const float Headroom = 0.42f;
     /// <summary>The part of each back ring's height that shows above the front row, at least.</summary>
-    public const float BackRingShowing = 0.8f;
+    public const float BackRingShowing = 1f;
     const float OneRowPitch = 22f;
+    /// <summary>How far down a camera on two rows looks, at least: steep enough to see over the front row, not so steep that stacked rings hide each other.</summary>
+    public const float TwoRowPitch = 50f;
 
     public readonly record struct Framing(Vector3 Position, float Pitch);
 
@@ -33,7 +37,7 @@ public static class LevelCamera
         bool twoRows = board.Layouts.Any(feet => feet.Exists(f => f.Z != feet[0].Z));
         if (!twoRows) return Fit(points, OneRowPitch);
         Framing best = default;
-        for (float pitch = 24f; pitch <= 70f; pitch += 1f)
+        for (float pitch = TwoRowPitch; pitch <= 70f; pitch += 1f)
         {
             best = Fit(points, pitch);
             if (board.Layouts.All(feet => BackRowShowing(board, feet, best) >= BackRingShowing)) return best;

@@ -78,7 +78,8 @@ public static class LevelSceneBuilder
         var wider = BoardLayout.Place(poleCount + 1, slots);
 
         BuildCamera(level.ExtraPole ? new[] { feet, wider } : new[] { feet }, level);
-        var floor = Renderer("Floor", null, Meshes.Box(new Vector3(40f, 0.2f, 40f)), kit.Floor);
+        // Far wider than the board: the long lens sees the floor far behind it, where it fades into the sky.
+        var floor = Renderer("Floor", null, Meshes.Box(new Vector3(120f, 0.2f, 120f)), kit.Floor);
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
 
         var templates = new GameObject("Templates");
@@ -168,7 +169,7 @@ public static class LevelSceneBuilder
 
     public const float BaseRadius = RingRadius + 0.08f;
 
-    static float StickHeight(int slots) => FirstSlotHeight + slots * SlotSpacing + 0.12f;
+    public static float StickHeight(int slots) => FirstSlotHeight + slots * SlotSpacing + 0.12f;
 
     static PoleScript BuildPole(Transform board, int number, PoleDefinition def, Vector3 foot, LevelDefinition level, Kit kit, GameObject sparkle)
     {
