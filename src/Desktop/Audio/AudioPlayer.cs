@@ -16,13 +16,20 @@ public sealed class AudioPlayer : IDisposable
     readonly List<AudioEvent> events = new();
     readonly Dictionary<AudioClip, int> clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioClip, Stack<int>> freeAliases = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, Stack<int>> freeLoops = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, float> sourceVolumes = new();
     readonly List<Voice> voices = new();
     readonly Stack<Voice> spareVoices = new();
     float appliedMasterVolume = -1f;
     EngineLoop? loop;
 
-    public AudioPlayer(ISoundDevice device) => this.device = device;
+    public AudioPlayer(ISoundDevice device, SoundLog? log = null)
+    {
+        this.device = device;
+        this.log = log;
+    }
+
+    readonly SoundLog? log;
 
     public bool IsReady => device.IsReady;
 
@@ -44,6 +51,8 @@ public sealed class AudioPlayer : IDisposable
         }
         for (int i = 0; i < events.Count; i++) Apply(events[i]);
         Retire(system.Paused);
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].Streamed) device.Service(voices[i].Sound);
     }
 
     void Apply(in AudioEvent e)
@@ -72,6 +81,7 @@ public sealed class AudioPlayer : IDisposable
                     v.Paused = pause;
                     if (pause) device.Pause(v.Sound);
                     else device.Resume(v.Sound);
+                    log?.Write(pause ? "pause" : "resume", v.Clip!);
                 }
                 break;
             case AudioEventKind.Change:
@@ -81,7 +91,9 @@ public sealed class AudioPlayer : IDisposable
                     if (v.SourceId != e.SourceId) continue;
                     device.SetVolume(v.Sound, Math.Clamp(e.Volume * v.Scale, 0f, 1f));
                     device.SetPitch(v.Sound, e.Pitch > 0f ? e.Pitch : 1f);
-                    if (v.Main) v.Loop = e.Loop;
+                    if (!v.Main) continue;
+                    v.Loop = e.Loop;
+                    if (v.Streamed) device.SetLooping(v.Sound, e.Loop);
                 }
                 break;
         }
@@ -128,7 +140,9 @@ public sealed class AudioPlayer : IDisposable
     void Start(in AudioEvent e, bool main, float scale)
     {
         if (e.Clip == null || e.Clip.FrameCount == 0) return;
-        if (!TryAlias(e.Clip, out int sound)) return;
+        // A looping main sound plays on a voice that loops by itself, so no gap opens at its end.
+        bool streamed = main && e.Loop;
+        if (!(streamed ? TryLoop(e.Clip, out int sound) : TryAlias(e.Clip, out sound))) return;
         if (voices.Count >= MaxVoices) MakeRoom();
         var v = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
         v.SourceId = e.SourceId;
@@ -136,12 +150,14 @@ public sealed class AudioPlayer : IDisposable
         v.Sound = sound;
         v.Main = main;
         v.Loop = main && e.Loop;
+        v.Streamed = streamed;
         v.Paused = false;
         v.Scale = scale;
         voices.Add(v);
         device.SetVolume(sound, Math.Clamp(e.Volume, 0f, 1f));
         device.SetPitch(sound, e.Pitch > 0f ? e.Pitch : 1f);
         device.Play(sound);
+        log?.Write("start", e.Clip);
     }
 
     void Retire(bool globallyPaused)
@@ -150,8 +166,8 @@ public sealed class AudioPlayer : IDisposable
         {
             var v = voices[i];
             if (v.Paused || device.IsPlaying(v.Sound)) continue;
-            // Device sounds do not loop by themselves; a looping main sound starts over when it ends.
-            if (v.Loop && !globallyPaused)
+            // Aliases do not loop by themselves; a main sound made looping after it began starts over when it ends.
+            if (v.Loop && !v.Streamed && !globallyPaused)
             {
                 device.Play(v.Sound);
                 continue;
@@ -184,7 +200,7 @@ public sealed class AudioPlayer : IDisposable
     {
         var v = voices[index];
         voices.RemoveAt(index);
-        freeAliases[v.Clip!].Push(v.Sound);
+        (v.Streamed ? freeLoops : freeAliases)[v.Clip!].Push(v.Sound);
         v.Clip = null;
         spareVoices.Push(v);
     }
@@ -204,6 +220,13 @@ public sealed class AudioPlayer : IDisposable
         return true;
     }
 
+    bool TryLoop(AudioClip clip, out int loop)
+    {
+        if (!freeLoops.TryGetValue(clip, out var free)) freeLoops.Add(clip, free = new Stack<int>());
+        loop = free.Count > 0 ? free.Pop() : device.LoadLoop(clip);
+        return loop >= 0;
+    }
+
     public void Dispose()
     {
         for (int i = voices.Count - 1; i >= 0; i--)
@@ -212,5 +235,6 @@ public sealed class AudioPlayer : IDisposable
             Release(i);
         }
         device.Dispose();
+        log?.Dispose();
     }
 }
