@@ -111,6 +111,36 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
+    public void ALoopPlayingFrameAfterFrameAllocatesNothing()
+    {
+        source.Clip = Music;
+        source.Loop = true;
+        source.Play();
+        for (int i = 0; i < 200; i++) Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(800, device.Handles.Single(h => h.IsLoop).Services);
+    }
+
+    [Fact]
+    public void ASoundStartedWhileAllAudioIsHeldDoesNotSoundUntilTheHoldLifts()
+    {
+        AudioListener.Pause = true;
+        source.Clip = Beep;
+        source.Play();
+        Step();
+        // Played and paused at once would let its first milliseconds out to the speaker.
+        var voice = Assert.Single(device.Handles, h => h.IsAlias);
+        Assert.Equal(0, voice.Plays);
+        Step();
+        AudioListener.Pause = false;
+        Step();
+        Assert.Equal(1, voice.Plays);
+        Assert.True(voice.Playing);
+    }
+
+    [Fact]
     public void AVolumeChangeKeepsEachOneShotsShare()
     {
         source.Volume = 0.5f;

@@ -49,24 +49,29 @@ public sealed class AudioPlayer : IDisposable
             appliedMasterVolume = system.Volume;
             device.SetMasterVolume(appliedMasterVolume);
         }
-        for (int i = 0; i < events.Count; i++) Apply(events[i]);
+        for (int i = 0; i < events.Count; i++) Apply(events[i], HeldAtOnce(i));
         Retire(system.Paused);
         for (int i = 0; i < voices.Count; i++)
             if (voices[i].Streamed) device.Service(voices[i].Sound);
     }
 
-    void Apply(in AudioEvent e)
+    /// <summary>A sound started while all audio is held is followed by its Pause: it waits without a sound.</summary>
+    bool HeldAtOnce(int i) =>
+        events[i].Kind == AudioEventKind.Play && i + 1 < events.Count
+        && events[i + 1] is { Kind: AudioEventKind.Pause } next && next.SourceId == events[i].SourceId;
+
+    void Apply(in AudioEvent e, bool held)
     {
         switch (e.Kind)
         {
             case AudioEventKind.Play:
                 sourceVolumes[e.SourceId] = e.Volume;
                 StopVoices(e.SourceId, mainOnly: true);
-                Start(e, main: true, scale: 1f);
+                Start(e, main: true, scale: 1f, held);
                 break;
             case AudioEventKind.PlayOneShot:
                 float sourceVolume = SourceVolume(e.SourceId);
-                Start(e, main: false, scale: sourceVolume > 0f ? e.Volume / sourceVolume : 1f);
+                Start(e, main: false, scale: sourceVolume > 0f ? e.Volume / sourceVolume : 1f, held: false);
                 break;
             case AudioEventKind.Stop:
                 StopVoices(e.SourceId, mainOnly: false);
@@ -80,6 +85,7 @@ public sealed class AudioPlayer : IDisposable
                     if (v.SourceId != e.SourceId || v.Paused == pause) continue;
                     v.Paused = pause;
                     if (pause) device.Pause(v.Sound);
+                    else if (v.Waiting) Begin(v);
                     else device.Resume(v.Sound);
                     log?.Write(pause ? "pause" : "resume", v.Clip!);
                 }
@@ -137,7 +143,7 @@ public sealed class AudioPlayer : IDisposable
         return null;
     }
 
-    void Start(in AudioEvent e, bool main, float scale)
+    void Start(in AudioEvent e, bool main, float scale, bool held)
     {
         if (e.Clip == null || e.Clip.FrameCount == 0) return;
         // A looping main sound plays on a voice that loops by itself, so no gap opens at its end.
@@ -151,13 +157,21 @@ public sealed class AudioPlayer : IDisposable
         v.Main = main;
         v.Loop = main && e.Loop;
         v.Streamed = streamed;
-        v.Paused = false;
+        v.Paused = held;
+        v.Waiting = held;
         v.Scale = scale;
         voices.Add(v);
         device.SetVolume(sound, Math.Clamp(e.Volume, 0f, 1f));
         device.SetPitch(sound, e.Pitch > 0f ? e.Pitch : 1f);
-        device.Play(sound);
-        log?.Write("start", e.Clip);
+        if (held) log?.Write("hold", e.Clip);
+        else Begin(v);
+    }
+
+    void Begin(Voice v)
+    {
+        v.Waiting = false;
+        device.Play(v.Sound);
+        log?.Write("start", v.Clip!);
     }
 
     void Retire(bool globallyPaused)
@@ -232,6 +246,7 @@ public sealed class AudioPlayer : IDisposable
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             device.Stop(voices[i].Sound);
+            log?.Write("stop", voices[i].Clip!);
             Release(i);
         }
         device.Dispose();

@@ -4,7 +4,7 @@ using Ringfall.Engine;
 namespace Ringfall.Desktop.Audio;
 
 /// <summary>
-/// A line for each sound handed to the device, as "milliseconds-since-1970 what clip", on the
+/// A line for each sound handed to the device, as "milliseconds-since-1970 what clip" (what: start; hold, a sound started while all audio is held; pause; resume; stop as the game closes), on the
 /// machine's clock: a recording of the sound card made beside the game can find each sound in it.
 /// </summary>
 public sealed class SoundLog : IDisposable
