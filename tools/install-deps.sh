@@ -10,8 +10,9 @@ packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 li
 if [ "${1:-}" = --tests ]; then
     # The clipboard test reads the desktop's clipboard, the window test asks the X server about the
     # game's window; the backend's tests run beside a PostgreSQL server (tools/with-postgres.sh) and
-    # look at the maker's page in a headless browser.
-    packages+=(xclip x11-utils postgresql chromium)
+    # look at the maker's page in a headless browser; the sound test plays into a PulseAudio server
+    # of its own (tools/with-pulseaudio.sh) and records it with parec.
+    packages+=(xclip x11-utils postgresql chromium pulseaudio pulseaudio-utils)
 fi
 
 installed() {

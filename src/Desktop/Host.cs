@@ -97,11 +97,25 @@ public sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         fontsAndSound.Join();
         besideFailure?.Throw();
-        audio = new AudioPlayer(sound!);
+        audio = new AudioPlayer(sound!, OpenSoundLog(options.SoundLogPath));
         Log.Info($"Ringfall {AppInfo.Version} opened scene '{build.NameOf(startScene)}' in a {options.Width}×{options.Height} window");
     }
 
     System.Runtime.ExceptionServices.ExceptionDispatchInfo? besideFailure;
+
+    static SoundLog? OpenSoundLog(string? path)
+    {
+        if (path == null) return null;
+        try
+        {
+            return new SoundLog(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The sound log '{path}' could not be written ({e.Message}); the game plays on without it.");
+            return null;
+        }
+    }
 
     /// <summary>What draws into the window: made on the thread that opened it, with its GL context current.</summary>
     internal sealed record Renderers(SceneRenderer Scene, EdgeSmoothing Smoothing, UiRenderer Ui) : IDisposable

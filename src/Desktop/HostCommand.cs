@@ -25,6 +25,7 @@ internal sealed class HostCommand
     public readonly Option<string> Script = Text("--script", "FILE", "play an input script (clicks, keys, waits, screenshots), then exit");
     public readonly Option<string> Shots = Text("--shots", "DIR", "folder for the script's screenshots (default: the current folder)");
     public readonly Option<string> FrameTimes = Text("--frame-times", "FILE", "write each frame's duration in milliseconds to FILE (benchmarks)");
+    public readonly Option<string> SoundLog = Text("--sound-log", "FILE", "write the clock time of each sound started or held to FILE (the sound test)");
     public readonly Option<bool> Redraw = new("--redraw") { Description = "draw every frame, even one that would show nothing new (benchmarks)" };
     public readonly Option<bool> WholeFrames = new("--whole-frames") { Description = "draw every frame whole, without the layer of what stands still (benchmarks)" };
     public readonly Option<int> BoardPoles = Number("--board-poles", 2, 64, "open a shuffled board of N poles, bigger than levels may be (benchmarks)");
@@ -35,7 +36,7 @@ internal sealed class HostCommand
 
     public HostCommand()
     {
-        foreach (var option in new Option[] { Scene, Level, DataDir, Width, Height, Screenshot, Frames, MaxFps, Script, Shots, FrameTimes, Redraw, WholeFrames, BoardPoles, ExitOnScene, Autoplay })
+        foreach (var option in new Option[] { Scene, Level, DataDir, Width, Height, Screenshot, Frames, MaxFps, Script, Shots, FrameTimes, SoundLog, Redraw, WholeFrames, BoardPoles, ExitOnScene, Autoplay })
             Root.Options.Add(option);
         // The game's version is in its log and its settings; the command line has no --version.
         foreach (var version in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(version);

@@ -21,6 +21,8 @@ public sealed class HostOptions
     public string? ScriptPath { get; private init; }
     public string? ShotsDir { get; private init; }
     public string? FrameTimesPath { get; private init; }
+    /// <summary>Where each sound handed to the device is written with its clock time.</summary>
+    public string? SoundLogPath { get; private init; }
     public string? ExitOnScene { get; private init; }
     public int AutoplayLevels { get; private init; }
     /// <summary>The level <c>--level</c> opens: the level counters are set to it, so the top bar and the next-level actions follow.</summary>
@@ -66,6 +68,7 @@ public sealed class HostOptions
             ScriptPath = result.GetValue(command.Script),
             ShotsDir = result.GetValue(command.Shots),
             FrameTimesPath = result.GetValue(command.FrameTimes),
+            SoundLogPath = result.GetValue(command.SoundLog),
             ExitOnScene = result.GetValue(command.ExitOnScene),
             AutoplayLevels = result.GetValue(command.Autoplay),
             BoardPoles = result.GetValue(command.BoardPoles),

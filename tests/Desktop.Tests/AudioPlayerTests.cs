@@ -72,7 +72,7 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ALoopingSoundStartsOverButHoldsWhileAllAudioIsPaused()
+    public void ALoopingSoundPlaysOnAVoiceThatLoopsByItselfAndHoldsWhileAllAudioIsPaused()
     {
         source.Clip = Music;
         source.Loop = true;
@@ -80,16 +80,63 @@ public sealed class AudioPlayerTests : IDisposable
         Step();
         device.FinishAll();
         Step();
-        var voice = device.Handles.Single(h => h.IsAlias);
-        Assert.Equal(2, voice.Plays);
+        // No alias replayed at its end (that leaves a gap): a looping voice, fed every frame.
+        var voice = device.Handles.Single(h => h.IsLoop);
+        Assert.DoesNotContain(device.Handles, h => h.IsAlias);
+        Assert.True(voice.Playing);
+        Assert.Equal(1, voice.Plays);
+        Assert.Equal(2, voice.Services);
 
         AudioListener.Pause = true;
         Step();
         Assert.True(voice.Paused);
         Step();
-        Assert.Equal(2, voice.Plays);
+        Assert.Equal(1, voice.Plays);
         AudioListener.Pause = false;
         Step();
+        Assert.True(voice.Playing);
+
+        // Looping turned off: the pass plays to its end, then the voice is free for the next loop.
+        source.Loop = false;
+        Step();
+        Assert.False(voice.Looping);
+        device.FinishAll();
+        Step();
+        Assert.Empty(player.Voices);
+        source.Loop = true;
+        source.Play();
+        Step();
+        Assert.Single(device.Handles, h => h.IsLoop);
+        Assert.True(voice.Playing && voice.Looping);
+    }
+
+    [Fact]
+    public void ALoopPlayingFrameAfterFrameAllocatesNothing()
+    {
+        source.Clip = Music;
+        source.Loop = true;
+        source.Play();
+        for (int i = 0; i < 200; i++) Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(800, device.Handles.Single(h => h.IsLoop).Services);
+    }
+
+    [Fact]
+    public void ASoundStartedWhileAllAudioIsHeldDoesNotSoundUntilTheHoldLifts()
+    {
+        AudioListener.Pause = true;
+        source.Clip = Beep;
+        source.Play();
+        Step();
+        // Played and paused at once would let its first milliseconds out to the speaker.
+        var voice = Assert.Single(device.Handles, h => h.IsAlias);
+        Assert.Equal(0, voice.Plays);
+        Step();
+        AudioListener.Pause = false;
+        Step();
+        Assert.Equal(1, voice.Plays);
         Assert.True(voice.Playing);
     }
 

@@ -1,3 +1,4 @@
+using Ringfall.Desktop.Audio;
 using System.Numerics;
 using Ringfall.Desktop.Rendering;
 using Ringfall.Engine;
@@ -71,6 +72,23 @@ public class RestFrameTests
         using var rig = new Rig(60);
         for (int i = 0; i < 120; i++) Assert.False(rig.Frame(), $"frame {i} of a board at rest counted as changed");
         Assert.True(rig.Scene.Instances > 100);
+    }
+
+    [Fact]
+    public void TheMusicPlayingUnderABoardAtRestDrawsNothing()
+    {
+        using var rig = new Rig(60);
+        var music = new GameObject("Music").AddComponent<GameMusic>();
+        var device = new FakeSoundDevice();
+        using var player = new AudioPlayer(device);
+        for (int i = 0; i < 240; i++)
+        {
+            bool changed = rig.Frame();
+            player.Pump(rig.Loop);
+            Assert.False(changed, $"frame {i} with the music playing counted as changed");
+        }
+        Assert.True(music.Source!.IsPlaying);
+        Assert.Single(device.Sounding, h => h.IsLoop && h.Clip == GameSounds.Instance.Music);
     }
 
     public static TheoryData<string> Changes => new() { "a lift's tween step", "a pole's hover glow", "a button's hover tint", "a label's text", "the camera's nudge", "a resized window" };

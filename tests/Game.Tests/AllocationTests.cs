@@ -6,7 +6,8 @@ namespace Ringfall.Game.Tests;
 /// <summary>
 /// Once a level runs, its frames allocate nothing: ring flights, rising coils, returns and the
 /// end-of-level colour wave all run on pooled routines, tweens and callbacks. Taps happen between
-/// frames and are not counted: a lift or a drop writes its log lines and its move record.
+/// frames and are not counted: a lift or a drop writes its log lines and its move record. The music
+/// plays meanwhile.
 /// </summary>
 [Collection(SerialTests.Name)]
 public class AllocationTests
@@ -37,10 +38,13 @@ public class AllocationTests
         // allocating its boards) shows as stray bytes in this thread's count now and then, though
         // the frame allocates nothing; its own tests cover it, so it sits this one out.
         DeadEndWatch.instance!.Enabled = false;
+        // The music plays under it all, as it does in the game.
+        var music = new GameObject("Music").AddComponent<GameMusic>();
 
         // Warm up well past the runtime's tiered recompilation, which allocates on this thread.
         for (int c = 0; c < 3; c++) RunCycle(board, out _);
         long allocated = RunCycle(board, out var busy);
+        Assert.True(music.Source!.IsPlaying);
 
         Assert.Equal(["RRRR", "", "GGG", ""], Enumerable.Range(0, 4).Select(board.Stack));
         board.AssertConsistent();

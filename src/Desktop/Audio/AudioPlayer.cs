@@ -16,13 +16,20 @@ public sealed class AudioPlayer : IDisposable
     readonly List<AudioEvent> events = new();
     readonly Dictionary<AudioClip, int> clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioClip, Stack<int>> freeAliases = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, Stack<int>> freeLoops = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, float> sourceVolumes = new();
     readonly List<Voice> voices = new();
     readonly Stack<Voice> spareVoices = new();
     float appliedMasterVolume = -1f;
     EngineLoop? loop;
 
-    public AudioPlayer(ISoundDevice device) => this.device = device;
+    public AudioPlayer(ISoundDevice device, SoundLog? log = null)
+    {
+        this.device = device;
+        this.log = log;
+    }
+
+    readonly SoundLog? log;
 
     public bool IsReady => device.IsReady;
 
@@ -42,22 +49,29 @@ public sealed class AudioPlayer : IDisposable
             appliedMasterVolume = system.Volume;
             device.SetMasterVolume(appliedMasterVolume);
         }
-        for (int i = 0; i < events.Count; i++) Apply(events[i]);
+        for (int i = 0; i < events.Count; i++) Apply(events[i], HeldAtOnce(i));
         Retire(system.Paused);
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].Streamed) device.Service(voices[i].Sound);
     }
 
-    void Apply(in AudioEvent e)
+    /// <summary>A sound started while all audio is held is followed by its Pause: it waits without a sound.</summary>
+    bool HeldAtOnce(int i) =>
+        events[i].Kind == AudioEventKind.Play && i + 1 < events.Count
+        && events[i + 1] is { Kind: AudioEventKind.Pause } next && next.SourceId == events[i].SourceId;
+
+    void Apply(in AudioEvent e, bool held)
     {
         switch (e.Kind)
         {
             case AudioEventKind.Play:
                 sourceVolumes[e.SourceId] = e.Volume;
                 StopVoices(e.SourceId, mainOnly: true);
-                Start(e, main: true, scale: 1f);
+                Start(e, main: true, scale: 1f, held);
                 break;
             case AudioEventKind.PlayOneShot:
                 float sourceVolume = SourceVolume(e.SourceId);
-                Start(e, main: false, scale: sourceVolume > 0f ? e.Volume / sourceVolume : 1f);
+                Start(e, main: false, scale: sourceVolume > 0f ? e.Volume / sourceVolume : 1f, held: false);
                 break;
             case AudioEventKind.Stop:
                 StopVoices(e.SourceId, mainOnly: false);
@@ -71,7 +85,9 @@ public sealed class AudioPlayer : IDisposable
                     if (v.SourceId != e.SourceId || v.Paused == pause) continue;
                     v.Paused = pause;
                     if (pause) device.Pause(v.Sound);
+                    else if (v.Waiting) Begin(v);
                     else device.Resume(v.Sound);
+                    log?.Write(pause ? "pause" : "resume", v.Clip!);
                 }
                 break;
             case AudioEventKind.Change:
@@ -81,7 +97,9 @@ public sealed class AudioPlayer : IDisposable
                     if (v.SourceId != e.SourceId) continue;
                     device.SetVolume(v.Sound, Math.Clamp(e.Volume * v.Scale, 0f, 1f));
                     device.SetPitch(v.Sound, e.Pitch > 0f ? e.Pitch : 1f);
-                    if (v.Main) v.Loop = e.Loop;
+                    if (!v.Main) continue;
+                    v.Loop = e.Loop;
+                    if (v.Streamed) device.SetLooping(v.Sound, e.Loop);
                 }
                 break;
         }
@@ -125,10 +143,12 @@ public sealed class AudioPlayer : IDisposable
         return null;
     }
 
-    void Start(in AudioEvent e, bool main, float scale)
+    void Start(in AudioEvent e, bool main, float scale, bool held)
     {
         if (e.Clip == null || e.Clip.FrameCount == 0) return;
-        if (!TryAlias(e.Clip, out int sound)) return;
+        // A looping main sound plays on a voice that loops by itself, so no gap opens at its end.
+        bool streamed = main && e.Loop;
+        if (!(streamed ? TryLoop(e.Clip, out int sound) : TryAlias(e.Clip, out sound))) return;
         if (voices.Count >= MaxVoices) MakeRoom();
         var v = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
         v.SourceId = e.SourceId;
@@ -136,12 +156,22 @@ public sealed class AudioPlayer : IDisposable
         v.Sound = sound;
         v.Main = main;
         v.Loop = main && e.Loop;
-        v.Paused = false;
+        v.Streamed = streamed;
+        v.Paused = held;
+        v.Waiting = held;
         v.Scale = scale;
         voices.Add(v);
         device.SetVolume(sound, Math.Clamp(e.Volume, 0f, 1f));
         device.SetPitch(sound, e.Pitch > 0f ? e.Pitch : 1f);
-        device.Play(sound);
+        if (held) log?.Write("hold", e.Clip);
+        else Begin(v);
+    }
+
+    void Begin(Voice v)
+    {
+        v.Waiting = false;
+        device.Play(v.Sound);
+        log?.Write("start", v.Clip!);
     }
 
     void Retire(bool globallyPaused)
@@ -150,8 +180,8 @@ public sealed class AudioPlayer : IDisposable
         {
             var v = voices[i];
             if (v.Paused || device.IsPlaying(v.Sound)) continue;
-            // Device sounds do not loop by themselves; a looping main sound starts over when it ends.
-            if (v.Loop && !globallyPaused)
+            // Aliases do not loop by themselves; a main sound made looping after it began starts over when it ends.
+            if (v.Loop && !v.Streamed && !globallyPaused)
             {
                 device.Play(v.Sound);
                 continue;
@@ -184,7 +214,7 @@ public sealed class AudioPlayer : IDisposable
     {
         var v = voices[index];
         voices.RemoveAt(index);
-        freeAliases[v.Clip!].Push(v.Sound);
+        (v.Streamed ? freeLoops : freeAliases)[v.Clip!].Push(v.Sound);
         v.Clip = null;
         spareVoices.Push(v);
     }
@@ -204,13 +234,22 @@ public sealed class AudioPlayer : IDisposable
         return true;
     }
 
+    bool TryLoop(AudioClip clip, out int loop)
+    {
+        if (!freeLoops.TryGetValue(clip, out var free)) freeLoops.Add(clip, free = new Stack<int>());
+        loop = free.Count > 0 ? free.Pop() : device.LoadLoop(clip);
+        return loop >= 0;
+    }
+
     public void Dispose()
     {
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             device.Stop(voices[i].Sound);
+            log?.Write("stop", voices[i].Clip!);
             Release(i);
         }
         device.Dispose();
+        log?.Dispose();
     }
 }

@@ -10,6 +10,12 @@ public interface ISoundDevice : IDisposable
     int Load(AudioClip clip);
     /// <summary>Another voice of a loaded sound, sharing its samples.</summary>
     int Alias(int sound);
+    /// <summary>A voice of its own that plays the clip over and over without a seam (each Play starts it looping), or -1 when it cannot be made.</summary>
+    int LoadLoop(AudioClip clip);
+    /// <summary>Whether a voice made by <see cref="LoadLoop"/> starts over at the clip's end or ends there.</summary>
+    void SetLooping(int handle, bool looping);
+    /// <summary>Keeps a voice made by <see cref="LoadLoop"/> supplied; called every frame.</summary>
+    void Service(int handle);
     void Play(int handle);
     void Stop(int handle);
     void Pause(int handle);

@@ -14,6 +14,7 @@ public sealed class GameSounds
     public AudioClip PoleCompleted { get; } = Clip("pole completed", SoundBank.PoleCompleted());
     public AudioClip Win { get; } = Clip("win", SoundBank.Win());
     public AudioClip Click { get; } = Clip("click", SoundBank.Click());
+    public AudioClip Music { get; } = Clip("music", SoundBank.Music());
 
     static AudioClip Clip(string name, float[] samples) => AudioClip.FromSamples(name, samples, 1, SoundBank.SampleRate);
 }

@@ -31,6 +31,50 @@ public static class SoundBank
     /// <summary>A click: a button pressed.</summary>
     public static float[] Click() => Tone(1200f, 0.03f, 0.25f, decay: 90f);
 
+    /// <summary>The loudest sample of the music: it sits well under the effects, whose peaks reach 0.3 to 0.5.</summary>
+    public const float MusicPeak = 0.06f;
+
+    // Four bars of slow broken chords (C major 7, A minor 7, F major 7, G 6), each note a soft
+    // bell that rings on under the next, over a low note per bar.
+    const float MusicBeat = 0.3f;
+    const int MusicBeatsPerBar = 8;
+    static readonly float[][] MusicChords =
+    [
+        [261.63f, 329.63f, 392.00f, 493.88f],
+        [220.00f, 261.63f, 329.63f, 392.00f],
+        [174.61f, 220.00f, 261.63f, 329.63f],
+        [196.00f, 246.94f, 293.66f, 329.63f],
+    ];
+    static readonly int[] MusicPattern = [0, 1, 2, 3, 2, 1, 3, 2];
+
+    /// <summary>
+    /// A quiet loop of broken chords to play under the game. Notes that ring past the end are
+    /// written on over its start, so played end to start it runs on without a seam.
+    /// </summary>
+    public static float[] Music()
+    {
+        int beat = (int)(MusicBeat * SampleRate);
+        var loop = new float[MusicChords.Length * MusicBeatsPerBar * beat];
+        for (int bar = 0; bar < MusicChords.Length; bar++)
+        {
+            var chord = MusicChords[bar];
+            int barStart = bar * MusicBeatsPerBar * beat;
+            AddWrapped(loop, barStart, Tone(chord[0] / 2f, 2.6f, 0.5f, decay: 1.4f));
+            for (int i = 0; i < MusicBeatsPerBar; i++)
+                AddWrapped(loop, barStart + i * beat, Tone(chord[MusicPattern[i]], 1.2f, i == 0 ? 0.4f : 0.3f, decay: 3.5f));
+        }
+        float peak = 0f;
+        foreach (float x in loop) peak = Math.Max(peak, Math.Abs(x));
+        if (peak > 0f)
+            for (int i = 0; i < loop.Length; i++) loop[i] *= MusicPeak / peak;
+        return loop;
+    }
+
+    static void AddWrapped(float[] loop, int at, float[] note)
+    {
+        for (int i = 0; i < note.Length; i++) loop[(at + i) % loop.Length] += note[i];
+    }
+
     static float[] Tone(float frequency, float seconds, float volume, float decay)
     {
         int n = (int)(seconds * SampleRate);

@@ -55,5 +55,6 @@ public static class GameWorld
         DropRefusal.instance = null;
         WaitingPresses.instance = null;
         ButtonSounds.instance = null;
+        GameMusic.instance = null;
     }
 }

@@ -15,6 +15,7 @@ public static partial class MenuScenes
         UiKit.Label("Title", canvas, "Ringfall", 64, Centre, new Vector2(500, 100), Vector2.Zero, UiKit.Gold, bold: true);
         var boot = new GameObject("Boot").AddComponent<Boot>();
         new GameObject("ButtonSounds").AddComponent<ButtonSounds>();
+        new GameObject("Music").AddComponent<GameMusic>();
         AddAdServices(scene, canvas, boot);
         AddBackendServices(scene, canvas);
     }

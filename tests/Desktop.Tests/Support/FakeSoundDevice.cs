@@ -10,6 +10,9 @@ public sealed class FakeSoundDevice(bool ready = true) : ISoundDevice
     {
         public AudioClip? Clip { get; set; }
         public bool IsAlias { get; set; }
+        public bool IsLoop { get; set; }
+        public bool Looping { get; set; }
+        public int Services { get; set; }
         public bool Playing { get; set; }
         public bool Paused { get; set; }
         public float Volume { get; set; } = 1f;
@@ -34,7 +37,25 @@ public sealed class FakeSoundDevice(bool ready = true) : ISoundDevice
         return Handles.Count - 1;
     }
 
-    public void Play(int handle) { Handles[handle].Playing = true; Handles[handle].Paused = false; Handles[handle].Plays++; }
+    public int LoadLoop(AudioClip clip)
+    {
+        Handles.Add(new Handle { Clip = clip, IsLoop = true, Looping = true });
+        return Handles.Count - 1;
+    }
+
+    public void SetLooping(int handle, bool looping) => Handles[handle].Looping = looping;
+    public void Service(int handle) => Handles[handle].Services++;
+
+    public void Play(int handle)
+    {
+        var h = Handles[handle];
+        h.Playing = true;
+        h.Paused = false;
+        h.Plays++;
+        // A looping voice starts each play looping, as the real one does.
+        if (h.IsLoop) h.Looping = true;
+    }
+
     public void Stop(int handle) { Handles[handle].Playing = false; Handles[handle].Paused = false; }
     public void Pause(int handle) { if (Handles[handle].Playing) { Handles[handle].Playing = false; Handles[handle].Paused = true; } }
     public void Resume(int handle) { if (Handles[handle].Paused) { Handles[handle].Playing = true; Handles[handle].Paused = false; } }
@@ -46,9 +67,10 @@ public sealed class FakeSoundDevice(bool ready = true) : ISoundDevice
 
     public IEnumerable<Handle> Sounding => Handles.Where(h => h.Playing);
 
-    /// <summary>Every playing sound reaches its end.</summary>
+    /// <summary>Every playing sound reaches its end; a looping voice that still loops plays on.</summary>
     public void FinishAll()
     {
-        foreach (var h in Handles) h.Playing = false;
+        foreach (var h in Handles)
+            if (!(h.IsLoop && h.Looping)) h.Playing = false;
     }
 }

@@ -31,11 +31,12 @@ public static class HostProcess
     /// Runs the host in a virtual display with nothing leaving the machine: the backend and the
     /// connectivity probe ask a closed loopback port.
     /// </summary>
-    public static Result RunOffline(string xvfb, IEnumerable<string> hostArgs) =>
+    public static Result RunOffline(string xvfb, IEnumerable<string> hostArgs, Action<ProcessStartInfo>? adjust = null) =>
         Run(hostArgs, start =>
         {
             start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
             start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
+            adjust?.Invoke(start);
         },
         wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
 
