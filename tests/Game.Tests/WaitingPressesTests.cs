@@ -127,6 +127,28 @@ public class WaitingPressesTests
     }
 
     [Fact]
+    public void AHintWhoseSearchAMoveOvertookWaitsForTheBoardAndIsGivenForTheNewBoard()
+    {
+        // Hint pressed on a still board; before its search is looked at, the player lifts and drops.
+        // The press is not lost: it waits, glowing, for the rings, then is worked out anew.
+        var p = At(60, "BRR.", "....", "BBB.", "RR..");
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        MoveHint.instance!.ShowHint();
+        Assert.True(MoveHint.instance.IsSearching);
+        p.Tap(0);
+        p.Tap(1);
+        Assert.False(Play.HintShows());
+        p.Frames(1);
+        Assert.Equal(1, Play.Queue.Count);
+        Assert.True(Play.Glows(LevelTool.Hint));
+        p.Until(Play.HintShows);
+        Assert.False(Play.Glows(LevelTool.Hint));
+        Assert.Equal(1000 - MoveHint.Price, CoinManager.Balance);
+        Assert.Equal("RR", p.Board.Stack(1));
+        p.Board.AssertConsistent();
+    }
+
+    [Fact]
     public void TwoPlacesAPressAgainTakesItBackAndADroppedPressBlinksOut()
     {
         var p = AfterADrop(60);
