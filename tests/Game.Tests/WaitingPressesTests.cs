@@ -149,6 +149,31 @@ public class WaitingPressesTests
     }
 
     [Fact]
+    public void AnUndoWaitingOnADropThatSortsItsPoleIsDroppedWithItsSign()
+    {
+        // The drop completes pole 0, which clears the moves to take back: the waiting undo has
+        // nothing left to undo, and says so by blinking out rather than going dark as if it ran.
+        var p = At(60, "RRR.", "R...", "BB..", "BB..");
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        using var log = Log.Capture();
+        p.Tap(1);
+        p.Frames(2);
+        p.Tap(0);
+        p.Frames(3);
+        LevelManager.instance!.reverseButton();
+        Assert.True(Play.Glows(LevelTool.Undo));
+        p.Until(() => p.Board[0].completed);
+        p.Frames(2);
+        Assert.Equal(0, Play.Queue.Count);
+        Assert.True(log.ContainsFragment("Press dropped: ReverseButton"));
+        Assert.Equal(WaitingPresses.DroppedColour, Play.Queue.ToolGlows[LevelTool.Undo].Color);
+        var shown = new HashSet<bool>();
+        for (int i = 0; i < 10; i++, p.Frames(1)) shown.Add(Play.Glows(LevelTool.Undo));
+        Assert.Equal(2, shown.Count);
+        Assert.Equal(1000, CoinManager.Balance);
+    }
+
+    [Fact]
     public void TwoPlacesAPressAgainTakesItBackAndADroppedPressBlinksOut()
     {
         var p = AfterADrop(60);

@@ -216,13 +216,18 @@ public sealed class WaitingPresses : Component
             pole.Tapped(1);
             return;
         }
-        if (!Tools.TryGetValue(press.Tool, out var button) || !button.IsActiveAndEnabled || !button.Interactable)
+        string? why = !Tools.TryGetValue(press.Tool, out var button) || !button.IsActiveAndEnabled || !button.Interactable
+            ? "the tool is not shown now"
+            // The drop it waited on sorted a pole, and a sorted pole takes the moves to undo with it.
+            : press.Tool == LevelTool.Undo && !LevelManager.HasMoveToUndo() ? "no move is left to take back"
+            : null;
+        if (why != null)
         {
-            Log.Info($"Press dropped: {NameOf(press)} (the tool is not shown now)");
+            Log.Info($"Press dropped: {NameOf(press)} ({why})");
             if (ToolGlows.TryGetValue(press.Tool, out var glow)) ShowDropped(glow.GameObject);
             return;
         }
-        button.Click();
+        button!.Click();
     }
 
     void ShowDropped(GameObject? glow)
