@@ -205,6 +205,20 @@ public class WaitingPressesTests
     }
 
     [Fact]
+    public void AGlowThatBlinkedOutRedGlowsAsWaitingWhenThePoleIsPressedAgain()
+    {
+        var p = AfterADrop(60);
+        p.Tap(0);
+        p.Tap(0);
+        p.Seconds(WaitingPresses.DroppedSignSeconds + 0.05f);
+        Assert.False(p.Glows(0));
+        Assert.True(p.Board[0].Busy);
+        p.Tap(0);
+        Assert.True(p.Glows(0));
+        Assert.Same(Play.Queue.WaitingMaterial, p.Board[0].WaitGlow!.GetComponentInChildren<MeshRenderer>()!.SharedMaterial);
+    }
+
+    [Fact]
     public void OpeningTheSettingsDropsWhatWaitsAndASortedPoleIsNeverQueued()
     {
         var p = AfterADrop(60);

@@ -281,7 +281,8 @@ public sealed class WaitingPresses : Component
     void SetLook(GameObject glow, bool dropped)
     {
         if (glow.GetComponent<Image>() is { } image) image.Color = dropped ? DroppedColour : WaitingColour;
-        var renderer = glow.GetComponentInChildren<MeshRenderer>();
+        // A glow that is off now (one that ran, or blinked out) is recoloured before it shows again.
+        var renderer = glow.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (renderer != null) renderer.SharedMaterial = dropped ? DroppedMaterial : WaitingMaterial;
     }
 
