@@ -149,7 +149,7 @@ public class WaitingPressesTests
     }
 
     [Fact]
-    public void AnUndoWaitingOnADropThatSortsItsPoleIsDroppedWithItsSign()
+    public void AnUndoAndALiftWaitingOnADropThatSortsItsPoleAreDroppedWithTheirSigns()
     {
         // The drop completes pole 0, which clears the moves to take back: the waiting undo has
         // nothing left to undo, and says so by blinking out rather than going dark as if it ran.
@@ -161,11 +161,15 @@ public class WaitingPressesTests
         p.Tap(0);
         p.Frames(3);
         LevelManager.instance!.reverseButton();
-        Assert.True(Play.Glows(LevelTool.Undo));
+        // A lift of pole 0 waits behind it: the pole it meant is sorted by then, and blinks out too.
+        p.Tap(0);
+        Assert.True(Play.Glows(LevelTool.Undo) && p.Glows(0));
         p.Until(() => p.Board[0].completed);
         p.Frames(2);
         Assert.Equal(0, Play.Queue.Count);
         Assert.True(log.ContainsFragment("Press dropped: ReverseButton"));
+        Assert.True(log.ContainsFragment("Press dropped: Pole1 (the pole is sorted)"));
+        Assert.Same(Play.Queue.DroppedMaterial, p.Board[0].WaitGlow!.GetComponentInChildren<MeshRenderer>()!.SharedMaterial);
         Assert.Equal(WaitingPresses.DroppedColour, Play.Queue.ToolGlows[LevelTool.Undo].Color);
         var shown = new HashSet<bool>();
         for (int i = 0; i < 10; i++, p.Frames(1)) shown.Add(Play.Glows(LevelTool.Undo));

@@ -213,6 +213,13 @@ public sealed class WaitingPresses : Component
                 ShowDropped(pole.WaitGlow);
                 return;
             }
+            // Sorted while the press waited (the drop it waited on finished it): nothing to lift now.
+            if (pole.completed && GameManager.instance is { Upward: false })
+            {
+                Log.Info($"Press dropped: {NameOf(press)} (the pole is sorted)");
+                ShowDropped(pole.WaitGlow);
+                return;
+            }
             pole.Tapped(1);
             return;
         }
