@@ -178,6 +178,25 @@ public class WaitingPressesTests
     }
 
     [Fact]
+    public void APoleKeyPressedWhileTheExtraPoleIsSetUpWaitsForIt()
+    {
+        // Bought while rings fly, the extra pole waits for them with every pole closed to taps:
+        // pole 3's key then is not lost, it waits, glowing, and lifts once the board is laid out.
+        var p = AfterADrop(60);
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        LevelManager.instance!.buttonNewPOle();
+        Assert.True(LevelManager.instance.NewPoleActivated);
+        p.Board.Loop.Input.SetKey(Key.Digit3, true);
+        p.Frames(1);
+        p.Board.Loop.Input.SetKey(Key.Digit3, false);
+        Assert.Equal(1, Play.Queue.Count);
+        Assert.True(p.Glows(2));
+        p.Until(() => Board.Coordinator.Upward);
+        Assert.False(LevelManager.instance.NewPoleActivated);
+        Assert.Equal(p.Board[2].GameObject, Board.Coordinator.FirstPole);
+    }
+
+    [Fact]
     public void TwoPlacesAPressAgainTakesItBackAndADroppedPressBlinksOut()
     {
         var p = AfterADrop(60);
