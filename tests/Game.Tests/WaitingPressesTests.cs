@@ -327,6 +327,14 @@ public class WaitingPressesTests
         }
         Assert.Equal(["ReverseButton", "Pole2"], new[] { Play.Queue.NameAt(0), Play.Queue.NameAt(1) });
         Assert.Equal("RR", p.Board.Stack(1));
+        // Pole 2's key once more takes its press back, as a second click on a waiting pole does.
+        p.Board.Loop.Input.SetKey(Key.Digit2, true);
+        p.Frames(1);
+        p.Board.Loop.Input.SetKey(Key.Digit2, false);
+        Assert.Equal(["ReverseButton"], Enumerable.Range(0, Play.Queue.Count).Select(Play.Queue.NameAt));
+        p.Board.Loop.Input.SetKey(Key.Digit2, true);
+        p.Frames(1);
+        p.Board.Loop.Input.SetKey(Key.Digit2, false);
         breakPanel.SetActive(false);
         // The undo runs, then pole 2 (empty again) is tapped: nothing to lift, nothing lost.
         p.Until(() => p.Board.Stack(0) == "BRR");

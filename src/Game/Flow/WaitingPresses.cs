@@ -81,16 +81,22 @@ public sealed class WaitingPresses : Component
     {
         var queue = instance;
         if (!CurrentLoop.Holds(queue) || queue.delivering || pole.completed) return false;
-        var press = new Press(pole, LevelTool.None);
-        for (int i = 0; i < queue.waiting.Count; i++)
-        {
-            if (!queue.waiting[i].Same(press)) continue;
-            queue.DropAt(i, "pressed again");
-            return true;
-        }
         if (queue.waiting.Count == 0 && !MustWait(pole)) return false;
-        queue.Add(press);
+        queue.Queue(pole);
         return true;
+    }
+
+    /// <summary>A press on a pole waits, or takes back the same pole's press already waiting.</summary>
+    void Queue(PoleScript pole)
+    {
+        var press = new Press(pole, LevelTool.None);
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            if (!waiting[i].Same(press)) continue;
+            DropAt(i, "pressed again");
+            return;
+        }
+        Add(press);
     }
 
     /// <summary>
@@ -138,7 +144,7 @@ public sealed class WaitingPresses : Component
     public static bool WaitUnderBreak(PoleScript pole)
     {
         if (!BreakCovers() || pole.completed) return false;
-        instance!.Add(new Press(pole, LevelTool.None));
+        instance!.Queue(pole);
         return true;
     }
 
