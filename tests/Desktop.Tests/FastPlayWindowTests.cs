@@ -66,6 +66,46 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// scripts/waits-that-end.txt on level 3: a pole's key pressed while the extra pole is set up
+    /// waits and then lifts; an undo waiting on the drop that sorts its pole has nothing left to
+    /// take back and blinks out red round the Undo button.
+    /// </summary>
+    [Fact]
+    public void PressesThatWaitEndByRunningOrByBlinkingOutRed()
+    {
+        var xvfb = HostProcess.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
+            output.WriteLine("Not run: xvfb-run is not installed.");
+            return;
+        }
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var shots = Path.Combine(folder.Path, "shots");
+        var result = HostProcess.Run(["--level", "3", "--script", ScriptPath("waits-that-end.txt"), "--shots", shots, "--data-dir", data],
+            start =>
+            {
+                start.Environment["RINGFALL_BACKEND_HOST"] = "http://127.0.0.1:9";
+                start.Environment["RINGFALL_CONNECTIVITY_PROBE_URL"] = "http://127.0.0.1:9/";
+            },
+            wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"]);
+        var log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{log}");
+        Assert.Contains("Script played to its end", log);
+        var order = new[] { "Press waits: Pole2", "Press runs: Pole2", "Press waits: ReverseButton", "Press dropped: ReverseButton (no move is left to take back)" };
+        int at = 0;
+        foreach (var line in order)
+        {
+            int next = log.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(next >= 0, $"'{line}' is not in the log after what came before it:\n{log}");
+            at = next;
+        }
+        int reddest = Enumerable.Range(1, 6).Max(i => new Picture(Path.Combine(shots, $"waits-undo-{i}.png")).Count(105, 825, 225, 935, Picture.Red));
+        Assert.True(reddest >= 100, $"no red sign round Undo ({reddest} red pixels at most)");
+    }
+
+    /// <summary>
     /// A seeded storm of pole keys rolled one to three frames apart, pole clicks two frames apart,
     /// undos and the settings key, with short pauses, played through the window on a level; the
     /// board's rules are checked after every frame and the script must play to its end.

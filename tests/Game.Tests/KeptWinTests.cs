@@ -42,6 +42,29 @@ public class KeptWinTests
     }
 
     [Fact]
+    public void BetweenTheLastCompletionAndTheCardHomeIsOutOfPlaySoAWonLevelIsNeitherSkippedNorLeftUnkept()
+    {
+        // The colour wave plays for three seconds after the last pole is sorted: the pause panel's
+        // Skip would draw the won level as skipped on the map, and its Menu leave it unkept.
+        var loop = NewGame();
+        Prefs.SetInt("level", 3);
+        Prefs.SetInt("levelnumber", 3);
+        loop.LoadNow(SceneOrder.IndexOfLevel(3));
+        Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(3), out var definition, out var error), error);
+        var clock = new FrameStepper(loop, 60);
+        LevelPlay.Play(clock, new SolverPlayer(loop, LevelPlay.Poles(loop), Solver.FindAny(definition)!), 600, "level 3");
+        var gm = GameManager.instance!;
+        clock.StepUntil(() => gm.NumberOfColorCompleted == gm.NumberOfColor, 600, "the last completion");
+        clock.Step();
+        Assert.False(gm.WinningCanvas!.ActiveSelf);
+        var home = GameObject.Find("HomeButton")!.GetComponent<Button>()!;
+        Assert.False(home.Click());
+        Assert.False(LevelManager.instance!.HomePanel!.ActiveSelf);
+        clock.StepUntil(() => gm.WinningCanvas.ActiveSelf, 600, "the win card");
+        Assert.Equal((3, 1, ""), (Prefs.GetInt("wonLevel"), Prefs.GetInt("Level"), Prefs.GetString("skippedLevels")));
+    }
+
+    [Fact]
     public void AGameKilledOnTheWinCardGoesOnWithTheNextLevelOnceAndKeepsTheCoins()
     {
         using var folder = new TempFolder();

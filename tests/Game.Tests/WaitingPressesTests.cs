@@ -127,6 +127,76 @@ public class WaitingPressesTests
     }
 
     [Fact]
+    public void AHintWhoseSearchAMoveOvertookWaitsForTheBoardAndIsGivenForTheNewBoard()
+    {
+        // Hint pressed on a still board; before its search is looked at, the player lifts and drops.
+        // The press is not lost: it waits, glowing, for the rings, then is worked out anew.
+        var p = At(60, "BRR.", "....", "BBB.", "RR..");
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        MoveHint.instance!.ShowHint();
+        Assert.True(MoveHint.instance.IsSearching);
+        p.Tap(0);
+        p.Tap(1);
+        Assert.False(Play.HintShows());
+        p.Frames(1);
+        Assert.Equal(1, Play.Queue.Count);
+        Assert.True(Play.Glows(LevelTool.Hint));
+        p.Until(Play.HintShows);
+        Assert.False(Play.Glows(LevelTool.Hint));
+        Assert.Equal(1000 - MoveHint.Price, CoinManager.Balance);
+        Assert.Equal("RR", p.Board.Stack(1));
+        p.Board.AssertConsistent();
+    }
+
+    [Fact]
+    public void AnUndoAndALiftWaitingOnADropThatSortsItsPoleAreDroppedWithTheirSigns()
+    {
+        // The drop completes pole 0, which clears the moves to take back: the waiting undo has
+        // nothing left to undo, and says so by blinking out rather than going dark as if it ran.
+        var p = At(60, "RRR.", "R...", "BB..", "BB..");
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        using var log = Log.Capture();
+        p.Tap(1);
+        p.Frames(2);
+        p.Tap(0);
+        p.Frames(3);
+        LevelManager.instance!.reverseButton();
+        // A lift of pole 0 waits behind it: the pole it meant is sorted by then, and blinks out too.
+        p.Tap(0);
+        Assert.True(Play.Glows(LevelTool.Undo) && p.Glows(0));
+        p.Until(() => p.Board[0].completed);
+        p.Frames(2);
+        Assert.Equal(0, Play.Queue.Count);
+        Assert.True(log.ContainsFragment("Press dropped: ReverseButton"));
+        Assert.True(log.ContainsFragment("Press dropped: Pole1 (the pole is sorted)"));
+        Assert.Same(Play.Queue.DroppedMaterial, p.Board[0].WaitGlow!.GetComponentInChildren<MeshRenderer>()!.SharedMaterial);
+        Assert.Equal(WaitingPresses.DroppedColour, Play.Queue.ToolGlows[LevelTool.Undo].Color);
+        var shown = new HashSet<bool>();
+        for (int i = 0; i < 10; i++, p.Frames(1)) shown.Add(Play.Glows(LevelTool.Undo));
+        Assert.Equal(2, shown.Count);
+        Assert.Equal(1000, CoinManager.Balance);
+    }
+
+    [Fact]
+    public void APoleKeyPressedWhileTheExtraPoleIsSetUpWaitsForIt()
+    {
+        // Bought while rings fly, the extra pole waits for them with every pole closed to taps:
+        // pole 3's key then is not lost, it waits, glowing, and lifts once the board is laid out.
+        var p = AfterADrop(60);
+        Prefs.SetInt(SavedKeys.coin_value, 1000);
+        LevelManager.instance!.buttonNewPOle();
+        Assert.True(LevelManager.instance.NewPoleActivated);
+        p.Board.Loop.Input.SetKey(Key.Digit3, true);
+        p.Frames(1);
+        p.Board.Loop.Input.SetKey(Key.Digit3, false);
+        Assert.Equal(1, Play.Queue.Count);
+        Assert.True(p.Glows(2));
+        p.Until(() => Board.Coordinator.Upward);
+        Assert.False(LevelManager.instance.NewPoleActivated);
+        Assert.Equal(p.Board[2].GameObject, Board.Coordinator.FirstPole);
+    }
+
+    [Fact]
     public void TwoPlacesAPressAgainTakesItBackAndADroppedPressBlinksOut()
     {
         var p = AfterADrop(60);
@@ -155,6 +225,20 @@ public class WaitingPressesTests
         p.Seconds(WaitingPresses.DroppedSignSeconds);
         Assert.False(p.Glows(2) || p.Glows(3));
         Assert.True(p.Glows(0) || Board.Coordinator.FirstPole == p.Board[0].GameObject);
+    }
+
+    [Fact]
+    public void AGlowThatBlinkedOutRedGlowsAsWaitingWhenThePoleIsPressedAgain()
+    {
+        var p = AfterADrop(60);
+        p.Tap(0);
+        p.Tap(0);
+        p.Seconds(WaitingPresses.DroppedSignSeconds + 0.05f);
+        Assert.False(p.Glows(0));
+        Assert.True(p.Board[0].Busy);
+        p.Tap(0);
+        Assert.True(p.Glows(0));
+        Assert.Same(Play.Queue.WaitingMaterial, p.Board[0].WaitGlow!.GetComponentInChildren<MeshRenderer>()!.SharedMaterial);
     }
 
     [Fact]
@@ -243,6 +327,14 @@ public class WaitingPressesTests
         }
         Assert.Equal(["ReverseButton", "Pole2"], new[] { Play.Queue.NameAt(0), Play.Queue.NameAt(1) });
         Assert.Equal("RR", p.Board.Stack(1));
+        // Pole 2's key once more takes its press back, as a second click on a waiting pole does.
+        p.Board.Loop.Input.SetKey(Key.Digit2, true);
+        p.Frames(1);
+        p.Board.Loop.Input.SetKey(Key.Digit2, false);
+        Assert.Equal(["ReverseButton"], Enumerable.Range(0, Play.Queue.Count).Select(Play.Queue.NameAt));
+        p.Board.Loop.Input.SetKey(Key.Digit2, true);
+        p.Frames(1);
+        p.Board.Loop.Input.SetKey(Key.Digit2, false);
         breakPanel.SetActive(false);
         // The undo runs, then pole 2 (empty again) is tapped: nothing to lift, nothing lost.
         p.Until(() => p.Board.Stack(0) == "BRR");

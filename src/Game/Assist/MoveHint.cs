@@ -6,7 +6,8 @@ namespace Ringfall.Game;
 /// The hint: for coins, the next move of a shortest solution from the board as it stands. The
 /// search runs beside the game so the frame never waits on it; then the move's pole is lifted, as
 /// a tap would lift it, and a hand points at the pole to drop on. A hint that cannot be given
-/// (rings still landing, no way to win, the board changed meanwhile) costs nothing. It changes no rule.
+/// (no way to win) costs nothing; one pressed while rings land, or overtaken by a move
+/// while its search ran, waits for the board and is worked out then. It changes no rule.
 /// </summary>
 public sealed class MoveHint : Component
 {
@@ -97,13 +98,16 @@ public sealed class MoveHint : Component
         if (!CanHint(out var gm, out var why))
         {
             Log.Info("Hint: " + why);
+            // A move made while the search ran still has rings in the air: the press waits for them.
+            if (WaitsForBoard(out _)) WaitingPresses.Hold(LevelTool.Hint);
             return;
         }
         var now = new List<PoleScript>();
         BoardSnapshot.PolesInPlay(now);
         if (now.Count != poles.Count || !BoardSnapshot.Same(asked!, BoardSnapshot.Of(gm!, now)))
         {
-            Log.Info("Hint: the board changed while the hint was worked out; ask again");
+            Log.Info("Hint: the board changed while the hint was worked out; it is worked out again");
+            WaitingPresses.Hold(LevelTool.Hint);
             return;
         }
         if (moves == null)

@@ -35,7 +35,13 @@ public sealed class DesktopKeys : Component
             if (!Input.GetKeyDown(Digits[i])) continue;
             if (beyondNine && Digits[i] == Key.Digit0) continue;
             var pole = PoleByNumber(beyondNine ? i + 10 : i);
-            if (pole == null || !pole.GameObject.ActiveInHierarchy || pole.PoleCollider is { Enabled: false }) continue;
+            if (pole == null || !pole.GameObject.ActiveInHierarchy) continue;
+            if (pole.PoleCollider is { Enabled: false })
+            {
+                // Closed while the extra pole is set up: the key waits for the board to be laid out.
+                if (level.NewPoleActivated && BoardReachable(pole)) WaitingPresses.Takes(pole);
+                continue;
+            }
             if (BoardReachable(pole)) EngineLoop.Current!.SendTap(pole.GameObject);
             else WaitingPresses.WaitUnderBreak(pole);
         }

@@ -51,6 +51,10 @@ public sealed partial class LevelManager
         StartRoutine(ReverseMoving(record));
     }
 
+    /// <summary>A move is on the stack and the Undo button is lit: a press now takes it back.</summary>
+    public static bool HasMoveToUndo() =>
+        TransferData.instance is { Count: > 0 } && SoundManager.instance.IsLive() && SoundManager.instance.ReverseActive;
+
     /// <summary>The latest move's rings are still landing on one of its two poles: it cannot be taken back yet.</summary>
     public static bool UndoWaitsForLanding()
     {

@@ -14,6 +14,8 @@ public sealed partial class LevelManager : Component
     public bool FirstClick;
     public int activatedChildren;
     public GameObject? HomePanel;
+    /// <summary>The top bar's Home button, which opens <see cref="HomePanel"/>.</summary>
+    public Button? HomeTool;
     public GameObject? ButtonsPanel;
     public GameObject? settingPanel;
     public Text? HomelevelNumberText;

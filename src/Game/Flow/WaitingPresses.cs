@@ -81,16 +81,22 @@ public sealed class WaitingPresses : Component
     {
         var queue = instance;
         if (!CurrentLoop.Holds(queue) || queue.delivering || pole.completed) return false;
-        var press = new Press(pole, LevelTool.None);
-        for (int i = 0; i < queue.waiting.Count; i++)
-        {
-            if (!queue.waiting[i].Same(press)) continue;
-            queue.DropAt(i, "pressed again");
-            return true;
-        }
         if (queue.waiting.Count == 0 && !MustWait(pole)) return false;
-        queue.Add(press);
+        queue.Queue(pole);
         return true;
+    }
+
+    /// <summary>A press on a pole waits, or takes back the same pole's press already waiting.</summary>
+    void Queue(PoleScript pole)
+    {
+        var press = new Press(pole, LevelTool.None);
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            if (!waiting[i].Same(press)) continue;
+            DropAt(i, "pressed again");
+            return;
+        }
+        Add(press);
     }
 
     /// <summary>
@@ -138,7 +144,7 @@ public sealed class WaitingPresses : Component
     public static bool WaitUnderBreak(PoleScript pole)
     {
         if (!BreakCovers() || pole.completed) return false;
-        instance!.Add(new Press(pole, LevelTool.None));
+        instance!.Queue(pole);
         return true;
     }
 
@@ -213,16 +219,28 @@ public sealed class WaitingPresses : Component
                 ShowDropped(pole.WaitGlow);
                 return;
             }
+            // Sorted while the press waited (the drop it waited on finished it): nothing to lift now.
+            if (pole.completed && GameManager.instance is { Upward: false })
+            {
+                Log.Info($"Press dropped: {NameOf(press)} (the pole is sorted)");
+                ShowDropped(pole.WaitGlow);
+                return;
+            }
             pole.Tapped(1);
             return;
         }
-        if (!Tools.TryGetValue(press.Tool, out var button) || !button.IsActiveAndEnabled || !button.Interactable)
+        string? why = !Tools.TryGetValue(press.Tool, out var button) || !button.IsActiveAndEnabled || !button.Interactable
+            ? "the tool is not shown now"
+            // The drop it waited on sorted a pole, and a sorted pole takes the moves to undo with it.
+            : press.Tool == LevelTool.Undo && !LevelManager.HasMoveToUndo() ? "no move is left to take back"
+            : null;
+        if (why != null)
         {
-            Log.Info($"Press dropped: {NameOf(press)} (the tool is not shown now)");
+            Log.Info($"Press dropped: {NameOf(press)} ({why})");
             if (ToolGlows.TryGetValue(press.Tool, out var glow)) ShowDropped(glow.GameObject);
             return;
         }
-        button.Click();
+        button!.Click();
     }
 
     void ShowDropped(GameObject? glow)
@@ -276,7 +294,8 @@ public sealed class WaitingPresses : Component
     void SetLook(GameObject glow, bool dropped)
     {
         if (glow.GetComponent<Image>() is { } image) image.Color = dropped ? DroppedColour : WaitingColour;
-        var renderer = glow.GetComponentInChildren<MeshRenderer>();
+        // A glow that is off now (one that ran, or blinked out) is recoloured before it shows again.
+        var renderer = glow.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (renderer != null) renderer.SharedMaterial = dropped ? DroppedMaterial : WaitingMaterial;
     }
 

@@ -123,6 +123,8 @@ public sealed class GameManager : Component
         {
             levelManager!.ButtonsPanel?.SetActive(false);
             levelManager.HomePanel?.SetActive(false);
+            // The won screen leads on from here: the pause panel's Skip or Menu would leave the win unkept.
+            if (levelManager.HomeTool.IsLive()) levelManager.HomeTool.Interactable = false;
         }
         if (CurrentLoop.Holds(ColliderSwitcherHelp.Instance)) ColliderSwitcherHelp.Instance.LevelComplete();
         yield return Wait.Seconds(1f);

@@ -75,6 +75,7 @@ public static partial class LevelScreenBuilder
 
         var home = UiKit.Button("HomeButton", canvas, "Home", new Vector2(0f, 1f), new Vector2(HomeWidth, 52), new Vector2(HomeX, -56), levelManager.HomeButton, 22);
         UiKit.WithIcon(home, UiKit.Icon("home"));
+        levelManager.HomeTool = home;
         levelManager.HomePanel = HomePanel(canvas, levelManager);
 
         sound.settingPanel = SettingsPanel(canvas, sound);
