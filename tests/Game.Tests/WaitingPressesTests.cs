@@ -177,18 +177,26 @@ public class WaitingPressesTests
         Assert.Equal(1000, CoinManager.Balance);
     }
 
-    [Fact]
-    public void APoleKeyPressedWhileTheExtraPoleIsSetUpWaitsForIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APolePressedWhileTheExtraPoleIsSetUpWaitsForIt(bool byMouse)
     {
         // Bought while rings fly, the extra pole waits for them with every pole closed to taps:
-        // pole 3's key then is not lost, it waits, glowing, and lifts once the board is laid out.
+        // pole 3's key, or a click on it, is then not lost: it waits, glowing, and lifts once the
+        // board is laid out.
         var p = AfterADrop(60);
         Prefs.SetInt(SavedKeys.coin_value, 1000);
         LevelManager.instance!.buttonNewPOle();
         Assert.True(LevelManager.instance.NewPoleActivated);
-        p.Board.Loop.Input.SetKey(Key.Digit3, true);
+        var pole = p.Board[2];
+        var stick = Camera.Main!.WorldToScreenPoint((pole.Top!.Position + pole.Transform.Position) * 0.5f);
+        var at = new Vector2(stick.X, stick.Y);
+        if (byMouse) p.Board.Loop.Input.SetPointer(at, true);
+        else p.Board.Loop.Input.SetKey(Key.Digit3, true);
         p.Frames(1);
-        p.Board.Loop.Input.SetKey(Key.Digit3, false);
+        if (byMouse) p.Board.Loop.Input.SetPointer(at, false);
+        else p.Board.Loop.Input.SetKey(Key.Digit3, false);
         Assert.Equal(1, Play.Queue.Count);
         Assert.True(p.Glows(2));
         p.Until(() => Board.Coordinator.Upward);

@@ -181,17 +181,33 @@ public sealed class EngineLoop
     public bool DispatchWorldTap(Vector2 screenPoint)
     {
         var target = TapTargetAt(screenPoint);
-        if (target == null) return false;
+        if (target == null)
+        {
+            TapMissed?.Invoke(screenPoint);
+            return false;
+        }
         SendTap(target);
         return true;
     }
 
-    /// <summary>The object whose tap target a press at this screen point reaches (see <see cref="TapPicker"/>).</summary>
-    public GameObject? TapTargetAt(Vector2 screenPoint, Camera? camera = null)
+    /// <summary>
+    /// A press on the world that reached no enabled tap target, with its screen point: a game that
+    /// shut its targets off for a moment can still tell the press was made.
+    /// </summary>
+    public event Action<Vector2>? TapMissed;
+
+    /// <summary>
+    /// The object whose tap target a press at this screen point reaches (see <see cref="TapPicker"/>);
+    /// with <paramref name="includeDisabled"/>, the one it would reach were every target switched on.
+    /// </summary>
+    public GameObject? TapTargetAt(Vector2 screenPoint, Camera? camera = null, bool includeDisabled = false)
     {
         camera ??= Camera.Main;
         if (camera == null || camera.IsDestroyed) return null;
-        return picker.Pick(camera.ScreenPointToRay(screenPoint), ActiveScene, persistent);
+        picker.IncludeDisabled = includeDisabled;
+        var target = picker.Pick(camera.ScreenPointToRay(screenPoint), ActiveScene, persistent);
+        picker.IncludeDisabled = false;
+        return target;
     }
 
     /// <summary>Calls OnTap on every enabled component of the object, as a tap on its target does.</summary>

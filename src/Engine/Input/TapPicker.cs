@@ -14,6 +14,9 @@ public sealed class TapPicker
 {
     readonly List<Transform> parts = new();
     CapsuleCollider? seen, near;
+
+    /// <summary>Switched-off tap targets count too (what a press would reach were they on).</summary>
+    public bool IncludeDisabled { get; set; }
     float seenDistance, nearAxis;
 
     /// <summary>The target object under the ray in the given scenes, or null.</summary>
@@ -46,7 +49,7 @@ public sealed class TapPicker
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is CapsuleCollider capsule && capsule.Enabled) Consider(capsule, ray);
+            if (components[i] is CapsuleCollider capsule && (capsule.Enabled || IncludeDisabled)) Consider(capsule, ray);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Search(children[i], ray);
     }

@@ -65,11 +65,32 @@ public sealed class WaitingPresses : Component
     string NameOf(Press press) =>
         press.Pole != null ? press.Pole.Name : Tools.TryGetValue(press.Tool, out var button) ? button.Name : press.Tool.ToString();
 
-    protected override void Awake() => instance = this;
+    EngineLoop? loop;
+    Action<System.Numerics.Vector2>? missed;
+
+    protected override void Awake()
+    {
+        instance = this;
+        loop = EngineLoop.Current;
+        missed = TapMissed;
+        if (loop != null) loop.TapMissed += missed;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (loop != null) loop.TapMissed -= missed;
+    }
+
+    /// <summary>
+    /// While the extra pole lays the board out anew every pole is shut to taps, so a click on one
+    /// reaches nothing: it waits for the board like any press on a busy pole.
+    /// </summary>
+    void TapMissed(System.Numerics.Vector2 point)
+    {
+        var level = LevelManager.instance;
+        if (!CurrentLoop.Holds(level) || !level.NewPoleActivated || loop == null) return;
+        if (loop.TapTargetAt(point, includeDisabled: true)?.GetComponent<PoleScript>() is { } pole && level.Poles.Contains(pole)) Takes(pole);
     }
 
     /// <summary>
