@@ -70,9 +70,13 @@ public class RingPaletteTests(ITestOutputHelper output)
                 if (d < ColourDistinction.ApartFromSurroundings) faults.Add($"{colour} is {d:F1} from the shop's pole colour {code}");
             }
         }
+        // And the shop's colours are a real choice: no two of them alike.
+        var shop = ShopColors.Codes.Select(c => ColorUtility.TryParseHtmlString(c, out var pole) ? pole : Color.White).ToList();
+        for (int i = 0; i < shop.Count; i++)
+            for (int j = i + 1; j < shop.Count; j++)
+                if (ColourDifference.Between(shop[i], shop[j]) < 10) faults.Add($"shop colours {ShopColors.Codes[i]} and {ShopColors.Codes[j]} look alike");
         Assert.Empty(faults);
         Assert.Equal(ColorManager.ItemCount + 1, ShopColors.Codes.Length);
-        Assert.Equal(ShopColors.Codes.Length, ShopColors.Codes.Distinct().Count());
     }
 
     [Fact]

@@ -10,8 +10,8 @@ public static class ShopColors
     public static readonly string[] Codes =
     {
         "#FFFFFF",
-        "#F86870", "#F8B840", "#C0A810", "#D8F8A0", "#2EC4B6",
+        "#F86870", "#F8B840", "#B8A808", "#D8F8A0", "#2EC4B6",
         "#48A0F0", "#8048F0", "#A098B8", "#E028A8", "#C0C0C0",
-        "#FFB4A2", "#8D6E63", "#28A0B8", "#505070", "#C8B078",
+        "#FFB4A2", "#8D6E63", "#0098B0", "#505070", "#C0A880",
     };
 }
