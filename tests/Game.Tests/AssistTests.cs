@@ -190,7 +190,6 @@ public class AssistTests
     [Fact]
     public void OnElevenPoleBoardsEverySymbolFacingThePlayerIsAtLeastFourteenPixelsTall()
     {
-        Prefs.SetInt(ColourAssist.SavedKey, 1);
         var shortest = float.MaxValue;
         int seen = 0;
         foreach (int number in new[] { 80, 300 })
@@ -199,6 +198,8 @@ public class AssistTests
             Assert.Equal(11, definition.Poles.Count);
             var board = new Board(definition, levelNumber: number);
             board.Frames(2);
+            if (!ColourAssist.instance!.IsOn) ColourAssist.instance.Toggle();
+            board.Frames(1);
             var camera = Camera.Main!;
             for (int p = 0; p < board.Poles.Count; p++)
                 for (int r = 0; r < board.Poles[p].Rings.Count; r++)
