@@ -186,4 +186,45 @@ public class AssistTests
         Assert.True(ColourAssist.instance!.IsOn);
         Assert.All(Symbols(board, 1, 3), s => Assert.True(s.ActiveSelf));
     }
+
+    [Fact]
+    public void OnElevenPoleBoardsEverySymbolFacingThePlayerIsAtLeastFourteenPixelsTall()
+    {
+        var shortest = float.MaxValue;
+        int seen = 0;
+        foreach (int number in new[] { 80, 300 })
+        {
+            Assert.True(LevelFile.TryLoad(ShippedLevels.PathOf(number), out var definition, out var error), error);
+            Assert.Equal(11, definition.Poles.Count);
+            var board = new Board(definition, levelNumber: number);
+            board.Frames(2);
+            if (!ColourAssist.instance!.IsOn) ColourAssist.instance.Toggle();
+            board.Frames(1);
+            var camera = Camera.Main!;
+            for (int p = 0; p < board.Poles.Count; p++)
+                for (int r = 0; r < board.Poles[p].Rings.Count; r++)
+                    foreach (var symbol in Symbols(board, p, r))
+                    {
+                        // A hidden ring keeps its symbols hidden.
+                        if (!symbol.ActiveInHierarchy) continue;
+                        var transform = symbol.Transform;
+                        var mesh = symbol.GetComponent<MeshRenderer>()!.Mesh!;
+                        // Only the symbols on the ring's near side: the far ones are there for a ring turned over in flight.
+                        var centre = transform.TransformPoint((mesh.Bounds.Min + mesh.Bounds.Max) / 2);
+                        var ringCentre = board.Poles[p].Rings[r].Transform.Position;
+                        if (System.Numerics.Vector3.Dot(centre - ringCentre, camera.Transform.Position - ringCentre) <= 0) continue;
+                        float top = float.MaxValue, bottom = float.MinValue;
+                        foreach (var v in mesh.Vertices)
+                        {
+                            float y = camera.WorldToScreenPoint(transform.TransformPoint(v)).Y;
+                            top = Math.Min(top, y);
+                            bottom = Math.Max(bottom, y);
+                        }
+                        shortest = Math.Min(shortest, bottom - top);
+                        seen++;
+                    }
+        }
+        Assert.True(seen > 40, $"only {seen} symbols face the player");
+        Assert.True(shortest >= 14f, $"a symbol is {shortest:F1} px tall");
+    }
 }

@@ -6,7 +6,8 @@ namespace Ringfall.Game;
 /// <summary>
 /// The colour-blind assist of a level: every ring carries its colour's symbol on the outside of
 /// every other segment, shown while the setting is on. A hidden ring keeps its symbols hidden until
-/// it is revealed, so the assist tells nothing the colours would not. It changes no rule.
+/// it is revealed, so the assist tells nothing the colours would not. It changes no rule. A level
+/// whose colours come too close for a colour-blind player shows the symbols whatever the setting.
 /// </summary>
 public sealed class ColourAssist : Component
 {
@@ -15,7 +16,14 @@ public sealed class ColourAssist : Component
 
     [ThreadStatic] public static ColourAssist? instance;
 
-    public bool IsOn;
+    /// <summary>The player's setting.</summary>
+    public bool Chosen;
+    /// <summary>This level's colours need the symbols, so they show whatever the setting says.</summary>
+    public bool Forced;
+    /// <summary>The settings panel's switch, held still while the level forces the symbols on.</summary>
+    public Button? Switch;
+
+    public bool IsOn => Chosen || Forced;
 
     sealed class RingSymbols
     {
@@ -26,13 +34,14 @@ public sealed class ColourAssist : Component
 
     readonly List<RingSymbols> rings = new();
     readonly List<Ring_Movement> found = new();
+    readonly List<ColourEnum> colours = new();
 
     public static bool SavedOn => Prefs.GetInt(SavedKey, 0) == 1;
 
     protected override void Awake()
     {
         instance = this;
-        IsOn = SavedOn;
+        Chosen = SavedOn;
     }
 
     protected override void Start()
@@ -41,8 +50,19 @@ public sealed class ColourAssist : Component
         if (board == null) return;
         found.Clear();
         board.GetComponentsInChildren(found, includeInactive: true);
-        foreach (var ring in found) Dress(ring);
+        colours.Clear();
+        foreach (var ring in found)
+        {
+            Dress(ring);
+            if (!colours.Contains(ring.Colour)) colours.Add(ring.Colour);
+        }
         found.Clear();
+        Forced = ColourDistinction.NeedsSymbols(colours);
+        if (Forced)
+        {
+            Log.Info("This level's colours come close for colour-blind eyes: its rings show their symbols");
+            if (Switch.IsLive()) Switch.Interactable = false;
+        }
         Apply(force: true);
     }
 
@@ -50,8 +70,8 @@ public sealed class ColourAssist : Component
 
     public void Toggle()
     {
-        IsOn = !IsOn;
-        Prefs.SetInt(SavedKey, IsOn ? 1 : 0);
+        Chosen = !Chosen;
+        Prefs.SetInt(SavedKey, Chosen ? 1 : 0);
         Prefs.Save();
         Vibration.Vibrate(30);
         Apply(force: false);

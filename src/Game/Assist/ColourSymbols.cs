@@ -6,16 +6,19 @@ namespace Ringfall.Game;
 /// <summary>
 /// The colour-blind assist's symbols: one shape per ring colour, told apart by outline alone, and
 /// their materials, light on dark colours and dark on light ones. Each shape is laid onto the
-/// outside of a ring's tube where the segment at angle 0 (towards +x) sits, hugging the tube so it
-/// never sticks out of the ring's outline, and is shared by every ring of its colour so the host
-/// draws them together.
+/// outside of a ring's tube where the segment at angle 0 (towards +x) sits, as a tag standing on
+/// the tube and leaning back a little towards the camera: taller than the tube itself, so it reads
+/// on the smallest rings, and short of the next ring's tag. One mesh serves every ring of its
+/// colour so the host draws them together.
 /// </summary>
 public static class ColourSymbols
 {
-    /// <summary>Half the height of a symbol, in world units: it sits inside the ring's tube.</summary>
-    public const float HalfSize = 0.06f;
+    /// <summary>Half the height of a symbol, in world units: the tags of rings stacked a slot apart never touch.</summary>
+    public const float HalfSize = 0.105f;
     /// <summary>How far above the tube's surface a symbol lies: enough that no flat piece sinks into it.</summary>
     const float Lift = 0.007f;
+    /// <summary>How far a tag leans back from upright, so a camera looking down sees more of its height.</summary>
+    const float LeanDegrees = 12f;
 
     static readonly Dictionary<ColourEnum, Mesh> Meshes = new();
     static readonly Dictionary<ColourEnum, Material> Materials = new();
@@ -33,7 +36,7 @@ public static class ColourSymbols
         ColourEnum.Pink => "plus",
         ColourEnum.black => "cross",
         ColourEnum.Violet => "star",
-        ColourEnum.SkyBlue => "bar",
+        ColourEnum.SkyBlue => "equals",
         ColourEnum.Gold => "pillar",
         ColourEnum.Purple => "chevron",
         ColourEnum.DarkGreen => "hourglass",
@@ -69,40 +72,43 @@ public static class ColourSymbols
         const float s = HalfSize;
         switch (shape)
         {
-            case "triangle": b.Fan(Polygon(3, s * 1.15f, 90f, centreY: -s * 0.15f)); break;
-            case "square": b.Box(0, 0, s * 0.85f, s * 0.85f); break;
-            case "diamond": b.Fan(Polygon(4, s * 1.1f, 90f)); break;
+            // Every shape is about as tall as the tag, so none reads smaller than the rest.
+            case "triangle": b.Fan(Polygon(3, s * 1.25f, 90f, centreY: -s * 0.25f)); break;
+            case "square": b.Box(0, 0, s * 0.9f, s * 0.9f); break;
+            case "diamond": b.Fan(Polygon(4, s, 90f)); break;
             case "plus": b.Box(0, 0, s, s * 0.32f); b.Box(0, 0, s * 0.32f, s); break;
-            case "cross": b.Bar(new(-s, -s), new(s, s), s * 0.3f); b.Bar(new(-s, s), new(s, -s), s * 0.3f); break;
-            case "star": b.Fan(Star(s * 1.15f, s * 0.48f)); break;
-            case "bar": b.Box(0, 0, s, s * 0.38f); break;
+            case "cross": b.Bar(new(-s * 0.85f, -s * 0.85f), new(s * 0.85f, s * 0.85f), s * 0.3f); b.Bar(new(-s * 0.85f, s * 0.85f), new(s * 0.85f, -s * 0.85f), s * 0.3f); break;
+            case "star": b.Fan(Star(s * 1.1f, s * 0.46f)); break;
+            case "equals": b.Box(0, s * 0.62f, s, s * 0.32f); b.Box(0, -s * 0.62f, s, s * 0.32f); break;
             case "pillar": b.Box(0, 0, s * 0.38f, s); break;
             case "ring": b.Annulus(s, s * 0.5f, 16); break;
-            case "chevron": b.Bar(new(-s, -s * 0.45f), new(0, s * 0.55f), s * 0.3f); b.Bar(new(0, s * 0.55f), new(s, -s * 0.45f), s * 0.3f); break;
+            case "chevron": b.Bar(new(-s, -s * 0.8f), new(0, s * 0.7f), s * 0.3f); b.Bar(new(0, s * 0.7f), new(s, -s * 0.8f), s * 0.3f); break;
             case "hourglass":
                 b.Fan([new(-s * 0.8f, s), new(0, 0), new(s * 0.8f, s)]);
                 b.Fan([new(0, 0), new(-s * 0.8f, -s), new(s * 0.8f, -s)]);
                 break;
             default: b.Fan(Polygon(8, s * 0.5f, 0f)); break;
         }
-        // Short enough edges that no flat piece dips into the tube once wrapped round it.
+        // Short enough edges that the tag follows the ring's curve round its centre.
         b.Refine(0.04f);
         return b.ToMesh("Symbol-" + shape, OnTube);
     }
 
     /// <summary>
-    /// A flat point (u to the right of a viewer outside the ring, v up) wrapped round the tube's
-    /// cross-section by v and round the ring by u.
+    /// A flat point (u to the right of a viewer outside the ring, v up) on the tag: a strip that
+    /// touches the tube's outside a little above its equator, leaning back, and bends round the
+    /// ring by u. Its ends stand clear of the tube, which curves away from it.
     /// </summary>
     static (Vector3, Vector3) OnTube(Vector2 flat)
     {
         float r = LevelSceneBuilder.RingTube + Lift;
-        float up = flat.Y / r;
+        float lean = LeanDegrees * MathF.PI / 180f;
         float around = flat.X / (LevelSceneBuilder.RingRadius + r);
         // Seen from outside at +x, the viewer's right is -z: a turn about y from +x towards -z.
         var outward = new Vector3(MathF.Cos(around), 0f, -MathF.Sin(around));
-        var normal = outward * MathF.Cos(up) + Vector3.UnitY * MathF.Sin(up);
-        return (outward * LevelSceneBuilder.RingRadius + normal * r, normal);
+        var normal = outward * MathF.Cos(lean) + Vector3.UnitY * MathF.Sin(lean);
+        var up = Vector3.UnitY * MathF.Cos(lean) - outward * MathF.Sin(lean);
+        return (outward * LevelSceneBuilder.RingRadius + normal * r + up * flat.Y, normal);
     }
 
     /// <summary>Corners of a regular polygon, counter-clockwise, the first at <paramref name="startDeg"/>.</summary>

@@ -1,13 +1,17 @@
 namespace Ringfall.Game;
 
-/// <summary>The colour code each shop item's button carries: item 0 the free default, then the fifteen for sale.</summary>
+/// <summary>
+/// The colour code each shop item's button carries: item 0 the free default, then the fifteen for
+/// sale. Every one stays a CIEDE2000 distance of 15 from every ring colour, so no ring melts into
+/// the pole it sits on.
+/// </summary>
 public static class ShopColors
 {
     public static readonly string[] Codes =
     {
         "#FFFFFF",
-        "#FF5A5F", "#FF9F1C", "#FFD23F", "#9BE564", "#2EC4B6",
-        "#3A86FF", "#5E60CE", "#B388EB", "#F15BB5", "#C0C0C0",
-        "#FFB4A2", "#8D6E63", "#00B4D8", "#2D3142", "#D4AF37",
+        "#F86870", "#F8B840", "#B8A808", "#D8F8A0", "#2EC4B6",
+        "#48A0F0", "#8048F0", "#A098B8", "#E028A8", "#C0C0C0",
+        "#FFB4A2", "#8D6E63", "#0098B0", "#505070", "#C0A880",
     };
 }

@@ -44,6 +44,7 @@ public static class AssistWidgets
     {
         var assist = new GameObject("ColourAssist").AddComponent<ColourAssist>();
         var button = UiKit.Button("SymbolsButton", card, "Symbols", Centre, size, position, assist.Toggle, 26);
+        assist.Switch = button;
         var icon = UiKit.WithIcon(button, UiKit.Icon("symbols"));
         Look(button, icon, () => assist.IsOn, null, "Symbols on", "Symbols off", tint: true);
         return button;

@@ -27,7 +27,7 @@ public static class LevelSceneBuilder
         public readonly Material Base = new("Base", new Color(0.55f, 0.42f, 0.32f));
         public readonly Material Floor = new("Floor", new Color(0.20f, 0.24f, 0.32f));
         // A hidden ring is slate, far lighter than a black ring, and carries a white "?" in front.
-        public readonly Material Hidden = new("black", new Color(0.46f, 0.49f, 0.58f));
+        public readonly Material Hidden = new("black", RingPalette.Hidden);
         public readonly Material Question = new("Question", new Color(1f, 1f, 1f)) { Unlit = true };
         public readonly Material Star = new("Star", new Color(1f, 0.85f, 0.3f)) { Emission = new Color(0.9f, 0.7f, 0.2f), Unlit = true };
         public readonly Material Sparkle = new("Sparkle", new Color(1f, 1f, 0.8f)) { Unlit = true };
@@ -144,7 +144,7 @@ public static class LevelSceneBuilder
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = LevelCamera.FieldOfView;
-        cam.Background = new Color(0.11f, 0.13f, 0.19f);
+        cam.Background = RingPalette.Sky;
         var view = go.AddComponent<BoardCamera>();
         view.Starting = LevelCamera.Frame(BoardOf(layouts.Take(1).ToList(), level));
         if (layouts.Length > 1) view.Wider = LevelCamera.Frame(BoardOf(layouts.Skip(1).ToList(), level));
