@@ -18,7 +18,7 @@ public static class ColourSymbols
     /// <summary>How far above the tube's surface a symbol lies: enough that no flat piece sinks into it.</summary>
     const float Lift = 0.007f;
     /// <summary>How far a tag leans back from upright, so a camera looking down sees more of its height.</summary>
-    const float LeanDegrees = 12f;
+    const float LeanDegrees = 25f;
 
     static readonly Dictionary<ColourEnum, Mesh> Meshes = new();
     static readonly Dictionary<ColourEnum, Material> Materials = new();
