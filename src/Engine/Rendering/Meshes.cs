@@ -159,6 +159,14 @@ public static class Meshes
         return new Mesh($"TorusSlice{arcSteps}x{tubeSides}", v.ToArray(), n.ToArray(), idx.ToArray());
     }
 
+    /// <summary>The same mesh with every vertex moved by <paramref name="offset"/>: to put a piece's pivot where it should turn.</summary>
+    public static Mesh Shifted(Mesh mesh, Vector3 offset)
+    {
+        var v = new Vector3[mesh.Vertices.Length];
+        for (int i = 0; i < v.Length; i++) v[i] = mesh.Vertices[i] + offset;
+        return new Mesh(mesh.Name + "Shifted", v, mesh.Normals, mesh.Indices);
+    }
+
     /// <summary>The unit direction on the xz plane at an angle turning from +x towards -z.</summary>
     static Vector3 AroundY(float degrees)
     {
