@@ -5,8 +5,8 @@ namespace Ringfall.Engine;
 /// <summary>
 /// Factories for the game's simple shapes. Every mesh winds its front faces counter-clockwise and
 /// carries unit normals. Ring segments are the bulk of what a level draws, and the software
-/// renderer on the desktop is bound by triangles, so the torus slice stays small (about 36
-/// triangles at 3 arc steps × 6 tube sides).
+/// renderer on the desktop is bound by triangles, so the torus slice stays small (a ring's
+/// capped slice of 2 arc steps × 6 tube sides is 32 triangles, its two caps 8 of them).
 /// </summary>
 public static class Meshes
 {
@@ -157,14 +157,6 @@ public static class Meshes
             TubeCap(v, n, idx, majorRadius, minorRadius, startDeg + sweepDeg, tubeSides, facesForward: forward);
         }
         return new Mesh($"TorusSlice{arcSteps}x{tubeSides}", v.ToArray(), n.ToArray(), idx.ToArray());
-    }
-
-    /// <summary>The same mesh with every vertex moved by <paramref name="offset"/>: to put a piece's pivot where it should turn.</summary>
-    public static Mesh Shifted(Mesh mesh, Vector3 offset)
-    {
-        var v = new Vector3[mesh.Vertices.Length];
-        for (int i = 0; i < v.Length; i++) v[i] = mesh.Vertices[i] + offset;
-        return new Mesh(mesh.Name + "Shifted", v, mesh.Normals, mesh.Indices);
     }
 
     /// <summary>The unit direction on the xz plane at an angle turning from +x towards -z.</summary>
