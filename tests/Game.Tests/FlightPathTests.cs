@@ -15,8 +15,9 @@ public class FlightPathTests
 
     /// <summary>
     /// Level 100: pole 2's yellows onto pole 1, the extra pole bought four times, then pole 1's
-    /// four yellows onto it. Each frame, each piece's drawn middle is compared with where the flight
-    /// puts its segment plus the piece's place in the ring, both seen through the camera.
+    /// four yellows onto it. Every frame of every segment's flight, its piece's drawn middle is
+    /// compared, through the camera, with the arc from where the piece left to its place over the
+    /// target's top; before and after the flight, with its place beside its segment.
     /// </summary>
     [Theory]
     [InlineData(60)]
@@ -45,24 +46,44 @@ public class FlightPathTests
         board.Seconds(1.2f);
         board.Tap(manager.Poles.IndexOf(target));
         var camera = Camera.Main!;
-        float worst = 0f;
-        string where = "";
-        int airborne = 0;
+        var seen = middles.Keys.ToDictionary(s => s, _ => new List<(Vector3 Segment, Vector3 Drawn)>());
         for (int frame = 0; frame < fps * 4; frame++)
         {
             board.Frames(1);
-            foreach (var (segment, middle) in middles)
+            foreach (var (segment, track) in seen)
+                if (segment.Parent == null) track.Add((segment.Position, DrawnMiddle(segment)));
+        }
+
+        var end = target.Top!.Position;
+        float duration = rings[0].JumpingDuration, dt = board.Dt;
+        var problems = new List<string>();
+        float worst = 0f;
+        foreach (var (segment, track) in seen)
+        {
+            var middle = middles[segment];
+            string name = $"{segment.GameObject.Transform.Name} of {rings.First(r => r.childObjects.Contains(segment)).Name}";
+            // The launch: the frame from which the segment's next frames lie on the arc to the target's top.
+            int launch = Enumerable.Range(0, Math.Max(0, track.Count - 3)).FirstOrDefault(j =>
+                Enumerable.Range(1, 2).All(k => Vector3.Distance(track[j + k].Segment, Arc(track[j].Segment, end, k * dt / duration)) < 1e-3f), -1);
+            if (launch < 0) { problems.Add($"{name} never flies the arc to the target's top"); continue; }
+            var start = track[launch].Segment;
+            for (int k = 0; k * dt < duration - 1e-4f && launch + k < track.Count; k++)
             {
-                if (segment.Parent != null) continue;
-                airborne++;
-                var drawn = Flat(camera.WorldToScreenPoint(DrawnMiddle(segment)));
-                var onPath = Flat(camera.WorldToScreenPoint(segment.Position + middle));
-                float off = Vector2.Distance(drawn, onPath);
-                if (off > worst) (worst, where) = (off, $"{segment.Parent?.Name ?? segment.Name} at frame {frame}: drawn {drawn}, path {onPath}");
+                float f = k * dt / duration;
+                var drawn = Flat(camera.WorldToScreenPoint(track[launch + k].Drawn));
+                var onArc = Flat(camera.WorldToScreenPoint(Arc(start + middle, end + middle, f)));
+                float off = Vector2.Distance(drawn, onArc);
+                worst = MathF.Max(worst, off);
+                if (off > MostPixelsOff) problems.Add($"{name} at f = {f:0.00}: drawn at {drawn}, its arc at {onArc} ({off:0.0} px off)");
+            }
+            // Gathered, flying or sliding down, the piece keeps its place beside its segment.
+            foreach (var (at, drawnAt) in track)
+            {
+                float off = Vector2.Distance(Flat(camera.WorldToScreenPoint(drawnAt)), Flat(camera.WorldToScreenPoint(at + middle)));
+                if (off > MostPixelsOff) { problems.Add($"{name} strays {off:0.0} px from its place beside its segment"); break; }
             }
         }
-        Assert.True(airborne > 100, $"only {airborne} piece frames in the air");
-        Assert.True(worst <= MostPixelsOff, $"a piece strays {worst:0.0} px from its path: {where}");
+        Assert.True(problems.Count == 0, $"worst {worst:0.0} px\n" + string.Join("\n", problems.Take(12)));
         Assert.Equal("YYYY", board.Stack(manager.Poles.IndexOf(target)));
         // Landed, every piece is back in its place in its ring.
         foreach (var (segment, middle) in middles)
@@ -121,6 +142,13 @@ public class FlightPathTests
     }
 
     static Vector3 Weld(Vector3 p) => new(MathF.Round(p.X * 1e4f), MathF.Round(p.Y * 1e4f), MathF.Round(p.Z * 1e4f));
+
+    /// <summary>A flight's point at <paramref name="f"/>: from start to end, bowed up by 2.3 world units about the middle.</summary>
+    static Vector3 Arc(Vector3 start, Vector3 end, float f)
+    {
+        var top = (start + end) * 0.5f + Vector3.UnitY * 2.3f;
+        return start * (1 - f) + end * f + (top - start) * f * (1 - f);
+    }
 
     /// <summary>The middle of what a segment draws: its piece's mesh box centre, placed in the world.</summary>
     static Vector3 DrawnMiddle(Transform segment)
