@@ -289,7 +289,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, TargetWidth, TargetHeight);
         layer!.Show(FrameX + view.ShiftX, TargetHeight - FrameRow - view.Height - view.ShiftY);
         BeginPass(FrameRow);
-        foreach (var batch in used) Count(batch.DrawOpaqueLayer(movingOnes: true));
+        ReceiveShadows(false);
+        foreach (var batch in used)
+            if (CastsShadows(batch)) Count(batch.DrawOpaqueLayer(movingOnes: true));
+        ReceiveShadows(true);
+        foreach (var batch in used)
+            if (!CastsShadows(batch)) Count(batch.DrawOpaqueLayer(movingOnes: true));
         DrawSeeThrough();
         return true;
     }
@@ -331,8 +336,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         BeginShader(firstRow: 0, shadowed, shifted: false);
+        ReceiveShadows(false);
         foreach (var batch in used)
             if (CastsShadows(batch)) Count(batch.DrawOpaqueLayer(movingOnes: false));
+        ReceiveShadows(true);
         foreach (var batch in used)
             if (!CastsShadows(batch)) Count(batch.DrawOpaqueLayer(movingOnes: false));
         LitShader.End();
@@ -364,7 +371,17 @@ public sealed class SceneRenderer : IDisposable
         shader.SetSky(new Vector3(top.R, top.G, top.B), new Vector3(bottom.R, bottom.G, bottom.B),
             firstRow, view.Height, fogStart, fogEnd);
         shader.SetShadows(shadowed ? shadows : null);
+        passShadowed = shadowed;
     }
+
+    bool passShadowed;
+
+    /// <summary>
+    /// Shadows fall on the floor and the large pieces only. On the rings and poles they were the
+    /// pole's dark wedge across the back of every ring and the bands the rings threw down the
+    /// poles; those pieces read better shaded by the light alone, and skip the shadow lookups.
+    /// </summary>
+    void ReceiveShadows(bool receive) => shader!.SetShadows(receive && passShadowed ? shadows : null);
 
     /// <summary>The window's frame as the target, depth on, the lit shader current.</summary>
     void BeginPass(float firstRow)
@@ -395,8 +412,10 @@ public sealed class SceneRenderer : IDisposable
         BeginShader(FrameRow, shadowed);
         // The pieces first, the floor and other large pieces last: where a piece stands the depth
         // test then skips the floor's pixels instead of shading them twice.
+        ReceiveShadows(false);
         foreach (var batch in used)
             if (CastsShadows(batch)) Count(batch.DrawOpaque(upload: !uploaded));
+        ReceiveShadows(true);
         foreach (var batch in used)
             if (!CastsShadows(batch)) Count(batch.DrawOpaque());
         DrawSeeThrough();

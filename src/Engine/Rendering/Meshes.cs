@@ -5,8 +5,8 @@ namespace Ringfall.Engine;
 /// <summary>
 /// Factories for the game's simple shapes. Every mesh winds its front faces counter-clockwise and
 /// carries unit normals. Ring segments are the bulk of what a level draws, and the software
-/// renderer on the desktop is bound by triangles, so the torus slice stays small (about 36
-/// triangles at 3 arc steps × 6 tube sides).
+/// renderer on the desktop is bound by triangles, so the torus slice stays small (a ring's
+/// capped slice of 2 arc steps × 6 tube sides is 32 triangles, its two caps 8 of them).
 /// </summary>
 public static class Meshes
 {

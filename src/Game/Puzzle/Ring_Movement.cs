@@ -19,6 +19,11 @@ public sealed class Ring_Movement : Component
     public Material? OriginalColour;
     public List<Vector3> ChildLocalPosition = new();
     public Transform? ChildPolePosition;
+    /// <summary>
+    /// Where each segment's piece has its middle, in the segment's own space (the segment's origin
+    /// is the ring's axis). A flying piece turns about its middle, so it follows its arc whole.
+    /// </summary>
+    public List<Vector3> PieceMiddles = new();
 
     /// <summary>Offset below the slot at which a forward move lands its segments.</summary>
     public const float LandingDrop = 0.041f;
@@ -72,6 +77,20 @@ public sealed class Ring_Movement : Component
     /// <summary>Flies one segment to the target pole's top, then slides it down to its place in the coil.</summary>
     public IEnumerator<Wait> PerformJump(PoleScript targetPoleScript, Transform Ringtransform, float yPos, Vector3 targetMovePoint) =>
         SegmentFlight.Start(this, targetPoleScript, Ringtransform, yPos, targetMovePoint);
+
+    /// <summary>
+    /// Turns segment <paramref name="index"/>'s piece about its own middle instead of the ring's
+    /// axis: the segment's turn swings the piece's offset round the axis, and the piece is moved
+    /// back by as much, so its middle stays where the flight puts the segment plus the middle's
+    /// place in the ring. Upright, the piece sits at its rest place.
+    /// </summary>
+    internal void KeepPieceOnPath(Transform segment, int index)
+    {
+        if ((uint)index >= (uint)PieceMiddles.Count || segment.ChildCount == 0) return;
+        var middle = PieceMiddles[index];
+        var piece = segment.GetChild(0);
+        piece.LocalPosition = Vector3.Transform(middle, Quaternion.Inverse(segment.Rotation)) - middle;
+    }
 
     /// <summary>The sparkle of a ring that has launched all its segments, at the ring's place.</summary>
     internal void ShowSparkle()

@@ -23,6 +23,7 @@ public sealed class SegmentFlight : PooledRoutine<SegmentFlight>
     Vector3 start, end, middle, goal;
     Quaternion r0, r1;
     float timer;
+    int index;
 
     internal static SegmentFlight Start(Ring_Movement ring, PoleScript target, Transform segment, float yPos, Vector3 targetMovePoint)
     {
@@ -48,7 +49,8 @@ public sealed class SegmentFlight : PooledRoutine<SegmentFlight>
                 r0 = s.Rotation;
                 r1 = r0 * EulerMath.ToQuaternion(Ring_Movement.FlightTurn(start, end));
                 timer = 0f;
-                ring!.segmentsFlying++;
+                index = ring!.childObjects.IndexOf(s);
+                ring.segmentsFlying++;
                 step = Step.Flying;
                 goto case Step.Flying;
 
@@ -59,12 +61,14 @@ public sealed class SegmentFlight : PooledRoutine<SegmentFlight>
                     float f = timer / duration;
                     s.Position = start * (1 - f) + end * f + (middle - start) * f * (1 - f);
                     s.Rotation = EulerMath.Nlerp(r0, r1, f);
+                    ring.KeepPieceOnPath(s, index);
                     timer += Time.DeltaTime;
                     Current = Wait.NextFrame;
                     return true;
                 }
                 s.Position = end;
                 s.Rotation = Quaternion.Identity;
+                ring.KeepPieceOnPath(s, index);
                 goal = targetMovePoint + Vector3.UnitY * yPos;
                 timer = 0f;
                 step = Step.Settling;

@@ -16,6 +16,8 @@ public static class LevelSceneBuilder
     public const float RingTube = 0.075f;
     /// <summary>At rest a ring's slices lie level: one closed torus, no step where the coil would end.</summary>
     const float RestCoilPitch = 0f;
+    /// <summary>Largest turn of one facet round the ring: 24 facets keep its outline round at any size the board takes.</summary>
+    const float MaxArcStep = 15f;
     /// <summary>Height of the question mark in front of a hidden ring, in world units.</summary>
     const float QuestionSize = 0.21f;
 
@@ -54,8 +56,10 @@ public static class LevelSceneBuilder
             if (Segment == null || SegmentCount != count)
             {
                 float sweep = 360f / count;
-                // Each slice overlaps its neighbours a little so the coil reads as one ring.
-                Segment = Meshes.TorusSlice(RingRadius, RingTube, -sweep * 0.55f, sweep * 1.1f, 3, 6);
+                // Slices meet end to end on shared vertices and normals, so a ring at rest is one
+                // closed tube without a seam; their caps close the ends a flight or a landing step shows.
+                int steps = Math.Max(1, (int)MathF.Ceiling(sweep / MaxArcStep));
+                Segment = Meshes.TorusSlice(RingRadius, RingTube, -sweep * 0.5f, sweep, steps, 6, capped: true);
                 SegmentCount = count;
             }
             return Segment;
@@ -236,6 +240,7 @@ public static class LevelSceneBuilder
             var piece = Renderer("Piece", segment.Transform, mesh, material);
             piece.Transform.LocalEulerAngles = new Vector3(0, 360f * i / level.Segments, 0);
             movement.childObjects.Add(segment.Transform);
+            movement.PieceMiddles.Add(Vector3.Transform(Vector3.UnitX * RingRadius, piece.Transform.LocalRotation));
         }
 
         // The inner glow: extra pieces that show once the ring has been picked up.
