@@ -63,14 +63,20 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void TheMenuShowsTheTitleTheBalanceAndThePlayButton()
+    public void TheMenuShowsTheTitleTheBoardTheBalanceAndThePlayButton()
     {
         if (!tour.Ran(output)) return;
         foreach (var name in new[] { "01-menu.png", "16-menu-again.png" })
         {
             var p = tour.Shot(name);
             AtLeast(1500, In(p, (100, 150, 440, 230), Picture.Gold, "gold title"), "the gold title", p);
-            AtLeast(18000, In(p, (130, 450, 410, 550), Picture.White, "play button"), "the play button", p);
+            // The board between the title and the play button: a sorted blue pole, red and yellow rings mixed.
+            AtLeast(3000, In(p, (40, 290, 500, 600), Picture.Blue, "blue rings"), "the board's blue rings", p);
+            AtLeast(3000, In(p, (40, 290, 500, 600), Picture.Red, "red rings"), "the board's red rings", p);
+            AtLeast(2000, In(p, (40, 290, 500, 600), Picture.Yellow, "yellow rings"), "the board's yellow rings", p);
+            AtLeast(18000, In(p, (130, 628, 410, 722), Picture.White, "play button"), "the play button", p);
+            // "Play level N" runs on past where a bare "Play" beside its icon would end.
+            AtLeast(150, In(p, (340, 640, 420, 710), Picture.Ink, "caption's level"), "the level in the play button's caption", p);
             AtLeast(300, In(p, (375, 32, 425, 80), Picture.Gold, "coin"), "the coin of the balance", p);
         }
     }
@@ -337,8 +343,9 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         var menu = tour.Shot("43-menu-offline.png");
         AtLeast(9000, In(menu, (0, 0, 540, 26), StripRed, "strip"), "the red offline strip along the top", menu);
         AtLeast(300, In(menu, (0, 2, 540, 24), Picture.White, "strip text"), "the strip's words", menu);
-        // Below it the menu is whole: the balance, the title.
-        AtMost(20, In(menu, (0, 30, 540, 960), StripRed, "red below the strip"), "offline red below the strip", menu);
+        // Below it the menu is whole: the balance, the title. The board's red rings are its own.
+        AtMost(20, In(menu, (0, 30, 540, 290), StripRed, "red below the strip") + In(menu, (0, 600, 540, 960), StripRed, "red below the board"),
+            "offline red below the strip", menu);
         AtLeast(300, In(menu, (375, 32, 425, 80), Picture.Gold, "coin"), "the coin of the balance", menu);
         AtLeast(1500, In(menu, (100, 150, 440, 230), Picture.Gold, "title"), "the gold title", menu);
     }
@@ -435,7 +442,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         AtLeast(1500, In(map, Around(270, 864, 330, 96), FocusBlue, "ring round Play"), "the focus on the map's Play", map);
 
         var menu = tour.Shot("54-keys-menu-back.png");
-        AtLeast(1500, In(menu, Around(270, 500, 280, 100), FocusBlue, "ring round Play"), "the focus on the menu's Play after Esc on the map", menu);
+        AtLeast(1500, In(menu, Around(270, 675, 380, 104), FocusBlue, "ring round Play"), "the focus on the menu's Play after Esc on the map", menu);
         AtLeast(1500, In(menu, (100, 150, 440, 230), Picture.Gold, "gold title"), "the menu's gold title", menu);
     }
 

@@ -27,6 +27,10 @@ var icons = new (string Name, Func<Vector2, float> Shape)[]
     ("hint", Bulb),
     ("symbols", Symbols),
     ("play", p => RoundPolygon(p, 4f, new(34, 22), new(76, 48), new(34, 74))),
+    ("shop", Bag),
+    ("wheel", Wheel),
+    ("map", Map),
+    ("video", p => Max(RoundBox(p, new(48, 48), new(38, 28), 9f), -RoundPolygon(p, 2f, new(40, 34), new(60, 48), new(40, 62)))),
 };
 foreach (var (name, shape) in icons) Write(Path.Combine(folder, name + ".png"), Draw(p => shape(p) is var d ? (d, new Vector4(1, 1, 1, 1)) : default));
 Write(Path.Combine(folder, "coin.png"), Draw(Coin));
@@ -123,6 +127,34 @@ static (float, Vector4) Coin(Vector2 p)
     // A highlight across the upper left of the face.
     float light = Vector2.Dot(Vector2.Normalize(p - c + new Vector2(0.01f)), Vector2.Normalize(new Vector2(-1, -1)));
     return (outer, light > 0.6f && Vector2.Distance(p, c) > 22 ? Vector4.Lerp(face, shine, 0.6f) : face);
+}
+
+// A shopping bag with its handle.
+static float Bag(Vector2 p) => Min(
+    RoundPolygon(p, 4f, new(20, 36), new(76, 36), new(82, 84), new(14, 84)),
+    Arc(p, new(48, 36), 15, 180, 360, 4.5f));
+
+// A wheel of fortune: rim, spokes and hub, with the pointer over the top.
+static float Wheel(Vector2 p)
+{
+    var c = new Vector2(48, 52);
+    float rim = MathF.Abs(Circle(p, c, 32)) - 4.5f;
+    float spokes = Min(
+        Capsule(p, c + Polar(30, 0), c + Polar(30, 180), 3f),
+        Capsule(p, c + Polar(30, 60), c + Polar(30, 240), 3f),
+        Capsule(p, c + Polar(30, 120), c + Polar(30, 300), 3f));
+    float pointer = RoundPolygon(p, 1.5f, new(38, 6), new(58, 6), new(48, 22));
+    return Min(rim, spokes, Circle(p, c, 8), pointer);
+}
+
+// A map folded in three, with a pin on it.
+static float Map(Vector2 p)
+{
+    float sheet = RoundPolygon(p, 2.5f, new(10, 26), new(34, 18), new(62, 26), new(86, 18), new(86, 74), new(62, 82), new(34, 74), new(10, 82));
+    float folds = Min(Capsule(p, new(34, 22), new(34, 70), 2f), Capsule(p, new(62, 30), new(62, 78), 2f));
+    float pin = Min(Circle(p, new(52, 38), 11), RoundPolygon(p, 1f, new(43, 44), new(61, 44), new(52, 60)));
+    float hole = Circle(p, new(52, 38), 4.5f);
+    return Max(Min(Max(sheet, -folds), pin), -hole);
 }
 
 // ---- shapes ----

@@ -73,6 +73,9 @@ public static class LevelSceneBuilder
     /// <summary>The poles built for the last level scene, in file order (tests and the host read them).</summary>
     public static Material PoleMaterial => Shared.Pole;
 
+    /// <summary>The levels' floor, shared with the menu's board.</summary>
+    public static Material FloorMaterial => Shared.Floor;
+
     public static void Build(Scene scene, LevelDefinition level, int levelNumber)
     {
         var kit = Shared;
@@ -258,6 +261,30 @@ public static class LevelSceneBuilder
         mark.Transform.LocalEulerAngles = new Vector3(-25f, 0, 0);
         movement.QuestainMark = question;
         return movement;
+    }
+
+    /// <summary>
+    /// A pole as a picture: its stick, foot and rings at rest in the levels' own meshes and
+    /// materials (the shop's pole colour too), with nothing to tap and nothing that moves.
+    /// </summary>
+    public static GameObject StillPole(Transform parent, string name, Vector3 foot, int slots, IReadOnlyList<ColourEnum> rings, int segments)
+    {
+        var kit = Shared;
+        var pole = new GameObject(name, parent);
+        pole.Transform.Position = foot;
+        float height = StickHeight(slots);
+        Renderer("Stick", pole.Transform, Meshes.Cylinder(PoleRadius, height, 12), kit.Pole).Transform.LocalPosition = new Vector3(0, height / 2f, 0);
+        Renderer("Base", pole.Transform, Meshes.Cylinder(BaseRadius, 0.08f, 20), kit.Base).Transform.LocalPosition = new Vector3(0, 0.04f, 0);
+        var mesh = kit.SegmentMesh(segments);
+        for (int r = 0; r < rings.Count; r++)
+        {
+            var ring = new GameObject("Ring" + r, pole.Transform);
+            ring.Transform.LocalPosition = new Vector3(0, FirstSlotHeight + r * SlotSpacing - Ring_Movement.LandingDrop, 0);
+            var material = kit.RingMaterial(rings[r]);
+            for (int i = 0; i < segments; i++)
+                Renderer("Piece" + i, ring.Transform, mesh, material).Transform.LocalEulerAngles = new Vector3(0, 360f * i / segments, 0);
+        }
+        return pole;
     }
 
     static GameObject Renderer(string name, Transform? parent, Mesh mesh, Material material)

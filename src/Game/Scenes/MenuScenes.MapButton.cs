@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ringfall.Engine;
 
 namespace Ringfall.Game;
@@ -8,7 +7,6 @@ public static partial class MenuScenes
 {
     static partial void AddMapButton(Scene scene, Transform canvas, Transform row, CoinManager wallet)
     {
-        UiKit.Button("MapButton", row, "Map", Centre, new Vector2(120, 100), new Vector2(195, 0),
-            () => SceneManager.LoadScene(SceneOrder.LevelMap), 28);
+        RowTool("MapButton", row, "Map", "map", 3, () => SceneManager.LoadScene(SceneOrder.LevelMap));
     }
 }

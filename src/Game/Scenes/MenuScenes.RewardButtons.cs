@@ -15,11 +15,9 @@ public static partial class MenuScenes
         var pileCanvas = UiKit.Canvas("CoinPileCanvas", CoinPileSortOrder).Transform;
         CoinPileBuilder.Build(pileCanvas, new Vector2(0, 80));
 
-        var wheelButton = UiKit.Button("WheelButton", row, "Wheel", Centre, new Vector2(120, 100), new Vector2(-65, 0), wheel.OpenPanel, 24);
-        Subtitle(wheelButton.Transform, "spin & win");
-
-        var free = UiKit.Button("FreeCoinsButton", row, "+" + showRewardAd.RewardCoins, Centre, new Vector2(120, 100), new Vector2(65, 0), null, 28);
-        Subtitle(free.Transform, "watch video");
+        RowTool("WheelButton", row, "Wheel", "wheel", 1, wheel.OpenPanel);
+        // The video icon says how the coins are paid for.
+        var free = RowTool("FreeCoinsButton", row, "+" + showRewardAd.RewardCoins, "video", 2, null);
         ButtonLooks.ShowStateOnFace(free);
         var coins = free.GameObject.AddComponent<showRewardAd>();
         coins.addCoinAdBtn = free;
@@ -44,12 +42,4 @@ public static partial class MenuScenes
 
     /// <summary>The reward code the free-coins button asks for; the ads controller routes it back to the button.</summary>
     const int RewardCodeCoins = 3;
-
-    static void Subtitle(Transform button, string text)
-    {
-        // The caption moves up to make room for a line under it.
-        var caption = button.Find("Caption")!.GameObject.GetComponent<RectTransform>()!;
-        caption.AnchoredPosition = new Vector2(0, 12);
-        UiKit.Label("Subtitle", button, text, 16, Centre, new Vector2(116, 24), new Vector2(0, -24), UiKit.Ink);
-    }
 }

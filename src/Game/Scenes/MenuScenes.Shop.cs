@@ -13,11 +13,11 @@ public static partial class MenuScenes
         var shop = new GameObject("ColorManager").AddComponent<ColorManager>();
         shop.targetMaterial = LevelSceneBuilder.PoleMaterial;
         var panel = ShopPanel(canvas, shop, wallet);
-        UiKit.Button("ShopButton", row, "Shop", Centre, new Vector2(120, 100), new Vector2(-195, 0), () =>
+        RowTool("ShopButton", row, "Shop", "shop", 0, () =>
         {
             wallet.updateCoinTxt();
             panel.SetActive(true);
-        }, 26);
+        });
         ServiceWidgets.OfflinePanel();
     }
 

@@ -20,9 +20,13 @@ public static partial class MenuScenes
         AddBackendServices(scene, canvas);
     }
 
+    /// <summary>The menu's row of the shop, the wheel, the free coins and the map: the level's tool buttons, larger.</summary>
+    static readonly Vector2 RowButton = new(116, 100);
+    const float RowStep = 126f;
+
     public static void BuildMenu(Scene scene)
     {
-        Backdrop();
+        MenuBoard();
         var canvas = UiKit.Canvas("Canvas").Transform;
         var wallet = new GameObject("CoinManager").AddComponent<CoinManager>();
         UiKit.Label("Title", canvas, "Ringfall", 72, Top, new Vector2(500, 110), new Vector2(0, -190), UiKit.Gold, bold: true);
@@ -31,13 +35,24 @@ public static partial class MenuScenes
         wallet.menuTxt = CoinPill.TopRight(canvas, UiKit.Card);
 
         // Enter or Space start the game while no other button has the focus.
-        UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(280, 100), new Vector2(0, -20), CoinManager.loadGameScene, 40).IsDefault = true;
+        var play = UiKit.Button("PlayButton", canvas, "Play", Centre, new Vector2(380, 104), new Vector2(0, -195), CoinManager.loadGameScene, 36);
+        play.IsDefault = true;
+        UiKit.WithIcon(play, UiKit.Icon("play"));
+        play.GameObject.AddComponent<PlayCaption>().Caption = play.Transform.Find("Caption")!.GameObject.GetComponent<Text>();
         // The row below the play button holds the shop, the wheel, the free coins and the map.
         var more = new GameObject("MoreButtons", canvas);
-        UiKit.Rect(more, Bottom, new Vector2(540, 140), new Vector2(0, 170));
+        UiKit.Rect(more, Bottom, new Vector2(540, 140), new Vector2(0, 140));
         AddRewardButtons(scene, canvas, more.Transform, wallet);
         AddShop(scene, canvas, more.Transform, wallet);
         AddMapButton(scene, canvas, more.Transform, wallet);
+    }
+
+    /// <summary>A button of the menu's row at place 0 to 3, in the level's tool style: its icon over its caption.</summary>
+    static Button RowTool(string name, Transform row, string caption, string icon, int place, Action? onClick)
+    {
+        var button = UiKit.Button(name, row, caption, Centre, RowButton, new Vector2((place - 1.5f) * RowStep, 0), onClick, 22);
+        UiKit.WithIcon(button, UiKit.Icon(icon));
+        return button;
     }
 
     // Each feature of the menu and the start-up scene adds its own part in its own file.
