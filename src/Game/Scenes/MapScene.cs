@@ -273,10 +273,13 @@ public static class MapScene
         top.RaycastTarget = false;
         UiKit.Label("Title", canvas, "Level Map", 38, new Vector2(0.5f, 1f), new Vector2(300, 70), new Vector2(40, -56), UiKit.Gold, bold: true);
         // Esc goes back to the menu; Enter or Space play the next level while no other button has the focus.
-        UiKit.Button("BackButton", canvas, "Menu", new Vector2(0f, 1f), new Vector2(120, 56), new Vector2(76, -56),
-            () => SceneManager.LoadScene(SceneOrder.Menu), 24).IsCancel = true;
+        var back = UiKit.Button("BackButton", canvas, "Menu", new Vector2(0f, 1f), new Vector2(140, 56), new Vector2(86, -56),
+            () => SceneManager.LoadScene(SceneOrder.Menu), 22);
+        back.IsCancel = true;
+        UiKit.WithIcon(back, UiKit.Icon("home"));
         var play = UiKit.Button("PlayButton", canvas, "Play", new Vector2(0.5f, 0f), new Vector2(330, 96), new Vector2(0, 96), map.LoadNextLevel, 34);
         play.IsDefault = true;
+        UiKit.WithIcon(play, UiKit.Icon("play"));
         var caption = play.GameObject.AddComponent<NextLevelCaption>();
         caption.caption = play.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
     }

@@ -12,10 +12,11 @@ namespace Ringfall.Game;
 internal static class WheelPanelBuilder
 {
     const float TopBar = 112f, DiscRadius = 190f, LabelRadius = 132f, DiscCentreFromTop = -290f;
+    /// <summary>The card runs from under the top bar to just above the menu's banner ad.</summary>
+    const float CardHeight = 812f;
     const int SortOrder = 5;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
-    static readonly Color Backdrop = new(0.06f, 0.07f, 0.11f, 1f);
     static readonly Color VideoGreen = new(0.20f, 0.66f, 0.42f, 1f), CoinBlue = new(0.22f, 0.46f, 0.86f, 1f);
     /// <summary>Sectors clockwise from the top; each award sits where the marker points once the wheel stops on it.</summary>
     static readonly (int Award, Color Colour)[] Sectors =
@@ -36,10 +37,12 @@ internal static class WheelPanelBuilder
         wheel.WheelTurn = sounds.WheelTurn;
         wheel.Purchase = sounds.Purchase;
 
-        var panel = UiKit.Overlay("WheelPanel", root.Transform, Backdrop);
+        // The menu shows dimmed round the wheel's card, as round the shop's.
+        var panel = UiKit.Overlay("WheelPanel", root.Transform, UiKit.Shade);
         RectTransform.Of(panel).OffsetMax = new Vector2(0, -TopBar);
         wheel.panel = panel;
         var p = panel.Transform;
+        UiKit.Panel("Card", p, Top, new Vector2(510, CardHeight), new Vector2(0, -8 - CardHeight / 2f), UiKit.Card).RaycastTarget = false;
 
         UiKit.Label("Title", p, "Wheel of Fortune", 40, Top, new Vector2(480, 64), new Vector2(0, -48), UiKit.Gold, bold: true);
         // The diagnostics open after 30 taps on the title: an invisible button over it.
@@ -54,12 +57,10 @@ internal static class WheelPanelBuilder
 
         var reward = UiKit.Button("RewardButton", p, "Free spin", Bottom, new Vector2(210, 96), new Vector2(-115, 180), wheel.RewarTurn, 26);
         wheel.RewardButton = reward;
-        (wheel.RewardImg1, wheel.RewardImg2, wheel.RewardTxt1) = Parts(reward, VideoGreen, "watch video",
-            (new Vector2(30, 20), new Vector2(24, 14), UiKit.Rounded), (new Vector2(12, 12), new Vector2(42, 14), UiKit.Rounded));
+        (wheel.RewardImg1, wheel.RewardTxt1) = Parts(reward, VideoGreen, "watch video", UiKit.Icon("video"));
         var coin = UiKit.Button("CoinButton", p, "Spin", Bottom, new Vector2(210, 96), new Vector2(115, 180), wheel.CoinTurn, 26);
         wheel.CoinButton = coin;
-        (wheel.CoinImg1, wheel.CoinImg2, wheel.CoinTxt1) = Parts(coin, CoinBlue, WheelFortune.SpinCost + " coins",
-            (new Vector2(24, 24), new Vector2(26, 18), UiKit.Circle), (new Vector2(24, 24), new Vector2(36, 10), UiKit.Circle));
+        (wheel.CoinImg1, wheel.CoinTxt1) = Parts(coin, CoinBlue, WheelFortune.SpinCost + " coins", UiKit.Icon("wheel"));
         wheel.ExitButton = UiKit.Button("ExitButton", p, "Close", Bottom, new Vector2(200, 64), new Vector2(0, 72), wheel.ClosePanel, 26);
         ButtonLooks.ShowStateOnFace(wheel.ExitButton);
         wheel.ExitButton.IsCancel = true;
@@ -101,11 +102,10 @@ internal static class WheelPanelBuilder
     }
 
     /// <summary>
-    /// A coloured spin button whose caption and two icon pieces are white while it is usable and
-    /// take the grey look when it is not; a line under the caption says what the spin costs.
+    /// A coloured spin button whose caption and icon are white while it is usable and take the
+    /// grey look when it is not; a line under the caption says what the spin costs.
     /// </summary>
-    static (Image, Image, Text Caption) Parts(Button button, Color colour, string subtitle,
-        (Vector2 Size, Vector2 Position, Sprite Sprite) first, (Vector2 Size, Vector2 Position, Sprite Sprite) second)
+    static (Image Icon, Text Caption) Parts(Button button, Color colour, string subtitle, Sprite icon)
     {
         var t = button.Transform;
         button.Image!.Color = colour;
@@ -115,11 +115,11 @@ internal static class WheelPanelBuilder
         var caption = t.Find("Caption")!.GameObject.GetComponent<Text>()!;
         caption.RectTransform.AnchoredPosition = new Vector2(16, 14);
         caption.Color = Color.White;
-        var a = UiKit.Panel("Icon", t, new Vector2(0f, 0.5f), first.Size, first.Position, Color.White, first.Sprite);
-        var b = UiKit.Panel("IconPart", t, new Vector2(0f, 0.5f), second.Size, second.Position, Color.White, second.Sprite);
-        a.RaycastTarget = b.RaycastTarget = false;
+        var image = UiKit.Panel("Icon", t, new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(34, 14), Color.White, icon);
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
         UiKit.Label("Subtitle", t, subtitle, 18, Centre, new Vector2(200, 26), new Vector2(0, -22), new Color(1, 1, 1, 0.85f));
-        return (a, b, caption);
+        return (image, caption);
     }
 
     static void Diagnostics(Transform panel, WheelFortune wheel)
