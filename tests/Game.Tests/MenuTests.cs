@@ -31,6 +31,9 @@ public class MenuTests
     // A mark of another level is a leftover and changes nothing.
     [InlineData(7, 5, "Play level 7", "Level7")]
     [InlineData(300, 0, "Play level 300", "Level300")]
+    // Past the last shipped level the loader opens the build's last scene, which picks the level itself.
+    [InlineData(300, 300, "Play", SceneOrder.Continue)]
+    [InlineData(301, 0, "Play", SceneOrder.Continue)]
     public void PlayNamesTheLevelItOpens(int level, int wonLevel, string caption, string opens)
     {
         var loop = MenuWith(level, wonLevel);
@@ -38,7 +41,7 @@ public class MenuTests
         Assert.Equal(caption, play.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!.Content);
 
         Assert.True(play.GetComponent<Button>()!.Click());
-        for (int i = 0; i < 10; i++) loop.Step(1 / 60f);
+        for (int i = 0; i < 10 && loop.ActiveScene!.Name != opens; i++) loop.Step(1 / 60f);
         Assert.Equal(opens, loop.ActiveScene!.Name);
     }
 
