@@ -327,13 +327,15 @@ public class HostRunTests(ITestOutputHelper output)
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         Assert.DoesNotContain("opened again", result.Output + result.Errors);
         var image = PngImage.Read(png);
-        // The menu's white play button fills the middle of the window; the start-up scene has
-        // only its gold title there, over the dark backdrop.
+        // The menu's white play button stands below its board; the start-up scene has only its
+        // gold title, in the middle of the window over the dark backdrop, and nothing below it.
         int white = 0, gold = 0;
-        for (int y = 440; y < 560; y++)
+        for (int y = 628; y < 722; y++)
             for (int x = 140; x < 400; x++)
                 if (image.Pixel(x, y) is var (r, g, b) && r > 230 && g > 230 && b > 230) white++;
-                else if (r > 200 && g > 150 && b < 100) gold++;
+        for (int y = 440; y < 560; y++)
+            for (int x = 140; x < 400; x++)
+                if (image.Pixel(x, y) is var (r, g, b) && r > 200 && g > 150 && b < 100) gold++;
         output.WriteLine($"white {white}, gold {gold}");
         if (menuFirst) Assert.True(white > 15000, $"only {white} white pixels: the first frame is not the menu");
         else Assert.True(white < 1000 && gold > 1000, $"white {white}, gold {gold}: the first frame is not the start-up scene");
