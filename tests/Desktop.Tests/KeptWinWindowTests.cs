@@ -14,6 +14,8 @@ public class KeptWinWindowTests(ITestOutputHelper output)
     /// <summary>Level 1 as the tour plays it: the guided move, then the rest, up to the win card.</summary>
     const string WinLevel1 = """
         wait-for PlayButton 600
+        wait 40
+        screenshot menu-first.png
         click PlayButton
         wait-for Hand1 600
         wait 40
@@ -44,6 +46,8 @@ public class KeptWinWindowTests(ITestOutputHelper output)
 
     const string PlayAgain = """
         wait-for PlayButton 600
+        wait 40
+        screenshot menu-again.png
         click PlayButton
         wait-for Pole1 600
         expect-scene Level2
@@ -112,10 +116,26 @@ public class KeptWinWindowTests(ITestOutputHelper output)
             Assert.True(run.ExitCode == 0, $"start {start}: exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
             disk = SettingsStore.Open(prefs);
             Assert.Equal((2, 2, 0, 1, 30), (disk.GetInt("level"), disk.GetInt("levelnumber"), disk.GetInt("wonLevel"), disk.GetInt("Level"), disk.GetInt("coin_value")));
+            // The menu's Play named level 2 before the loader moved the counters on: its caption
+            // keeps "Play level" of the first start's "Play level 1" and changes only the number.
+            var first = new Picture(Path.Combine(shots, "menu-first.png"));
+            var menu = new Picture(Path.Combine(shots, "menu-again.png"));
+            int words = InkDifference(first, menu, 190, 380), number = InkDifference(first, menu, 382, 420);
+            Assert.True(words < 30 && number > 40, $"start {start}: the Play caption's words differ in {words} pixels and its number in {number} from \"Play level 1\"");
         }
         log = File.ReadAllText(Path.Combine(data, "ringfall.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("Level 1 was won and its card left open", StringComparison.Ordinal));
         var board = new Picture(Path.Combine(shots, "again.png"));
         Assert.True(board.Count(0, 120, 540, 800, Picture.Saturated) > 5000, "level 2's rings are not on screen");
+    }
+
+    /// <summary>Pixels of the menu's Play caption, between two columns, that are ink in one picture and not the other.</summary>
+    static int InkDifference(Picture a, Picture b, int fromX, int toX)
+    {
+        int differ = 0;
+        for (int y = 645; y < 705; y++)
+            for (int x = fromX; x < toX; x++)
+                if (Picture.Ink(a.Image.Pixel(x, y)) != Picture.Ink(b.Image.Pixel(x, y))) differ++;
+        return differ;
     }
 }
