@@ -229,7 +229,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void TheMapShowsTheTrailAndAWideWindowLetterboxesThePortraitFrame()
+    public void TheMapShowsTheTrailAndAWideWindowIsFilledWhole()
     {
         if (!tour.Ran(output)) return;
         var map = tour.Shot("22-map.png");
@@ -248,13 +248,17 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
             Assert.True(after > before + 30, $"{name}: the trail did not move down the frame (y {before:0} at rest, {after:0} after)");
         }
 
-        var wide = tour.Shot("23-letterboxed.png");
-        Assert.Equal((1000, 700), (wide.Image.Width, wide.Image.Height));
-        var box = Letterbox.Fit(new(1000, 700), new(540, 960));
-        int left = (int)box.Offset.X, right = left + (int)box.Size.X;
-        Assert.Equal(0, In(wide, (0, 0, left - 1, 700), q => !Picture.Black(q), "left bar"));
-        Assert.Equal(0, In(wide, (right + 1, 0, 1000, 700), q => !Picture.Black(q), "right bar"));
-        AtLeast(30, wide.Variety(left, 0, right, 700), "colours inside the frame", wide);
+        // A landscape window is the frame's own shape: no black bar at either side, the card
+        // and its buttons inside the window.
+        foreach (var (name, w, h) in new[] { ("23-wide-1920x1080.png", 1920, 1080), ("23b-wide-1280x720.png", 1280, 720) })
+        {
+            var wide = tour.Shot(name);
+            Assert.Equal((w, h), (wide.Image.Width, wide.Image.Height));
+            int strip = w / 20;
+            foreach (var (label, x0) in new[] { ("left edge", 0), ("right edge", w - strip) })
+                AtLeast(strip * h * 9 / 10, In(wide, (x0, 0, x0 + strip, h), q => !Picture.Black(q), label), $"{name}: the frame reaches the {label}", wide);
+            AtLeast(30, wide.Variety(0, 0, w, h), "colours inside the frame", wide);
+        }
     }
 
     /// <summary>The mean height in the frame of the pixels of a kind.</summary>
