@@ -53,7 +53,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
         Assert.Contains("Script played to its end", tour.Log);
         var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
-        Assert.Equal(46, names.Count);
+        Assert.Equal(47, names.Count);
         foreach (var name in names)
         {
             var p = tour.Shot(name);
