@@ -43,13 +43,15 @@ public static class LevelCamera
         {
             if (!(frame.X > 0f) || !(frame.Y > 0f)) frame = new Vector2(FrameWidth, FrameHeight);
             return IsLandscape(frame)
-                ? new PlayArea(frame, SideMargin, BoardTop, frame.X - ToolColumnWidth, frame.Y - SideMargin)
+                ? new PlayArea(frame, SideMargin, BoardTop, frame.X - ToolColumnWidth, frame.Y - BannerRoom)
                 : new PlayArea(frame, SideMargin, BoardTop, frame.X - SideMargin, frame.Y - (FrameHeight - BoardBottom));
         }
     }
 
     /// <summary>The part of a landscape frame's right side that the column of tools (with their price badges) takes.</summary>
     public const float ToolColumnWidth = 180f;
+    /// <summary>The foot of a landscape frame that the ad banner (42 units tall) may take.</summary>
+    public const float BannerRoom = 60f;
 
     /// <summary>The board a camera must show: poles' feet per layout, their slot heights and stick height.</summary>
     public readonly record struct Board(IReadOnlyList<List<Vector3>> Layouts, float FirstSlot, float SlotSpacing, int Slots,
