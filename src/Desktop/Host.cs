@@ -10,11 +10,14 @@ namespace Ringfall.Desktop;
 
 /// <summary>
 /// The window and its frame: feed input and the frame's duration to the engine, let it run, draw
-/// what its scenes hold into the logical frame, show that frame letterboxed in the window.
+/// what its scenes hold into the logical frame, which fills the window in the window's shape.
 /// </summary>
 public sealed class Host : IDisposable
 {
+    /// <summary>The reference frame: the whole frame in a portrait window of this shape, its short side's length in any other.</summary>
     public static readonly Vector2 LogicalSize = new(540, 960);
+    /// <summary>The smallest window whose text still reads.</summary>
+    public const int MinWidth = 360, MinHeight = 480;
     /// <summary>
     /// A frame is drawn at least this often even when nothing changed, so a window whose picture the
     /// desktop lost (uncovered without a compositor keeping it) shows the game again soon.
@@ -78,7 +81,7 @@ public sealed class Host : IDisposable
             besideFailure?.Throw();
             return MakeRenderers(options, faces!, assets);
         });
-        loop = new EngineLoop(build) { ScreenSize = LogicalSize };
+        loop = new EngineLoop(build) { ScreenSize = Letterbox.Fit(new Vector2(options.Width, options.Height), LogicalSize).LogicalSize };
         drivers = FrameDrivers.For(options, script, loop, stats, pause, DrawnFigures);
         drivers.Start();
         if (options.Level is int level)
@@ -92,7 +95,7 @@ public sealed class Host : IDisposable
         loop.LoadNow(startScene);
         StepBeforeWindow();
         (scene, smoothing, ui) = window.TakeOver();
-        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (it opens the settings); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         fontsAndSound.Join();
@@ -281,6 +284,8 @@ public sealed class Host : IDisposable
     {
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, LogicalSize);
+        // The layout follows the window's shape: anchored widgets and the level's framing read it.
+        loop.ScreenSize = box.LogicalSize;
         input.Feed(loop.Input, box);
         if (input.TogglesFullScreen()) Raylib.ToggleBorderlessWindowed();
         dt = pause.Apply(Raylib.IsWindowMinimized(), dt, loop.Audio);
@@ -295,12 +300,12 @@ public sealed class Host : IDisposable
     void Draw(Letterbox box, HostFrame frame)
     {
         int windowHeight = Raylib.GetRenderHeight();
-        scene.Collect(loop, box, LogicalSize, eyeOffset, windowHeight);
+        scene.Collect(loop, box, box.LogicalSize, eyeOffset, windowHeight);
         ui.Frame.Collect(loop.Ui);
         if (ShowHover())
         {
             // The glow and the tint moved with the pointer: collect again to show them this frame.
-            scene.Collect(loop, box, LogicalSize, eyeOffset, windowHeight);
+            scene.Collect(loop, box, box.LogicalSize, eyeOffset, windowHeight);
             ui.Frame.Collect(loop.Ui);
         }
         string? screenshot = frame.ScreenshotPath;

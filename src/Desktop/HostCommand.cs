@@ -17,8 +17,8 @@ internal sealed class HostCommand
     public readonly Option<string> Scene = Text("--scene", "NAME|INDEX", "scene to open first (default: the first of the build)");
     public readonly Option<int> Level = Number("--level", 1, 99999, "open level N's scene as the level the player is on (\"level\" and \"levelnumber\" := N)");
     public readonly Option<string> DataDir = Text("--data-dir", "DIR", "folder for saved settings and the log (default: the user's data folder)");
-    public readonly Option<int> Width = Number("--width", 100, 16384, "window width in pixels (default 540)");
-    public readonly Option<int> Height = Number("--height", 100, 16384, "window height in pixels (default 960)");
+    public readonly Option<int> Width = Number("--width", Host.MinWidth, 16384, "window width in pixels (default 540; any shape, the layout follows it)");
+    public readonly Option<int> Height = Number("--height", Host.MinHeight, 16384, "window height in pixels (default 960)");
     public readonly Option<string> Screenshot = Text("--screenshot", "FILE", "save a PNG of the window after the last frame, then exit", PngFile);
     public readonly Option<int> Frames = Number("--frames", 1, int.MaxValue, "run N frames, print the frame rate, then exit");
     public readonly Option<int> MaxFps = Number("--max-fps", 1, 1000, "draw at most N frames a second (default: as the game asks, 120 in a level)");

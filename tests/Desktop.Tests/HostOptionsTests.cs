@@ -51,6 +51,8 @@ public class HostOptionsTests
     [InlineData("--frames", "0", "whole number")]
     [InlineData("--width", "-5", "whole number")]
     [InlineData("--height", "12abc", "whole number")]
+    [InlineData("--width", "300", "from 360 to 16384")] // text at 300 px across no longer reads
+    [InlineData("--height", "300", "from 480 to 16384")]
     [InlineData("--screenshot", "shot.jpg", "PNG")]
     [InlineData("--max-fps", "0", "whole number")]
     [InlineData("--board-poles", "1", "whole number")]

@@ -194,9 +194,10 @@ public class HostRunTests(ITestOutputHelper output)
         Assert.Equal((width, height), (image.Width, image.Height));
         var box = Letterbox.Fit(new(width, height), new(540, 960));
         int left = (int)box.Offset.X, top = (int)box.Offset.Y, w = (int)box.Size.X, h = (int)box.Size.Y;
-        // The camera's sky fills the top of the frame; bars beside a frame narrower than the window stay black.
-        AssertNear((204, 222, 240), image.Pixel(left + 4, top + h / 3), 3);
-        if (left > 0) AssertNear((0, 0, 0), image.Pixel(left / 2, height / 2), 0);
+        // The frame fills the window in its shape: the camera's sky reaches both sides, no bar beside it.
+        Assert.Equal((0, 0, width, height), (left, top, w, h));
+        AssertNear((204, 222, 240), image.Pixel(4, h / 3), 3);
+        AssertNear((204, 222, 240), image.Pixel(w - 5, h / 3), 3);
 
         int red = 0, blue = 0, green = 0, yellow = 0, distinct;
         var colours = new HashSet<int>();

@@ -53,7 +53,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
         Assert.True(tour.Result!.ExitCode == 0, $"exit {tour.Result.ExitCode}\n{tour.Result.Output}\n{tour.Result.Errors}");
         Assert.Contains("Script played to its end", tour.Log);
         var names = File.ReadAllLines(tour.Script).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal)).Select(l => l[11..].Trim()).ToList();
-        Assert.Equal(46, names.Count);
+        Assert.Equal(47, names.Count);
         foreach (var name in names)
         {
             var p = tour.Shot(name);
@@ -235,7 +235,7 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
-    public void TheMapShowsTheTrailAndAWideWindowLetterboxesThePortraitFrame()
+    public void TheMapShowsTheTrailAndAWideWindowIsFilledWhole()
     {
         if (!tour.Ran(output)) return;
         var map = tour.Shot("22-map.png");
@@ -254,13 +254,36 @@ public class ScriptedRunTests(TourRun tour, ITestOutputHelper output) : IClassFi
             Assert.True(after > before + 30, $"{name}: the trail did not move down the frame (y {before:0} at rest, {after:0} after)");
         }
 
-        var wide = tour.Shot("23-letterboxed.png");
-        Assert.Equal((1000, 700), (wide.Image.Width, wide.Image.Height));
-        var box = Letterbox.Fit(new(1000, 700), new(540, 960));
-        int left = (int)box.Offset.X, right = left + (int)box.Size.X;
-        Assert.Equal(0, In(wide, (0, 0, left - 1, 700), q => !Picture.Black(q), "left bar"));
-        Assert.Equal(0, In(wide, (right + 1, 0, 1000, 700), q => !Picture.Black(q), "right bar"));
-        AtLeast(30, wide.Variety(left, 0, right, 700), "colours inside the frame", wide);
+        // A landscape window is the frame's own shape, 960 units tall: no black bar at either side,
+        // the tools in a column at the right inside the window, the board's rings filling the
+        // space left of it both ways.
+        foreach (var (name, w, h) in new[] { ("23-wide-1920x1080.png", 1920, 1080), ("23b-wide-1280x720.png", 1280, 720) })
+        {
+            var wide = tour.Shot(name);
+            Assert.Equal((w, h), (wide.Image.Width, wide.Image.Height));
+            float unit = h / 960f;
+            int strip = w / 20;
+            foreach (var (label, x0) in new[] { ("left edge", 0), ("right edge", w - strip) })
+                AtLeast(strip * h * 9 / 10, In(wide, (x0, 0, x0 + strip, h), q => !Picture.Black(q), label), $"{name}: the frame reaches the {label}", wide);
+            int column = w - (int)(LevelCamera.ToolColumnWidth * unit);
+            AtLeast((int)(4 * 60 * 60 * unit * unit), In(wide, (column, (int)(200 * unit), w, (int)(760 * unit)), Picture.White, "tool column"), $"{name}: the tools in a column at the right", wide);
+            Assert.Equal(0, In(wide, (w - (int)(30 * unit), 0, w, h), Picture.White, "beyond the column"));
+            var (left, right, top, bottom) = RingBox(wide, column, (int)(LevelCamera.BoardTop * unit));
+            output.WriteLine($"{name}: rings in x {left}–{right}, y {top}–{bottom}");
+            Assert.True(right - left >= 0.6f * column, $"{name}: the rings span x {left}–{right}, less than 60 % of the {column} px beside the tools");
+            Assert.True(bottom - top >= 0.6f * (h - LevelCamera.BoardTop * unit), $"{name}: the rings span y {top}–{bottom}, less than 60 % of the height under the top bar");
+        }
+    }
+
+    /// <summary>The box of the columns and rows that hold ring colour (a few pixels of it, not a stray one), left of <paramref name="right"/> and under <paramref name="top"/>.</summary>
+    static (int Left, int Right, int Top, int Bottom) RingBox(Picture p, int right, int top)
+    {
+        int l = int.MaxValue, r = int.MinValue, t = int.MaxValue, b = int.MinValue;
+        for (int x = 0; x < right; x += 2)
+            if (p.Count(x, top, x + 2, p.Image.Height, Picture.Saturated) >= 6) { l = Math.Min(l, x); r = Math.Max(r, x + 2); }
+        for (int y = top; y < p.Image.Height; y += 2)
+            if (p.Count(0, y, right, y + 2, Picture.Saturated) >= 6) { t = Math.Min(t, y); b = Math.Max(b, y + 2); }
+        return (l, r, t, b);
     }
 
     /// <summary>The mean height in the frame of the pixels of a kind.</summary>

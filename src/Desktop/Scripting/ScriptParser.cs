@@ -40,7 +40,7 @@ public static partial class ScriptParser
           set-float KEY VALUE    write a decimal number there, as in 'set-float adbreak 4.5'
           expect NAME            stop with an error unless NAME is shown
           expect-hidden NAME     stop with an error while NAME is shown
-          resize W H             resize the window to W×H pixels
+          resize W H             resize the window to W×H pixels (at least 360×480)
           expect-scene SCENE     stop with an error unless the scene SCENE is the one shown
           network off | on       cut the game off the network (requests fail) or give it back
         NAME is an object's name or a path below it, such as SettingPanel/Card/CloseButton.
@@ -183,9 +183,9 @@ public static partial class ScriptParser
                 if (words.Length == 0) { problem = $"{verb} needs an object's name"; return null; }
                 return new(verb.Length == 6 ? ScriptVerb.Expect : ScriptVerb.ExpectHidden, number) { Target = rest };
             case "resize":
-                if (words.Length == 2 && Count(words[0], out int w) && Count(words[1], out int h) && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
+                if (words.Length == 2 && Count(words[0], out int w) && Count(words[1], out int h) && w >= Host.MinWidth && h >= Host.MinHeight && w <= 16384 && h <= 16384)
                     return new(ScriptVerb.Resize, number) { Size = new Vector2(w, h) };
-                problem = "resize takes a width and a height from 100 to 16384 pixels";
+                problem = $"resize takes a width from {Host.MinWidth} and a height from {Host.MinHeight} to 16384 pixels";
                 return null;
             case "expect-scene":
                 if (words.Length == 1) return new(ScriptVerb.ExpectScene, number) { Target = words[0] };

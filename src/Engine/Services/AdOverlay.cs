@@ -21,7 +21,10 @@ internal sealed class AdOverlay : Component
     public static AdOverlay Create(SimulatedAdNetwork network)
     {
         var root = new GameObject("AdNetworkOverlay");
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        // Sized as the game's own canvases are, so a landscape window does not blow the banner up.
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        canvas.MatchMode = ScreenMatchMode.Expand;
         GameObject.DontDestroyOnLoad(root);
         var overlay = root.AddComponent<AdOverlay>();
         overlay.network = network;

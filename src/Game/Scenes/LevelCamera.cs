@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Ringfall.Game;
 
 /// <summary>
-/// Frames a level's board in the 540 × 960 portrait frame: the poles' bounding box fills the
-/// frame's width (or the height between the top bar and the tool row), with room above the poles
+/// Frames a level's board in the board's part of the frame (<see cref="PlayArea"/>: in portrait
+/// between the top bar and the tool row, in landscape between the top bar, the window's foot and
+/// the column of tools at the right): the poles' bounding box fills its width or its height, with room above the poles
 /// for a lifted coil. A board of two rows is seen from above, at the two-row pitch or as much higher
 /// as it takes for every ring of a back pole to show whole above the front row (its rows stand far
 /// enough apart, <see cref="BoardLayout.RowDepth"/>, that the two-row pitch is enough). The starting
@@ -27,19 +28,46 @@ public static class LevelCamera
 
     public readonly record struct Framing(Vector3 Position, float Pitch);
 
+    /// <summary>
+    /// The frame's size (frame units, as the level screen's canvas lays out) and the board's part
+    /// of it, origin top left.
+    /// </summary>
+    public readonly record struct PlayArea(Vector2 Frame, float Left, float Top, float Right, float Bottom)
+    {
+        public static readonly PlayArea Portrait = For(new Vector2(FrameWidth, FrameHeight));
+
+        /// <summary>A frame wider than tall takes the landscape layout: the tools stand in a column at the right.</summary>
+        public static bool IsLandscape(Vector2 frame) => frame.X > frame.Y;
+
+        public static PlayArea For(Vector2 frame)
+        {
+            if (!(frame.X > 0f) || !(frame.Y > 0f)) frame = new Vector2(FrameWidth, FrameHeight);
+            return IsLandscape(frame)
+                ? new PlayArea(frame, SideMargin, BoardTop, frame.X - ToolColumnWidth, frame.Y - BannerRoom)
+                : new PlayArea(frame, SideMargin, BoardTop, frame.X - SideMargin, frame.Y - (FrameHeight - BoardBottom));
+        }
+    }
+
+    /// <summary>The part of a landscape frame's right side that the column of tools (with their price badges) takes.</summary>
+    public const float ToolColumnWidth = 180f;
+    /// <summary>The foot of a landscape frame that the ad banner (42 units tall) may take.</summary>
+    public const float BannerRoom = 60f;
+
     /// <summary>The board a camera must show: poles' feet per layout, their slot heights and stick height.</summary>
     public readonly record struct Board(IReadOnlyList<List<Vector3>> Layouts, float FirstSlot, float SlotSpacing, int Slots,
         float StickHeight, float RingRadius, float RingTube, float BaseRadius);
 
-    public static Framing Frame(Board board)
+    public static Framing Frame(Board board) => Frame(board, PlayArea.Portrait);
+
+    public static Framing Frame(Board board, PlayArea area)
     {
         var points = Outline(board);
         bool twoRows = board.Layouts.Any(feet => feet.Exists(f => f.Z != feet[0].Z));
-        if (!twoRows) return Fit(points, OneRowPitch);
+        if (!twoRows) return Fit(points, OneRowPitch, area);
         Framing best = default;
         for (float pitch = TwoRowPitch; pitch <= 70f; pitch += 1f)
         {
-            best = Fit(points, pitch);
+            best = Fit(points, pitch, area);
             if (board.Layouts.All(feet => BackRowShowing(board, feet, best) >= BackRingShowing)) return best;
         }
         return best;
@@ -76,7 +104,8 @@ public static class LevelCamera
     /// <summary>Screen box of a ring resting at height <paramref name="y"/> on the pole at <paramref name="foot"/>.</summary>
     public static (float Left, float Right, float Top, float Bottom) RingBox(Board board, Vector3 foot, float y, Framing framing)
     {
-        var view = new View(framing);
+        // Heights and widths on screen do not depend on the frame's width, only its height.
+        var view = new View(framing, PlayArea.Portrait.Frame);
         float l = float.MaxValue, r = float.MinValue, t = float.MaxValue, b = float.MinValue;
         for (int i = 0; i < RimPoints; i++)
         {
@@ -95,16 +124,21 @@ public static class LevelCamera
     static readonly float[] RimSin = Enumerable.Range(0, RimPoints).Select(i => MathF.Sin(MathF.Tau * i / RimPoints)).ToArray();
 
     /// <summary>Where a world point lands in the portrait frame (pixels, origin top left).</summary>
-    public static Vector2 Project(Vector3 world, Framing framing) => new View(framing).Project(world);
+    public static Vector2 Project(Vector3 world, Framing framing) => new View(framing, PlayArea.Portrait.Frame).Project(world);
+
+    /// <summary>Where a world point lands in a frame of the given size (frame units, origin top left).</summary>
+    public static Vector2 Project(Vector3 world, Framing framing, Vector2 frame) => new View(framing, frame).Project(world);
 
     /// <summary>A framing's axes and lens, worked out once for the many points projected through it.</summary>
     readonly struct View
     {
         readonly Vector3 position, forward, up;
-        readonly float tan;
+        readonly float tan, width, height;
 
-        public View(Framing framing)
+        public View(Framing framing, Vector2 frame)
         {
+            width = frame.X;
+            height = frame.Y;
             position = framing.Position;
             (forward, up) = Axes(framing.Pitch);
             tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
@@ -114,9 +148,9 @@ public static class LevelCamera
         {
             var d = world - position;
             float depth = Vector3.Dot(d, forward);
-            float nx = d.X / (depth * tan * (FrameWidth / FrameHeight));
+            float nx = d.X / (depth * tan * (width / height));
             float ny = Vector3.Dot(d, up) / (depth * tan);
-            return new Vector2((nx + 1f) * 0.5f * FrameWidth, (1f - ny) * 0.5f * FrameHeight);
+            return new Vector2((nx + 1f) * 0.5f * width, (1f - ny) * 0.5f * height);
         }
     }
 
@@ -151,7 +185,7 @@ public static class LevelCamera
     /// The camera at this pitch that shows the points as large as the board's part of the frame
     /// allows, centred in it: the distance and the aim are refined until the points' box fits.
     /// </summary>
-    static Framing Fit(List<Vector3> points, float pitch)
+    static Framing Fit(List<Vector3> points, float pitch, PlayArea area)
     {
         var (forward, up) = Axes(pitch);
         var centre = Vector3.Zero;
@@ -159,20 +193,20 @@ public static class LevelCamera
         centre /= points.Count;
         float distance = 12f;
         float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float width = FrameWidth - 2f * SideMargin, height = BoardBottom - BoardTop;
+        float width = area.Right - area.Left, height = area.Bottom - area.Top;
         var framing = new Framing(centre - forward * distance, pitch);
         for (int pass = 0; pass < 60; pass++)
         {
             float l = float.MaxValue, r = float.MinValue, t = float.MaxValue, b = float.MinValue;
-            var view = new View(framing);
+            var view = new View(framing, area.Frame);
             foreach (var p in points)
             {
                 var s = view.Project(p);
                 l = MathF.Min(l, s.X); r = MathF.Max(r, s.X); t = MathF.Min(t, s.Y); b = MathF.Max(b, s.Y);
             }
             float scale = MathF.Min(width / (r - l), height / (b - t));
-            float perPixel = 2f * distance * tan / FrameHeight;
-            float dx = (l + r) / 2f - FrameWidth / 2f, dy = (t + b) / 2f - (BoardTop + BoardBottom) / 2f;
+            float perPixel = 2f * distance * tan / area.Frame.Y;
+            float dx = (l + r) / 2f - (area.Left + area.Right) / 2f, dy = (t + b) / 2f - (area.Top + area.Bottom) / 2f;
             centre += new Vector3(dx * perPixel, 0, 0) - up * (dy * perPixel);
             distance /= MathF.Pow(scale, 0.8f);
             framing = new Framing(centre - forward * distance, pitch);

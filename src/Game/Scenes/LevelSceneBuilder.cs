@@ -153,9 +153,7 @@ public static class LevelSceneBuilder
         cam.FieldOfView = LevelCamera.FieldOfView;
         cam.Background = RingPalette.Sky;
         var view = go.AddComponent<BoardCamera>();
-        view.Starting = LevelCamera.Frame(BoardOf(layouts.Take(1).ToList(), level));
-        if (layouts.Length > 1) view.Wider = LevelCamera.Frame(BoardOf(layouts.Skip(1).ToList(), level));
-        view.Show(view.Starting);
+        view.Frame(BoardOf(layouts.Take(1).ToList(), level), layouts.Length > 1 ? BoardOf(layouts.Skip(1).ToList(), level) : null);
     }
 
     /// <summary>The measures of a level's board that framing it needs.</summary>

@@ -51,10 +51,10 @@ public static partial class LevelScreenBuilder
         UiKit.WithIcon(settings, UiKit.Icon("settings"));
         // Esc on the board opens the settings, as it always has; the panels' own closes come first.
         settings.IsCancel = true;
-        // The shown tools spread evenly along the row, so a level without the extra pole leaves no hole.
+        // The shown tools spread evenly along the row (a column in a landscape window), so a level
+        // without the extra pole leaves no hole.
         Button[] row = level.ExtraPole ? [restart, undo, hint, extra, settings] : [restart, undo, hint, settings];
-        for (int i = 0; i < row.Length; i++)
-            row[i].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (row.Length - 1) / 2f) * ToolStep, 0);
+        buttons.AddComponent<ToolRowLayout>().Arrange(Array.ConvertAll(row, b => b.GetComponent<RectTransform>()!), ToolStep);
         WaitGlow(queue, LevelTool.Restart, restart);
         WaitGlow(queue, LevelTool.Undo, undo);
         WaitGlow(queue, LevelTool.Hint, hint);

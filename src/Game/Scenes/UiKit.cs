@@ -65,6 +65,9 @@ public static class UiKit
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
+        // One canvas unit is one unit of the frame at any window shape: the frame is at least
+        // 540 × 960 units, so a landscape window lays out across 960 units of height.
+        canvas.MatchMode = ScreenMatchMode.Expand;
         canvas.SortOrder = sortOrder;
         return go;
     }

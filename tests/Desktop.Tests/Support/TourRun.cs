@@ -104,7 +104,7 @@ public sealed class TourRun : IDisposable
         var program = Environment.GetEnvironmentVariable(ProgramVariable);
         string[] game = string.IsNullOrEmpty(program) ? [ChildProcess.Dotnet, HostProcess.HostDll] : [Path.GetFullPath(program)];
         if (!File.Exists(game[0])) throw new FileNotFoundException($"{ProgramVariable} names {program}, which does not exist.");
-        string[] args = ["-a", "-s", "-screen 0 1280x1024x24", .. game, "--script", Script, "--shots", Shots, "--data-dir", DataDir];
+        string[] args = ["-a", "-s", "-screen 0 2560x1920x24", .. game, "--script", Script, "--shots", Shots, "--data-dir", DataDir];
         var run = ChildProcess.Run(xvfb, args, Budget, start =>
         {
             start.Environment["XDG_CONFIG_HOME"] = config;
