@@ -15,15 +15,7 @@ public class FastPlayTests
         public readonly Board Board;
         public Play(Board board) => Board = board;
 
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                Board.Loop.Step(Board.Dt);
-                var problem = BoardAudit.FirstProblem(Board.Coordinator, Board.Poles);
-                Assert.True(problem == null, problem);
-            }
-        }
+        public void Frames(int n) => Board.AuditedFrames(n);
 
         public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Board.Dt));
         public void Tap(int pole) => Board.Tap(pole);

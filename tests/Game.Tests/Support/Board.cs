@@ -38,6 +38,17 @@ internal sealed class Board
 
     public void Frames(int n) => Clock.Step(n);
 
+    /// <summary>Frames stepped one at a time, the board's own rules checked after each (<see cref="BoardAudit"/>).</summary>
+    public void AuditedFrames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Loop.Step(Dt);
+            var problem = BoardAudit.FirstProblem(Coordinator, Poles);
+            Assert.True(problem == null, problem);
+        }
+    }
+
     public void Seconds(float s) => Clock.Seconds(s);
 
     /// <summary>Lift from one pole, drop on another, and let everything land.</summary>
