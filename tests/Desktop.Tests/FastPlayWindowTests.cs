@@ -73,13 +73,7 @@ public class FastPlayWindowTests(ITestOutputHelper output)
     [Fact]
     public void PressesThatWaitEndByRunningOrByBlinkingOutRed()
     {
-        var xvfb = HostProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is not installed, and CI needs the window to run.");
-            output.WriteLine("Not run: xvfb-run is not installed.");
-            return;
-        }
+        if (HostProcess.VirtualDisplay(output) is not { } xvfb) return;
         using var folder = new TempFolder();
         var data = Path.Combine(folder.Path, "data");
         var shots = Path.Combine(folder.Path, "shots");

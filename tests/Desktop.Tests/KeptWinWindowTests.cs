@@ -64,13 +64,7 @@ public class KeptWinWindowTests(ITestOutputHelper output)
     [Fact]
     public async Task AGameKilledOnTheWinCardOpensTheNextLevelAtItsNextStart()
     {
-        var xvfb = HostProcess.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is missing, and CI needs the kept win checked.");
-            output.WriteLine("Not run: xvfb-run is not installed (./test.sh installs it on Debian as root).");
-            return;
-        }
+        if (HostProcess.VirtualDisplay(output) is not { } xvfb) return;
         using var folder = new TempFolder();
         var data = Path.Combine(folder.Path, "data");
         var shots = Path.Combine(folder.Path, "shots");
